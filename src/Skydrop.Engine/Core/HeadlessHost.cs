@@ -1,0 +1,76 @@
+using System;
+using System.Collections.Generic;
+
+namespace Skydrop.Engine;
+
+/// <summary>
+/// Runs the engine with no window on a fixed frame clock, driven by scripted input. Tests and bots use it;
+/// the window runs the same frame loop on a real clock.
+/// </summary>
+public class HeadlessHost : IDisposable
+{
+    readonly List<string> logLines = new();
+    readonly Action<LogLevel, string> listener;
+    readonly bool previousEcho;
+
+    public Runtime Runtime { get; }
+    public ScriptedInput Input { get; } = new();
+    /// <summary>Seconds each frame lasts (1/60 by default).</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <param name="rethrowExceptions">Let callback errors fail the run instead of being logged (tests).</param>
+    /// <param name="echoLog">Also print log lines to standard error.</param>
+    /// <param name="seed">Seed of the engine's random numbers, for repeatable runs.</param>
+    public HeadlessHost(bool rethrowExceptions = false, bool echoLog = false, int? seed = 12345)
+    {
+        previousEcho = Log.WriteToStandardError;
+        Log.WriteToStandardError = echoLog;
+        listener = (level, line) => { lock (logLines) logLines.Add(line); };
+        Log.AddListener(listener);
+        Runtime = new Runtime { RethrowExceptions = rethrowExceptions };
+        Runtime.Input.Source = Input;
+        VirtualInput.Clear();
+        if (seed.HasValue) Random.InitState(seed.Value);
+    }
+
+    /// <summary>Every log line written while this host ran, without level prefixes.</summary>
+    public IReadOnlyList<string> LogLines { get { lock (logLines) return logLines.ToArray(); } }
+    public bool Logged(string exactLine) { lock (logLines) return logLines.Contains(exactLine); }
+    public bool LoggedContaining(string part) { lock (logLines) return logLines.Exists(l => l.Contains(part, StringComparison.Ordinal)); }
+    public void ClearLog() { lock (logLines) logLines.Clear(); }
+
+    public void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) Runtime.Frame(FrameTime);
+    }
+
+    public void RunSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        RunFrames(Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs frames until the condition holds (checked before each frame); false if it never did within the time.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i <= frames; i++)
+        {
+            if (condition()) return true;
+            if (i < frames) Runtime.Frame(FrameTime);
+        }
+        return false;
+    }
+
+    /// <summary>Loads a registered scene at once.</summary>
+    public void LoadScene(string name) => SceneManager.LoadScene(name);
+
+    public virtual void Dispose()
+    {
+        Runtime.Dispose();
+        Log.RemoveListener(listener);
+        Log.WriteToStandardError = previousEcho;
+        VirtualInput.Clear();
+        GC.SuppressFinalize(this);
+    }
+}

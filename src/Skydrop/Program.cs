@@ -1,0 +1,6 @@
+namespace Skydrop;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
