@@ -53,6 +53,7 @@ public sealed class Coroutine
     internal float resumeAt;
     internal IYieldWait? condition;
     internal Coroutine? child;
+    internal Coroutine? waiter;
     internal bool done;
     internal int startedFrame;
 
@@ -137,11 +138,11 @@ internal sealed class RoutineScheduler
                 if (point != Coroutine.Wait.Frame) return false;
                 switch (co.wait)
                 {
-                    case Coroutine.Wait.Frame: return co.startedFrame != Time.frameCount || co.resumeAt < 0;
+                    case Coroutine.Wait.Frame: return co.startedFrame != Time.frameCount;
                     case Coroutine.Wait.Seconds: return Time.time >= co.resumeAt;
                     case Coroutine.Wait.Realtime: return Time.unscaledTime >= co.resumeAt;
                     case Coroutine.Wait.Condition: return !rt.Guarded(co.owner, "routine wait", () => co.condition!.keepWaiting, false);
-                    case Coroutine.Wait.Child: return co.child!.done;
+                    case Coroutine.Wait.Child: return co.child == null || co.child.done;
                 }
                 return true;
         }
@@ -164,7 +165,14 @@ internal sealed class RoutineScheduler
             if (!more)
             {
                 co.stack.Pop();
-                if (co.stack.Count == 0) { Finish(co); return; }
+                if (co.stack.Count == 0)
+                {
+                    Finish(co);
+                    // a parent waiting on this routine goes on in the same pass
+                    Coroutine? w = co.waiter;
+                    if (w != null && !w.done && w.child == co) { w.child = null; Advance(w); }
+                    return;
+                }
                 continue;
             }
             object? y = top.Current;
@@ -185,7 +193,7 @@ internal sealed class RoutineScheduler
                     co.wait = Coroutine.Wait.Condition; co.condition = w; return;
                 case Coroutine c:
                     if (c.done) continue;
-                    co.wait = Coroutine.Wait.Child; co.child = c; return;
+                    co.wait = Coroutine.Wait.Child; co.child = c; c.waiter = co; return;
                 case IEnumerator nested:
                     co.stack.Push(nested); continue;
                 default:
