@@ -41,16 +41,11 @@ internal static class Cloner
         return copy;
     }
 
-    /// <summary>The copy of <paramref name="original"/> inside a cloned tree.</summary>
+    /// <summary>The copy of <paramref name="original"/> on the root of a tree cloned from its object.</summary>
     public static Component Counterpart(Component original, GameObject copyRoot)
     {
-        var path = new List<int>();
-        for (Transform t = original.transform; t.parent != null && t != original.transform.root; t = t.parent!)
-            path.Insert(0, t.GetSiblingIndex());
-        Transform cur = copyRoot.transform;
-        foreach (int i in path) cur = cur.GetChild(i);
         int index = original.gameObject.components.IndexOf(original);
-        return cur.gameObject.components[index];
+        return copyRoot.components[index];
     }
 
     static GameObject CopyTree(GameObject src, Dictionary<object, object> map)

@@ -54,7 +54,7 @@ internal sealed class Invoker
             bool active = e.owner.gameObject.activeInHierarchy;
             if (e.rate > 0f) e.due += e.rate;
             else { e.cancelled = true; anyCancelled = true; }
-            if (active) rt.Guard(e.owner, e.name, () => e.method!.Invoke(e.owner, null));
+            if (active) Call(e);
             // A slow frame catches up at most one call per repeating entry.
             if (e.rate > 0f && e.due < now) e.due = now + e.rate;
         }
@@ -63,6 +63,13 @@ internal sealed class Invoker
             entries.RemoveAll(x => x.cancelled);
             anyCancelled = false;
         }
+    }
+
+    void Call(Entry e)
+    {
+        try { e.method!.Invoke(e.owner, null); }
+        catch (TargetInvocationException tie) when (tie.InnerException != null) { rt.Report(e.owner, e.name, tie.InnerException); }
+        catch (System.Exception ex) { rt.Report(e.owner, e.name, ex); }
     }
 
     public void Clear() => entries.Clear();

@@ -141,11 +141,17 @@ internal sealed class RoutineScheduler
                     case Coroutine.Wait.Frame: return co.startedFrame != Time.frameCount;
                     case Coroutine.Wait.Seconds: return Time.time >= co.resumeAt;
                     case Coroutine.Wait.Realtime: return Time.unscaledTime >= co.resumeAt;
-                    case Coroutine.Wait.Condition: return !rt.Guarded(co.owner, "routine wait", () => co.condition!.keepWaiting, false);
+                    case Coroutine.Wait.Condition: return ConditionMet(co);
                     case Coroutine.Wait.Child: return co.child == null || co.child.done;
                 }
                 return true;
         }
+    }
+
+    bool ConditionMet(Coroutine co)
+    {
+        try { return !co.condition!.keepWaiting; }
+        catch (Exception ex) { Finish(co); rt.Report(co.owner, "routine wait", ex); return false; }
     }
 
     void Advance(Coroutine co)

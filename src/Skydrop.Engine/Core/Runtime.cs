@@ -351,12 +351,6 @@ public sealed class Runtime : IDisposable
         catch (Exception ex) { Report(c, callback, ex); }
     }
 
-    internal T Guarded<T>(Component? c, string callback, Func<T> f, T fallback)
-    {
-        try { return f(); }
-        catch (Exception ex) { Report(c, callback, ex); return fallback; }
-    }
-
     // ---- the frame ----
 
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> real seconds.</summary>

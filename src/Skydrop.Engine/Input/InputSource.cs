@@ -50,6 +50,7 @@ public sealed class ScriptedInput : IInputSource
     Vector2 pendingDelta;
     readonly Dictionary<int, Touch> touches = new();
     readonly List<int> endedTouches = new();
+    readonly List<int> touchIds = new();
 
     public int ScreenWidth { get => state.screenWidth; set => state.screenWidth = value; }
     public int ScreenHeight { get => state.screenHeight; set => state.screenHeight = value; }
@@ -114,8 +115,9 @@ public sealed class ScriptedInput : IInputSource
         state.CopyTo(into);
         state.scroll = 0;
         foreach (int id in endedTouches) touches.Remove(id);
-        var ids = new List<int>(touches.Keys);
-        foreach (int id in ids)
+        touchIds.Clear();
+        foreach (int id in touches.Keys) touchIds.Add(id);
+        foreach (int id in touchIds)
         {
             Touch t = touches[id];
             t.deltaPosition = Vector2.zero;
