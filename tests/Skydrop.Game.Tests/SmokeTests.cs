@@ -1,0 +1,9 @@
+using Xunit;
+
+namespace Skydrop.Game.Tests;
+
+public sealed class SmokeTests
+{
+    [Fact]
+    public void Game_library_loads() => Assert.Equal("Skydrop", GameInfo.Title);
+}
