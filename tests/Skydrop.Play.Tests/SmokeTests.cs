@@ -5,5 +5,5 @@ namespace Skydrop.Play.Tests;
 public sealed class SmokeTests
 {
     [Fact]
-    public void Game_library_loads() => Assert.Equal("Skydrop", GameInfo.Title);
+    public void Game_library_loads() => Assert.Equal("Skydrop", Skydrop.Game.GameInfo.Title);
 }
