@@ -23,6 +23,7 @@ internal sealed class BodyRecord
     public bool inDirtyList;
     public int depth;
     public bool removed;
+    public float linearDamping = -1f, angularDamping = -1f;
 
     public BodyRecord(PhysicsSystem system, RigidBody body, Rigidbody? rb, int id)
     {

@@ -136,7 +136,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         foreach (Collider c in scratchColliders)
         {
             if (!c.isActiveAndEnabled || c.FindBody() != rb) continue;
-            if (c.registered) DetachCollider(c);
+            if (c.registered) MoveOut(c);
             AttachCollider(c, rec);
         }
         RebuildShapes(rec);
@@ -566,9 +566,11 @@ public sealed partial class PhysicsSystem : IEngineSystem
         return J.V(r);
     }
 
-    internal Vector3 BodyCenter(BodyRecord rec) => J.V(rec.body.Position);
-    internal Quaternion BodyRotation(BodyRecord rec) => J.Q(rec.body.Orientation);
-    internal Vector3 BodyOrigin(BodyRecord rec) => J.V(rec.body.Position) - J.Q(rec.body.Orientation) * rec.centerOfMass;
+    // a transform moved since the last step counts as where the body is
+    bool MovedByHand(BodyRecord rec) => rec.Frame.Version != rec.seenVersion;
+    internal Vector3 BodyCenter(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.position + rec.Frame.rotation * rec.centerOfMass : J.V(rec.body.Position);
+    internal Quaternion BodyRotation(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.rotation : J.Q(rec.body.Orientation);
+    internal Vector3 BodyOrigin(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.position : J.V(rec.body.Position) - J.Q(rec.body.Orientation) * rec.centerOfMass;
     internal bool IsSleeping(BodyRecord rec) => rec.body.MotionType == MotionType.Dynamic && !rec.body.IsActive;
     internal void Sleep(BodyRecord rec) { if (rec.body.MotionType == MotionType.Dynamic) rec.body.SetActivationState(false); }
     internal void WakeUp(BodyRecord rec) { if (rec.body.MotionType == MotionType.Dynamic) rec.body.SetActivationState(true); }
@@ -632,11 +634,17 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     void ReattachToBody(Collider c, Rigidbody rb)
     {
+        MoveOut(c);
+        RegisterCollider(c, rb);
+    }
+
+    /// <summary>Takes a collider off its current body before it joins another; a static one's body goes with it.</summary>
+    void MoveOut(Collider c)
+    {
         BodyRecord old = c.record!;
         DetachCollider(c);
         if (old.rb == null) { DestroyRecord(old); statics.Remove(old); }
         else MarkDirty(old);
-        RegisterCollider(c, rb);
     }
 
     void PushBody(BodyRecord rec, float dt)
@@ -698,39 +706,43 @@ public sealed partial class PhysicsSystem : IEngineSystem
         }
 
         if (body.MotionType != MotionType.Dynamic) return;
+        // drag runs inside the world's step, so a resting body is not touched and can fall asleep
+        float linear = Math.Clamp(rb.drag * dt, 0f, 1f), angular = Math.Clamp(rb.angularDrag * dt, 0f, 1f);
+        if (linear != rec.linearDamping || angular != rec.angularDamping)
+        {
+            rec.linearDamping = linear;
+            rec.angularDamping = angular;
+            body.Damping = (linear, angular);
+        }
         JVector v = body.Velocity, w = body.AngularVelocity;
-        JVector v0 = v, w0 = w;
+        bool changed = false;
         if (rb.hasPendingForces)
         {
             v += J.V(rb.pendingAcceleration * dt);
             w += J.V(rb.pendingAngularAcceleration * dt);
             rb.pendingAcceleration = rb.pendingAngularAcceleration = Vector3.zero;
             rb.hasPendingForces = false;
+            changed = true;
         }
-        if (rb.drag > 0f) v *= MathF.Max(0f, 1f - rb.drag * dt);
-        if (rb.angularDrag > 0f) w *= MathF.Max(0f, 1f - rb.angularDrag * dt);
         float max = rb.maxAngularVelocity;
         float w2 = w.LengthSquared();
-        if (w2 > max * max) w *= max / MathF.Sqrt(w2);
-        if (rb.constraints != RigidbodyConstraints.None)
+        if (w2 > max * max) { w *= max / MathF.Sqrt(w2); changed = true; }
+        if (changed)
         {
-            v = J.V(Mask(J.V(v), rb.constraints, linear: true));
-            w = J.V(Mask(J.V(w), rb.constraints, linear: false));
-        }
-        if (v != v0 || w != w0)
-        {
-            bool wake = (v - v0).LengthSquared() > 1e-10f || (w - w0).LengthSquared() > 1e-10f;
+            if (rb.constraints != RigidbodyConstraints.None)
+            {
+                v = J.V(Mask(J.V(v), rb.constraints, linear: true));
+                w = J.V(Mask(J.V(w), rb.constraints, linear: false));
+            }
             body.Velocity = v;
             body.AngularVelocity = w;
-            if (wake && !body.IsActive) body.SetActivationState(true);
+            if (!body.IsActive) body.SetActivationState(true);
         }
     }
 
     void ReattachCollider(Collider c)
     {
-        BodyRecord old = c.record!;
-        DetachCollider(c);
-        MarkDirty(old);
+        MoveOut(c);
         RegisterCollider(c, c.FindBody());
     }
 
