@@ -222,7 +222,7 @@ public sealed partial class NavMeshAgent
         if (!onMesh) { desired = Vector3.zero; return; }
 
         Steer();
-        if (desired.sqrMagnitude > 0f || vel.sqrMagnitude > 0f) Separate(all, count);
+        Vector3 overlap = Separate(all, count);
         AvoidObstacles();
 
         if (dt <= 0f) return;
@@ -233,7 +233,8 @@ public sealed partial class NavMeshAgent
         else
         {
             vel = Vector3.MoveTowards(vel, desired, acceleration * dt);
-            Vector3 next = simPos + vel * dt;
+            // overlaps with other agents are taken out of the position directly, half by each side
+            Vector3 next = simPos + vel * dt + overlap * 0.5f;
             simPos = KeepOnMesh(next);
             if (updatePosition)
             {
@@ -306,25 +307,37 @@ public sealed partial class NavMeshAgent
 
     static Vector3 Flat(Vector3 v) => new(v.x, 0, v.z);
 
-    void Separate(NavMeshAgent?[] all, int count)
+    /// <summary>
+    /// Steers away from agents that come too close and returns how far this one overlaps them (its share,
+    /// by avoidance priority: the lower number gives way less).
+    /// </summary>
+    Vector3 Separate(NavMeshAgent?[] all, int count)
     {
-        Vector3 push = Vector3.zero;
+        Vector3 push = Vector3.zero, overlap = Vector3.zero;
         for (int i = 0; i < count; i++)
         {
             NavMeshAgent? o = all[i];
             if (o == null || o == this || !o.onMesh || !o.isActiveAndEnabled) continue;
             float dx = simPos.x - o.simPos.x, dz = simPos.z - o.simPos.z;
-            float r = radius + o.radius + 0.1f;
+            float r = radius + o.radius;
+            float near = r + 0.25f;
             float d2 = dx * dx + dz * dz;
-            if (d2 >= r * r || MathF.Abs(simPos.y - o.simPos.y) > height) continue;
+            if (d2 >= near * near || MathF.Abs(simPos.y - o.simPos.y) > height) continue;
             float d = MathF.Sqrt(d2);
-            float share = o.avoidancePriority < avoidancePriority ? 1f : o.avoidancePriority > avoidancePriority ? 0.25f : 0.6f;
-            if (d < 1e-4f) { dx = (GetHashCode() & 1) == 0 ? 1f : -1f; dz = 0.3f; d = 1f; }
-            push += new Vector3(dx / d, 0, dz / d) * ((1f - d / r) * share);
+            float share = o.avoidancePriority < avoidancePriority ? 1f : o.avoidancePriority > avoidancePriority ? 0.2f : 0.5f;
+            if (d < 1e-4f)
+            {
+                // on top of each other: split along a fixed direction decided by creation order
+                bool first = gameObject.creationOrder < o.gameObject.creationOrder;
+                dx = first ? 1f : -1f; dz = 0f; d = 1e-4f;
+            }
+            Vector3 away = new(dx / MathF.Max(d, 1e-4f), 0, dz / MathF.Max(d, 1e-4f));
+            push += away * ((1f - d / near) * share);
+            if (d < r) overlap += away * ((r - d) * share * 2f);
         }
-        if (push.sqrMagnitude < 1e-8f) return;
-        float s = MathF.Max(speed, 0.5f);
-        desired = Vector3.ClampMagnitude(desired + push * s * 2f, MathF.Max(speed, desired.magnitude));
+        if (push.sqrMagnitude > 1e-8f)
+            desired = Vector3.ClampMagnitude(desired + push * MathF.Max(speed, 0.5f) * 2f, MathF.Max(speed, desired.magnitude));
+        return overlap;
     }
 
     void AvoidObstacles()
