@@ -411,8 +411,12 @@ public sealed partial class PhysicsSystem : IEngineSystem
         if (rec.rb != null)
         {
             SetMass(rec);
-            // keep the transform where it is when the centre of mass moved
-            if (com != oldCom) body.Position = J.V(framePos + frameRot * com);
+            // keep the transform where it is when the centre of mass moved; joints hold the body by its centre, so they are rebuilt
+            if (com != oldCom)
+            {
+                body.Position = J.V(framePos + frameRot * com);
+                for (int i = rec.joints.Count - 1; i >= 0; i--) JointChanged(rec.joints[i]);
+            }
         }
         if (rec.IsDynamic) body.SetActivationState(true);
     }
@@ -630,6 +634,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         }
         for (int i = 0; i < moving.Count; i++) PushBody(moving[i], dt);
         FlushDirty();
+        if (pendingJoints.Count > 0) FlushJoints();
     }
 
     void ReattachToBody(Collider c, Rigidbody rb)
