@@ -589,6 +589,14 @@ public sealed partial class PhysicsSystem : IEngineSystem
         RecordSeen(rec);
     }
 
+    /// <summary>Moves a body to its transform at once, query tree included (setting a body's position or rotation).</summary>
+    internal void TeleportNow(BodyRecord rec)
+    {
+        if (stepping) return;
+        TeleportBody(rec);
+        UpdateBoxes(rec);
+    }
+
     static Vector3 Mask(Vector3 v, RigidbodyConstraints c, bool linear)
     {
         int shift = linear ? 1 : 4;
@@ -809,21 +817,26 @@ public sealed partial class PhysicsSystem : IEngineSystem
             rec.body.Position = J.V(t.position);
             rec.body.Orientation = J.Q(t.rotation);
             RecordSeen(rec);
+            UpdateBoxes(rec);
         }
         for (int i = 0; i < moving.Count; i++)
         {
             BodyRecord rec = moving[i];
-            if (rec.Frame.Version != rec.seenVersion) TeleportBody(rec);
+            if (rec.Frame.Version == rec.seenVersion) continue;
+            TeleportBody(rec);
+            UpdateBoxes(rec);
         }
-        // the tree's boxes follow at the next step; queries test shapes against the bodies' current poses
-        foreach (BodyRecord r in statics) UpdateBoxes(r);
-        foreach (BodyRecord r in moving) UpdateBoxes(r);
     }
 
-    static void UpdateBoxes(BodyRecord rec)
+    /// <summary>Refits the shapes' boxes in the query tree to where their body is now.</summary>
+    void UpdateBoxes(BodyRecord rec)
     {
         foreach (Collider c in rec.colliders)
-            foreach (RigidBodyShape s in c.shapes) s.UpdateWorldBoundingBox();
+            foreach (RigidBodyShape s in c.shapes)
+            {
+                s.UpdateWorldBoundingBox();
+                world.DynamicTree.Update(s);
+            }
     }
 
     internal Collider? ColliderOf(IDynamicTreeProxy proxy)

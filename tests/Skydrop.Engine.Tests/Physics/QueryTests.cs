@@ -163,3 +163,33 @@ public class QueryTests
         Assert.Throws<ArgumentException>(() => mesh.SetMesh(v, new[] { 0, 1, 7 }));
     }
 }
+
+public class SyncTests
+{
+    [Fact]
+    public void MovedCollidersCountForQueriesAfterTheNextStepOrASync()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: true);
+        var wall = new GameObject("Wall");
+        wall.AddComponent<BoxCollider>();
+        host.Runtime.Frame(0.02f);
+        Assert.True(P.Raycast(new Vector3(0, 5, 0), Vector3.down, 10f));
+
+        wall.transform.position = new Vector3(20, 0, 0);
+        P.SyncTransforms();
+        Assert.False(P.Raycast(new Vector3(0, 5, 0), Vector3.down, 10f));
+        Assert.True(P.Raycast(new Vector3(20, 5, 0), Vector3.down, out RaycastHit h, 10f));
+        Assert.Equal(4.5f, h.distance, 3);
+
+        wall.transform.position = new Vector3(40, 0, 0);
+        host.Runtime.Frame(0.02f);
+        Assert.True(P.Raycast(new Vector3(40, 5, 0), Vector3.down, 10f));
+
+        Rigidbody ball = Make.Ball(new Vector3(0, 20, 0));
+        ball.useGravity = false;
+        ball.position = new Vector3(-30, 0, 0);
+        Assert.True(P.Raycast(new Vector3(-30, 5, 0), Vector3.down, out RaycastHit b, 10f));
+        Assert.Same(ball.GetComponent<SphereCollider>(), b.collider);
+        Assert.Same(ball, b.rigidbody);
+    }
+}
