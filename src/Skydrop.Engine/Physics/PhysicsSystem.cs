@@ -149,7 +149,6 @@ public sealed partial class PhysicsSystem : IEngineSystem
             body.AngularVelocity = J.V(rb.StoredAngularVelocity);
         }
         RecordSeen(rec);
-        RefreshJointsNear(rb);
     }
 
     internal void RemoveBody(Rigidbody rb)
