@@ -21,6 +21,7 @@ public sealed class WindowHost : IDisposable
     readonly RaylibBackend backend;
     readonly RaylibInputSource input = new();
     bool quitRequested;
+    bool focus = true;
     bool cursorLocked, cursorHidden;
     bool disposed;
     int screenshotFailures;
@@ -73,7 +74,6 @@ public sealed class WindowHost : IDisposable
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        bool focus = true;
         int? limit = options.frames;
         string? finalShot = options.ScreenshotFullPath;
         while (true)
@@ -81,31 +81,51 @@ public sealed class WindowHost : IDisposable
             bool closing = Raylib.WindowShouldClose() || quitRequested;
             bool lastFrame = closing || limit.HasValue && FrameCount + 1 >= limit.Value;
             if (closing && finalShot == null) break;
-
-            ApplyCursor();
             double now = clock.Elapsed.TotalSeconds;
             float dt = FrameCount == 0 ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxFrameDelta);
             last = now;
-
             if (lastFrame && finalShot != null) backend.RequestScreenshot(finalShot);
-            else if (userScreenshot != null) { backend.RequestScreenshot(userScreenshot); userScreenshot = null; }
-
-            Runtime.Frame(dt);
-            FrameCount++;
-
-            if (input.f11Pressed || input.enterPressed && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
-                SetFullScreen(!Screen.fullScreen);
-            if (input.f12Pressed) userScreenshot = Path.Combine(AppPaths.PicturesDir, $"skydrop-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            bool f = Raylib.IsWindowFocused();
-            if (f != focus)
-            {
-                focus = f;
-                Runtime.SendApplicationFocus(f);
-            }
+            RunFrame(dt);
             if (lastFrame) break;
         }
         return screenshotFailures > 0 ? 1 : 0;
     }
+
+    /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds, with the window's input.</summary>
+    public void RunFrame(float realDelta)
+    {
+        ApplyCursor();
+        if (userScreenshot != null) { backend.RequestScreenshot(userScreenshot); userScreenshot = null; }
+        Runtime.Frame(realDelta);
+        FrameCount++;
+        if (input.f11Pressed || input.enterPressed && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+            SetFullScreen(!Screen.fullScreen);
+        if (input.f12Pressed) userScreenshot = Path.Combine(AppPaths.PicturesDir, $"skydrop-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        bool f = Raylib.IsWindowFocused();
+        if (f != focus)
+        {
+            focus = f;
+            Runtime.SendApplicationFocus(f);
+        }
+    }
+
+    /// <summary>Runs frames on a fixed clock (tests, benchmarks).</summary>
+    public void RunFrames(int n, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < n; i++) RunFrame(frameTime);
+    }
+
+    /// <summary>Draws one more frame and saves it as a PNG; true when the file was written.</summary>
+    public bool SaveScreenshot(string path, float frameTime = 1f / 60f)
+    {
+        int before = screenshotFailures;
+        backend.RequestScreenshot(Path.GetFullPath(path));
+        RunFrame(frameTime);
+        return screenshotFailures == before && File.Exists(path);
+    }
+
+    /// <summary>Where an F12 press saves its picture: <see cref="AppPaths.PicturesDir"/>.</summary>
+    public string? PendingUserScreenshot => userScreenshot;
 
     void SetFullScreen(bool on)
     {
