@@ -81,12 +81,13 @@ internal static class UiGpu
             }
             if (b.kind == UiBatchKind.Text) { DrawText(b); continue; }
             if (!Bind(b.texture, out RL.Texture2D tex)) continue;
+            // quads, as raylib's own shapes are batched: a mode change would drop the bound texture
             RL.Rlgl.SetTexture(tex.Id);
-            RL.Rlgl.Begin((int)RL.DrawMode.Triangles);
-            for (int i = b.start; i < b.start + b.count; i += 3)
+            RL.Rlgl.Begin((int)RL.DrawMode.Quads);
+            for (int i = b.start; i < b.start + b.count; i += 4)
             {
-                RL.Rlgl.CheckRenderBatchLimit(3);
-                for (int k = 0; k < 3; k++)
+                RL.Rlgl.CheckRenderBatchLimit(4);
+                for (int k = 0; k < 4; k++)
                 {
                     UiVertex v = verts[i + k];
                     RL.Rlgl.Color4ub(v.r, v.g, v.b, v.a);
@@ -166,7 +167,7 @@ internal static class UiGpu
         byte cr = UiColor.ToByte(b.color.r), cg = UiColor.ToByte(b.color.g), cb = UiColor.ToByte(b.color.b), ca = UiColor.ToByte(b.color.a);
         string s = text.text;
         RL.Rlgl.SetTexture(f.Texture.Id);
-        RL.Rlgl.Begin((int)RL.DrawMode.Triangles);
+        RL.Rlgl.Begin((int)RL.DrawMode.Quads);
         for (int li = 0; li < lay.lines.Count; li++)
         {
             TextLine line = lay.lines[li];
@@ -189,11 +190,9 @@ internal static class UiGpu
                     float gx1 = gx0 + (rec.Width + 2 * pad) * k, gy1 = gy0 - (rec.Height + 2 * pad) * k;
                     float u0 = (rec.X - pad) / atlas.texW, v0 = (rec.Y - pad) / atlas.texH;
                     float u1 = (rec.X + rec.Width + pad) / atlas.texW, v1 = (rec.Y + rec.Height + pad) / atlas.texH;
-                    RL.Rlgl.CheckRenderBatchLimit(6);
+                    RL.Rlgl.CheckRenderBatchLimit(4);
                     Vert(m, gx0, gy0, u0, v0, cr, cg, cb, ca);
                     Vert(m, gx0, gy1, u0, v1, cr, cg, cb, ca);
-                    Vert(m, gx1, gy1, u1, v1, cr, cg, cb, ca);
-                    Vert(m, gx0, gy0, u0, v0, cr, cg, cb, ca);
                     Vert(m, gx1, gy1, u1, v1, cr, cg, cb, ca);
                     Vert(m, gx1, gy0, u1, v0, cr, cg, cb, ca);
                 }

@@ -108,7 +108,7 @@ public static class Ui
         frt.Stretch();
         Image f = frt.gameObject.AddComponent<Image>();
         f.color = fill;
-        f.sprite = Sprites.RoundedRect;
+        Shape(f, null, size.y * 0.5f);
         f.type = Engine.Image.Type.Filled;
         f.fillMethod = Engine.Image.FillMethod.Horizontal;
         f.fillOrigin = (int)Engine.Image.OriginHorizontal.Left;
@@ -305,7 +305,7 @@ public static class Ui
         {
             Outline o = rt.gameObject.AddComponent<Outline>();
             o.effectColor = UiStyle.TextOutline;
-            float d = MathF.Max(1f, fontSize / 18f);
+            float d = MathF.Max(1f, fontSize / 24f);
             o.effectDistance = new Vector2(d, -d);
         }
         return t;

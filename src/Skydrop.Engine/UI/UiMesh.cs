@@ -22,7 +22,7 @@ internal struct UiBatch
 {
     public UiBatchKind kind;
     public Texture? texture;
-    public int start, count;          // vertices (three per triangle)
+    public int start, count;          // vertices, four per quad
     public Text? text;                // for text batches
     public Num.Matrix4x4 matrix;      // text: local to screen
     public Vector2 offset;            // text: shift in local units
@@ -32,7 +32,8 @@ internal struct UiBatch
 }
 
 /// <summary>
-/// The frame's UI as triangles and text runs in drawing order, rebuilt every frame into reused buffers.
+/// The frame's UI as quads (a triangle is a quad with its last corner repeated, as raylib batches them) and
+/// text runs in drawing order, rebuilt every frame into reused buffers.
 /// Built with no window too, so shapes can be checked in tests; the drawing layer turns it into raylib calls.
 /// </summary>
 internal sealed class UiMesh
@@ -82,16 +83,15 @@ internal sealed class UiMesh
     public void Quad(Texture tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, in Color c)
     {
         if (x1 <= x0 || y1 <= y0 || c.a <= 0f) return;
-        Begin(tex, 6);
-        Add(x0, y0, u0, v0, c); Add(x1, y0, u1, v0, c); Add(x1, y1, u1, v1, c);
-        Add(x0, y0, u0, v0, c); Add(x1, y1, u1, v1, c); Add(x0, y1, u0, v1, c);
+        Begin(tex, 4);
+        Add(x0, y1, u0, v1, c); Add(x0, y0, u0, v0, c); Add(x1, y0, u1, v0, c); Add(x1, y1, u1, v1, c);
     }
 
     public void Triangle(Texture tex, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 p, Vector2 up, in Color c)
     {
         if (c.a <= 0f) return;
-        Begin(tex, 3);
-        Add(a.x, a.y, ua.x, ua.y, c); Add(b.x, b.y, ub.x, ub.y, c); Add(p.x, p.y, up.x, up.y, c);
+        Begin(tex, 4);
+        Add(a.x, a.y, ua.x, ua.y, c); Add(b.x, b.y, ub.x, ub.y, c); Add(p.x, p.y, up.x, up.y, c); Add(p.x, p.y, up.x, up.y, c);
     }
 
     public void TextRun(Text text, Vector2 offset, in Color c)
