@@ -156,7 +156,15 @@ internal static class UiGpu
         TextLayout lay = text.Layout();
         if (lay.lines.Count == 0) return;
         var m = b.matrix;
-        float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        Camera? cam = b.camera;
+        float scale;
+        if (cam == null) scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        else
+        {
+            // on a world canvas the size on screen is how far one unit of the text's space reaches once projected
+            TextLine l0 = lay.lines[0];
+            scale = Vector2.Distance(UiMesh.Map(m, cam, l0.x, l0.top), UiMesh.Map(m, cam, l0.x, l0.top - lay.lineHeight)) / MathF.Max(lay.lineHeight, 1e-3f);
+        }
         int style = (text.bold ? 1 : 0) | (text.fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic ? 2 : 0);
         UiFontAtlases.Atlas atlas = UiFontAtlases.Get(style, lay.fontSize * scale);
         RL.Font f = atlas.font;
@@ -191,10 +199,10 @@ internal static class UiGpu
                     float u0 = (rec.X - pad) / atlas.texW, v0 = (rec.Y - pad) / atlas.texH;
                     float u1 = (rec.X + rec.Width + pad) / atlas.texW, v1 = (rec.Y + rec.Height + pad) / atlas.texH;
                     RL.Rlgl.CheckRenderBatchLimit(4);
-                    Vert(m, gx0, gy0, u0, v0, cr, cg, cb, ca);
-                    Vert(m, gx0, gy1, u0, v1, cr, cg, cb, ca);
-                    Vert(m, gx1, gy1, u1, v1, cr, cg, cb, ca);
-                    Vert(m, gx1, gy0, u1, v0, cr, cg, cb, ca);
+                    Vert(m, cam, gx0, gy0, u0, v0, cr, cg, cb, ca);
+                    Vert(m, cam, gx0, gy1, u0, v1, cr, cg, cb, ca);
+                    Vert(m, cam, gx1, gy1, u1, v1, cr, cg, cb, ca);
+                    Vert(m, cam, gx1, gy0, u1, v0, cr, cg, cb, ca);
                 }
                 pen += adv;
             }
@@ -203,10 +211,11 @@ internal static class UiGpu
         RL.Rlgl.SetTexture(0);
     }
 
-    static void Vert(in System.Numerics.Matrix4x4 m, float lx, float ly, float u, float v, byte r, byte g, byte b, byte a)
+    static void Vert(in System.Numerics.Matrix4x4 m, Camera? cam, float lx, float ly, float u, float v, byte r, byte g, byte b, byte a)
     {
+        Vector2 p = UiMesh.Map(m, cam, lx, ly);
         RL.Rlgl.Color4ub(r, g, b, a);
         RL.Rlgl.TexCoord2f(u, v);
-        RL.Rlgl.Vertex2f(lx * m.M11 + ly * m.M21 + m.M41, Y(lx * m.M12 + ly * m.M22 + m.M42));
+        RL.Rlgl.Vertex2f(p.x, Y(p.y));
     }
 }

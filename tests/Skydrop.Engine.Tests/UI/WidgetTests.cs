@@ -299,4 +299,36 @@ public sealed class WidgetTests : IDisposable
         copy.onClick.AddListener(() => { });
         Assert.Equal(1, b.onClick.GetListenerCount());
     }
+
+    [Fact]
+    public void A_world_space_bar_is_drawn_where_the_camera_sees_it_and_never_hit()
+    {
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camGo.AddComponent<Camera>();
+        var zombie = new GameObject("zombie");
+        zombie.transform.position = new Vector3(0f, 0f, 10f);
+        var barGo = new GameObject("bar canvas");
+        barGo.transform.SetParent(zombie.transform, false);
+        barGo.transform.localPosition = new Vector3(0f, 2f, 0f);
+        barGo.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        barGo.AddComponent<RectTransform>().sizeDelta = new Vector2(100f, 20f);
+        Canvas world = barGo.AddComponent<Canvas>();
+        world.renderMode = RenderMode.WorldSpace;
+        Image fill = Ui.Image(world, "fill", Vector2.zero, Vector2.zero, Color.red);
+        fill.rectTransform.Stretch();
+        fill.raycastTarget = true;
+        host.RunFrames(1);
+
+        UiMesh mesh = EventSystem.current!.BuildMesh();
+        Assert.Equal(4, mesh.vertices.Count);
+        Vector3 expect = camGo.GetComponent<Camera>()!.WorldToScreenPoint(new Vector3(0.5f, 2.1f, 10f));
+        float maxX = float.MinValue, maxY = float.MinValue;
+        foreach (UiVertex v in mesh.vertices) { maxX = MathF.Max(maxX, v.x); maxY = MathF.Max(maxY, v.y); }
+        Assert.Equal(expect.x, maxX, 1);
+        Assert.Equal(expect.y, maxY, 1);
+        Assert.Null(EventSystem.current!.RaycastTop(new Vector2((expect.x + 960f) / 2f, expect.y - 1f)));
+
+        zombie.transform.position = new Vector3(0f, 0f, -10f); // behind the camera
+        Assert.Empty(EventSystem.current!.BuildMesh().vertices);
+    }
 }
