@@ -299,4 +299,31 @@ public sealed class EventTests : System.IDisposable
         host.RunFrames(2);
         Assert.False(EventSystem.current!.IsPointerOverGameObject());
     }
+
+    [Fact]
+    public void A_mask_clips_the_pointer_to_its_rectangle()
+    {
+        Image view = Ui.Image(canvas, "list", Vector2.zero, new Vector2(400f, 200f), Color.gray);
+        view.gameObject.AddComponent<RectMask2D>();
+        int clicks = 0;
+        // a row that sticks out of the list below it
+        Ui.Button(view, "row", "ROW", new Vector2(0f, -100f), new Vector2(300f, 120f), () => clicks++);
+        Click(960f, 460f);  // inside the list and the row
+        Click(960f, 420f);  // on the row, outside the list
+        Assert.Equal(1, clicks);
+        Assert.True(EventSystem.current!.BuildMesh().batches.TrueForAll(b => b.clipped));
+    }
+
+    [Fact]
+    public void An_element_made_in_code_and_parented_later_is_laid_out_in_its_new_parent()
+    {
+        var go = new GameObject("marker");
+        RectTransform rt = go.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(50f, 50f);
+        rt.anchorMin = rt.anchorMax = rt.pivot = UiAnchor.TopLeft;
+        go.transform.SetParent(canvas.transform, false);
+        Rect r = rt.screenRect;
+        Assert.Equal(0f, r.xMin, 2);
+        Assert.Equal(1080f, r.yMax, 2);
+    }
 }
