@@ -100,8 +100,8 @@ internal static class UiGpu
         }
         if (scissor) RL.Raylib.EndScissorMode();
         RL.Rlgl.DrawRenderBatchActive();
+        // back to raylib's 2D state: culling on (its default), depth test off (as EndMode3D leaves it)
         RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.EnableDepthTest();
     }
 
     static bool Same(Rect a, Rect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;

@@ -174,6 +174,23 @@ public static class Ui
     }
 
     /// <summary>
+    /// A button held down rather than clicked (fire, sprint, rope): <paramref name="onDown"/> runs when a
+    /// finger or the mouse presses it, <paramref name="onUp"/> when it lets go, wherever that is. The button
+    /// still tints while held and honours <c>interactable</c>.
+    /// </summary>
+    public static Button HoldButton(Component parent, string name, string label, Vector2 anchoredPosition, Vector2 size, Action? onDown, Action? onUp,
+        Color? color = null, Vector2? anchor = null, int fontSize = 0, float? radius = null)
+    {
+        Button b = Button(parent, name, label, anchoredPosition, size, null, color, anchor, fontSize, null, radius);
+        EventTrigger t = b.gameObject.AddComponent<EventTrigger>();
+        bool held = false;
+        // presses that start while the button is not interactable are not held
+        t.onPointerDown.AddListener(_ => { if (!b.IsInteractable()) return; held = true; onDown?.Invoke(); });
+        t.onPointerUp.AddListener(_ => { if (!held) return; held = false; onUp?.Invoke(); });
+        return b;
+    }
+
+    /// <summary>
     /// A horizontal slider: a rounded track, a fill up to the value and a round handle. <paramref name="onChanged"/>
     /// (optional) is added to its change listeners after the first value is set.
     /// </summary>

@@ -326,4 +326,23 @@ public sealed class EventTests : System.IDisposable
         Assert.Equal(0f, r.xMin, 2);
         Assert.Equal(1080f, r.yMax, 2);
     }
+
+    [Fact]
+    public void A_hold_button_reports_down_and_up_even_when_released_elsewhere()
+    {
+        var log = new List<string>();
+        Button fire = Ui.HoldButton(canvas, "Laser", "LASER", Vector2.zero, new Vector2(200f, 200f), () => log.Add("on"), () => log.Add("off"));
+        host.Input.SetPointer(960f, 540f);
+        host.Input.PressButton(0);
+        host.RunFrames(3);
+        host.Input.SetPointer(100f, 100f); // slide off, then let go
+        host.RunFrames(2);
+        host.Input.ReleaseButton(0);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "on", "off" }, log);
+
+        fire.interactable = false;
+        Click(960f, 540f);
+        Assert.Equal(2, log.Count);
+    }
 }
