@@ -345,4 +345,33 @@ public sealed class EventTests : System.IDisposable
         Click(960f, 540f);
         Assert.Equal(2, log.Count);
     }
+
+    [Fact]
+    public void Ui_from_templates_and_scenes_works_once_placed_and_goes_with_its_scene()
+    {
+        int clicks = 0;
+        var popup = new Template("Popup", () =>
+        {
+            var root = new GameObject("Popup");
+            root.AddComponent<RectTransform>().Stretch();
+            Ui.Button(root.GetComponent<RectTransform>()!, "OK", "OK", Vector2.zero, new Vector2(200f, 100f), () => clicks++);
+            return root;
+        });
+        Component.Instantiate(popup, canvas.transform);
+        Click(960f, 540f);
+        Assert.Equal(1, clicks);
+
+        int menuClicks = 0;
+        SceneManager.Register("UiTestMenu", scene =>
+        {
+            Canvas c = Ui.Canvas("Menu");
+            Ui.Button(c, "Play", "PLAY", new Vector2(0f, 200f), new Vector2(300f, 100f), () => menuClicks++);
+        });
+        host.LoadScene("UiTestMenu");
+        host.RunFrames(1);
+        Click(960f, 740f);
+        Assert.Equal(1, menuClicks);
+        Click(960f, 540f); // the popup belonged to the scene that was replaced
+        Assert.Equal(1, clicks);
+    }
 }
