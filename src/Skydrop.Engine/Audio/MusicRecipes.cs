@@ -33,13 +33,13 @@ internal sealed class Song
     {
         double t = Seconds(beat);
         Synth.Tone(drums, t, 0.35, 150, 45, Shape.Sine, Env.Perc(0.001, 0.3), gain);
-        Synth.Noise(drums, t, 0.01, Env.Perc(0.0005, 0.008), 0.25f * gain, NextSeed(), FilterMode.LowPass, 3000, 3000);
+        Synth.Noise(drums, t, 0.01, Env.Perc(0.0005, 0.008), 0.25f * gain, NextSeed(), SynthFilter.LowPass, 3000, 3000);
     }
 
     public void Snare(double beat, float gain = 1f)
     {
         double t = Seconds(beat);
-        Synth.Noise(drums, t, 0.2, Env.Perc(0.001, 0.16), 0.55f * gain, NextSeed(), FilterMode.BandPass, 3500, 2500, 0.8);
+        Synth.Noise(drums, t, 0.2, Env.Perc(0.001, 0.16), 0.55f * gain, NextSeed(), SynthFilter.BandPass, 3500, 2500, 0.8);
         Synth.Tone(drums, t, 0.1, 200, 170, Shape.Triangle, Env.Perc(0.001, 0.08), 0.35f * gain);
     }
 
@@ -47,14 +47,14 @@ internal sealed class Song
     {
         double t = Seconds(beat);
         for (int k = 0; k < 3; k++)
-            Synth.Noise(drums, t + k * 0.011, 0.03, Env.Perc(0.0005, 0.025), 0.35f * gain, NextSeed(), FilterMode.BandPass, 1500, 1500, 1.5);
-        Synth.Noise(drums, t + 0.033, 0.18, Env.Perc(0.001, 0.15), 0.3f * gain, NextSeed(), FilterMode.BandPass, 1400, 1200, 1.2);
+            Synth.Noise(drums, t + k * 0.011, 0.03, Env.Perc(0.0005, 0.025), 0.35f * gain, NextSeed(), SynthFilter.BandPass, 1500, 1500, 1.5);
+        Synth.Noise(drums, t + 0.033, 0.18, Env.Perc(0.001, 0.15), 0.3f * gain, NextSeed(), SynthFilter.BandPass, 1400, 1200, 1.2);
     }
 
     public void Hat(double beat, bool open = false, float gain = 1f)
     {
         double len = open ? 0.3 : 0.05;
-        Synth.Noise(drums, Seconds(beat), len, Env.Perc(0.0005, len * 0.8), 0.22f * gain, NextSeed(), FilterMode.HighPass, 7500, 7500);
+        Synth.Noise(drums, Seconds(beat), len, Env.Perc(0.0005, len * 0.8), 0.22f * gain, NextSeed(), SynthFilter.HighPass, 7500, 7500);
     }
 
     public void Tom(double beat, double note, float gain = 1f)
@@ -133,7 +133,7 @@ internal sealed class Song
 
     public void Wind(double beat, double beats, float gain = 1f)
     {
-        Synth.Noise(lead, Seconds(beat), Seconds(beats), Env.Hold(1.0, 1.0), 0.25f * gain, NextSeed(), FilterMode.BandPass, 300, 900, 2.5);
+        Synth.Noise(lead, Seconds(beat), Seconds(beats), Env.Hold(1.0, 1.0), 0.25f * gain, NextSeed(), SynthFilter.BandPass, 300, 900, 2.5);
     }
 
     /// <summary>Mixes the buses and returns the finished loop as 16-bit samples.</summary>

@@ -16,7 +16,7 @@ internal static class SoundRecipes
     public static short[] ButtonClick()
     {
         float[] b = Synth.Buffer(0.07);
-        Synth.Noise(b, 0, 0.006, Env.Perc(0.0005, 0.005), 0.6f, 11, FilterMode.HighPass, 3000, 3000);
+        Synth.Noise(b, 0, 0.006, Env.Perc(0.0005, 0.005), 0.6f, 11, SynthFilter.HighPass, 3000, 3000);
         Synth.Tone(b, 0, 0.06, 1800, 1200, Shape.Sine, Env.Perc(0.001, 0.045), 0.8f);
         Synth.Tone(b, 0, 0.03, 3600, 2400, Shape.Sine, Env.Perc(0.0005, 0.02), 0.25f);
         return Synth.ToPcm(b, 0.5f);
@@ -52,8 +52,8 @@ internal static class SoundRecipes
             float n = rng.Next();
             float swell = (float)(0.75 + 0.25 * Math.Sin(2 * Math.PI * 0.29 * t + 0.5));
             float w = (float)(0.5 + 0.5 * Math.Sin(2 * Math.PI * 0.17 * t));
-            b[i] = swell * (0.9f * gust.Process(n, FilterMode.BandPass) + 0.7f * body.Process(n, FilterMode.LowPass))
-                 + 0.12f * w * whistle.Process(n, FilterMode.BandPass);
+            b[i] = swell * (0.9f * gust.Process(n, SynthFilter.BandPass) + 0.7f * body.Process(n, SynthFilter.LowPass))
+                 + 0.12f * w * whistle.Process(n, SynthFilter.BandPass);
         }
         return Synth.ToPcm(Synth.MakeLoop(b, 0.5), 0.45f);
     }
@@ -62,10 +62,10 @@ internal static class SoundRecipes
     {
         float[] b = Synth.Buffer(0.6);
         Synth.Tone(b, 0, 0.45, 130, 38, Shape.Sine, Env.Perc(0.002, 0.4), 1.0f);
-        Synth.Noise(b, 0, 0.35, Env.Perc(0.001, 0.25), 0.8f, 41, FilterMode.LowPass, 900, 200);
-        Synth.Noise(b, 0.005, 0.15, Env.Perc(0.003, 0.12), 0.25f, 42, FilterMode.BandPass, 2500, 2500, 1.2);
-        Synth.Noise(b, 0.12, 0.05, Env.Perc(0.001, 0.04), 0.2f, 43, FilterMode.HighPass, 1800, 1800);
-        Synth.Noise(b, 0.21, 0.05, Env.Perc(0.001, 0.04), 0.14f, 44, FilterMode.HighPass, 2200, 2200);
+        Synth.Noise(b, 0, 0.35, Env.Perc(0.001, 0.25), 0.8f, 41, SynthFilter.LowPass, 900, 200);
+        Synth.Noise(b, 0.005, 0.15, Env.Perc(0.003, 0.12), 0.25f, 42, SynthFilter.BandPass, 2500, 2500, 1.2);
+        Synth.Noise(b, 0.12, 0.05, Env.Perc(0.001, 0.04), 0.2f, 43, SynthFilter.HighPass, 1800, 1800);
+        Synth.Noise(b, 0.21, 0.05, Env.Perc(0.001, 0.04), 0.14f, 44, SynthFilter.HighPass, 2200, 2200);
         Synth.SoftClip(b, 1.5f);
         return Synth.ToPcm(b, 0.9f);
     }
@@ -75,16 +75,16 @@ internal static class SoundRecipes
         float[] b = Synth.Buffer(0.3);
         Synth.Tone(b, 0, 0.22, 180, 520, Shape.Sine, Env.Perc(0.005, 0.2), 0.7f);
         Synth.Tone(b, 0, 0.18, 360, 1040, Shape.Triangle, Env.Perc(0.005, 0.15), 0.2f);
-        Synth.Noise(b, 0, 0.26, Env.Perc(0.02, 0.2), 0.35f, 51, FilterMode.BandPass, 800, 3000, 1.0);
+        Synth.Noise(b, 0, 0.26, Env.Perc(0.02, 0.2), 0.35f, 51, SynthFilter.BandPass, 800, 3000, 1.0);
         return Synth.ToPcm(b, 0.7f);
     }
 
     public static short[] RopeThrow()
     {
         float[] b = Synth.Buffer(0.34);
-        Synth.Noise(b, 0, 0.26, Env.Perc(0.002, 0.24), 0.9f, 61, FilterMode.BandPass, 6000, 900, 3);
+        Synth.Noise(b, 0, 0.26, Env.Perc(0.002, 0.24), 0.9f, 61, SynthFilter.BandPass, 6000, 900, 3);
         Synth.Tone(b, 0, 0.14, 1400, 300, Shape.Saw, Env.Perc(0.001, 0.12), 0.12f);
-        Synth.Noise(b, 0.22, 0.06, Env.Perc(0.001, 0.04), 0.4f, 62, FilterMode.HighPass, 2000, 2000);
+        Synth.Noise(b, 0.22, 0.06, Env.Perc(0.001, 0.04), 0.4f, 62, SynthFilter.HighPass, 2000, 2000);
         Synth.Tone(b, 0.22, 0.1, 420, 160, Shape.Sine, Env.Perc(0.001, 0.07), 0.35f);
         return Synth.ToPcm(b, 0.7f);
     }
@@ -93,8 +93,8 @@ internal static class SoundRecipes
     {
         float[] b = Synth.Buffer(0.3);
         Synth.Tone(b, 0, 0.26, 160, 55, Shape.Sine, Env.Perc(0.001, 0.22), 1.0f);
-        Synth.Noise(b, 0, 0.1, Env.Perc(0.001, 0.08), 0.7f, 71, FilterMode.LowPass, 2500, 400);
-        Synth.Noise(b, 0, 0.04, Env.Perc(0.0005, 0.03), 0.5f, 72, FilterMode.BandPass, 1200, 1200, 2);
+        Synth.Noise(b, 0, 0.1, Env.Perc(0.001, 0.08), 0.7f, 71, SynthFilter.LowPass, 2500, 400);
+        Synth.Noise(b, 0, 0.04, Env.Perc(0.0005, 0.03), 0.5f, 72, SynthFilter.BandPass, 1200, 1200, 2);
         Synth.SoftClip(b, 2f);
         return Synth.ToPcm(b, 0.9f);
     }
@@ -106,7 +106,7 @@ internal static class SoundRecipes
         Synth.Tone(b, 0, 0.36, 220, 880, Shape.Saw, Env.Hold(0.3, 0.02), 0.22f, vibratoHz: 18, vibratoDepth: 0.03);
         Synth.Tone(b, 0, 0.36, 110, 440, Shape.Square, Env.Hold(0.3, 0.02), 0.08f);
         Synth.Tone(b, 0.35, 0.85, 90, 35, Shape.Sine, Env.Perc(0.002, 0.8), 1.0f);
-        Synth.Noise(b, 0.35, 0.8, Env.Perc(0.002, 0.7), 0.8f, 81, FilterMode.LowPass, 4000, 300);
+        Synth.Noise(b, 0.35, 0.8, Env.Perc(0.002, 0.7), 0.8f, 81, SynthFilter.LowPass, 4000, 300);
         Synth.Tone(b, 0.35, 0.6, 880, 110, Shape.Saw, Env.Perc(0.005, 0.6), 0.25f);
         Synth.SoftClip(b, 1.6f);
         return Synth.ToPcm(b, 0.9f);
@@ -117,9 +117,9 @@ internal static class SoundRecipes
     {
         float[] b = Synth.Buffer(1.4);
         Synth.Tone(b, 0, 1.3, 70, 28, Shape.Sine, Env.Perc(0.001, 1.2), 1.0f);
-        Synth.Noise(b, 0, 1.1, Env.Perc(0.001, 1.0), 0.9f, 91, FilterMode.LowPass, 1200, 100);
+        Synth.Noise(b, 0, 1.1, Env.Perc(0.001, 1.0), 0.9f, 91, SynthFilter.LowPass, 1200, 100);
         Synth.Fm(b, 0.03, 1.0, 1320, 1.41, 4, 0.3, Env.Perc(0.01, 0.8), 0.25f);
-        Synth.Noise(b, 0.05, 1.0, Env.Perc(0.05, 0.9), 0.3f, 92, FilterMode.BandPass, 400, 5000, 2);
+        Synth.Noise(b, 0.05, 1.0, Env.Perc(0.05, 0.9), 0.3f, 92, SynthFilter.BandPass, 400, 5000, 2);
         Synth.SoftClip(b, 1.8f);
         return Synth.ToPcm(b, 0.9f);
     }
@@ -134,7 +134,7 @@ internal static class SoundRecipes
         for (int k = 0; k < 16; k++)
         {
             double at = 0.6 * (rng.Next() * 0.5 + 0.5) * (k / 16.0 + 0.1);
-            Synth.Noise(b, at, 0.025, Env.Perc(0.0005, 0.02), 0.8f, 102u + (uint)k, FilterMode.BandPass, 4000 + 2500 * rng.Next(), 3500, 3);
+            Synth.Noise(b, at, 0.025, Env.Perc(0.0005, 0.02), 0.8f, 102u + (uint)k, SynthFilter.BandPass, 4000 + 2500 * rng.Next(), 3500, 3);
         }
         return Synth.ToPcm(b, 0.8f);
     }
@@ -143,8 +143,8 @@ internal static class SoundRecipes
     public static short[] Special4()
     {
         float[] b = Synth.Buffer(1.3);
-        Synth.Noise(b, 0, 0.5, Env.Hold(0.3, 0.1), 0.8f, 111, FilterMode.LowPass, 300, 3000);
-        Synth.Noise(b, 0.4, 0.9, Env.Perc(0.01, 0.85), 0.9f, 112, FilterMode.LowPass, 3000, 400);
+        Synth.Noise(b, 0, 0.5, Env.Hold(0.3, 0.1), 0.8f, 111, SynthFilter.LowPass, 300, 3000);
+        Synth.Noise(b, 0.4, 0.9, Env.Perc(0.01, 0.85), 0.9f, 112, SynthFilter.LowPass, 3000, 400);
         Synth.Tone(b, 0.1, 1.1, 55, 50, Shape.Sine, Env.Hold(0.2, 0.6), 0.35f);
         AddCrackles(b, 0.2, 1.0, 18, 113, 0.45f);
         return Synth.ToPcm(b, 0.85f);
@@ -153,7 +153,7 @@ internal static class SoundRecipes
     public static short[] PlayerKnockDownVoice()
     {
         float[] b = Synth.Buffer(0.45);
-        Synth.Noise(b, 0, 0.06, Env.Perc(0.005, 0.05), 0.2f, 121, FilterMode.BandPass, 1500, 1500, 1);
+        Synth.Noise(b, 0, 0.06, Env.Perc(0.005, 0.05), 0.2f, 121, SynthFilter.BandPass, 1500, 1500, 1);
         Synth.Voice(b, 0.02, 0.4, 165, 105, Env.Perc(0.02, 0.35), 1.0f, VowelUh, jitter: 0.02, seed: 122, breath: 0.3);
         return Synth.ToPcm(b, 0.8f);
     }
@@ -172,7 +172,7 @@ internal static class SoundRecipes
     {
         float[] b = Synth.Buffer(0.25);
         Synth.Fm(b, 0, 0.22, 2400, 1.73, 3, 0.05, Env.Perc(0.0005, 0.18), 0.5f);
-        Synth.Noise(b, 0, 0.04, Env.Perc(0.0005, 0.03), 0.8f, 141, FilterMode.HighPass, 2500, 2500);
+        Synth.Noise(b, 0, 0.04, Env.Perc(0.0005, 0.03), 0.8f, 141, SynthFilter.HighPass, 2500, 2500);
         Synth.Tone(b, 0, 0.08, 300, 120, Shape.Sine, Env.Perc(0.001, 0.06), 0.4f);
         return Synth.ToPcm(b, 0.75f);
     }
@@ -181,8 +181,8 @@ internal static class SoundRecipes
     public static short[] FireLoop()
     {
         float[] b = Synth.Buffer(2.6);
-        Synth.Noise(b, 0, 2.6, Env.Hold(0.15, 1.0), 0.7f, 151, FilterMode.LowPass, 200, 2500);
-        Synth.Noise(b, 0, 2.6, Env.Hold(0.3, 1.2), 0.6f, 152, FilterMode.LowPass, 150, 150);
+        Synth.Noise(b, 0, 2.6, Env.Hold(0.15, 1.0), 0.7f, 151, SynthFilter.LowPass, 200, 2500);
+        Synth.Noise(b, 0, 2.6, Env.Hold(0.3, 1.2), 0.6f, 152, SynthFilter.LowPass, 150, 150);
         AddCrackles(b, 0.1, 2.2, 34, 153, 0.5f);
         return Synth.ToPcm(b, 0.8f);
     }
@@ -190,8 +190,8 @@ internal static class SoundRecipes
     public static short[] GunShot()
     {
         float[] b = Synth.Buffer(0.5);
-        Synth.Noise(b, 0, 0.06, Env.Perc(0.0003, 0.05), 1.0f, 161, FilterMode.HighPass, 1500, 1500);
-        Synth.Noise(b, 0, 0.25, Env.Perc(0.0005, 0.2), 0.9f, 162, FilterMode.LowPass, 5000, 600);
+        Synth.Noise(b, 0, 0.06, Env.Perc(0.0003, 0.05), 1.0f, 161, SynthFilter.HighPass, 1500, 1500);
+        Synth.Noise(b, 0, 0.25, Env.Perc(0.0005, 0.2), 0.9f, 162, SynthFilter.LowPass, 5000, 600);
         Synth.Tone(b, 0, 0.1, 250, 90, Shape.Sine, Env.Perc(0.001, 0.07), 0.5f);
         Synth.Echo(b, 0.09, 0.3f, 0.3f);
         Synth.SoftClip(b, 3f);
@@ -220,9 +220,9 @@ internal static class SoundRecipes
     public static short[] Aligator()
     {
         float[] b = Synth.Buffer(1.6);
-        Synth.Noise(b, 0, 0.9, Env.Hold(0.05, 0.5), 0.35f, 171, FilterMode.HighPass, 2500, 4000);
+        Synth.Noise(b, 0, 0.9, Env.Hold(0.05, 0.5), 0.35f, 171, SynthFilter.HighPass, 2500, 4000);
         Synth.Voice(b, 0.3, 1.25, 70, 60, Env.Hold(0.2, 0.6), 0.8f, Growl, jitter: 0.15, seed: 172, breath: 0.2);
-        Synth.Noise(b, 1.35, 0.06, Env.Perc(0.0005, 0.04), 0.9f, 173, FilterMode.BandPass, 1800, 1800, 2);
+        Synth.Noise(b, 1.35, 0.06, Env.Perc(0.0005, 0.04), 0.9f, 173, SynthFilter.BandPass, 1800, 1800, 2);
         Synth.Tone(b, 1.35, 0.07, 200, 80, Shape.Sine, Env.Perc(0.001, 0.05), 0.5f);
         return Synth.ToPcm(b, 0.85f);
     }
@@ -290,7 +290,7 @@ internal static class SoundRecipes
             double at = from + span * (rng.Next() * 0.5 + 0.5);
             double centre = 3000 + 2000 * (rng.Next() + 1);
             float g = gain * (0.4f + 0.6f * (rng.Next() * 0.5f + 0.5f));
-            Synth.Noise(b, at, 0.012, Env.Perc(0.0003, 0.01), g, seed + 1 + (uint)k, FilterMode.BandPass, centre, centre, 2.5);
+            Synth.Noise(b, at, 0.012, Env.Perc(0.0003, 0.01), g, seed + 1 + (uint)k, SynthFilter.BandPass, centre, centre, 2.5);
         }
     }
 }

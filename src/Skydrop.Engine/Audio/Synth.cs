@@ -9,7 +9,7 @@ internal enum Shape { Sine, Triangle, Saw, Square, Pulse25 }
 internal enum Sweep { Exponential, Linear }
 
 /// <summary>Which output of the state-variable filter a voice uses.</summary>
-internal enum FilterMode { LowPass, BandPass, HighPass }
+internal enum SynthFilter { LowPass, BandPass, HighPass }
 
 /// <summary>
 /// An amplitude envelope: a linear attack, then either an exponential fall (percussive) or a hold at full
@@ -103,7 +103,7 @@ internal struct Svf
         a3 = g * a2;
     }
 
-    public float Process(float x, FilterMode mode)
+    public float Process(float x, SynthFilter mode)
     {
         double v3 = x - ic2;
         double v1 = a1 * ic1 + a2 * v3;
@@ -112,8 +112,8 @@ internal struct Svf
         ic2 = 2 * v2 - ic2;
         return mode switch
         {
-            FilterMode.LowPass => (float)v2,
-            FilterMode.BandPass => (float)v1,
+            SynthFilter.LowPass => (float)v2,
+            SynthFilter.BandPass => (float)v1,
             _ => (float)(x - k * v1 - v2),
         };
     }
@@ -194,7 +194,7 @@ internal static class Synth
 
     /// <summary>Noise through a filter whose cutoff sweeps from <paramref name="c0"/> to <paramref name="c1"/> Hz.</summary>
     public static void Noise(float[] b, double start, double length, Env env, float gain, uint seed,
-        FilterMode mode, double c0, double c1, double q = 0.7, Sweep sweep = Sweep.Exponential)
+        SynthFilter mode, double c0, double c1, double q = 0.7, Sweep sweep = Sweep.Exponential)
     {
         int s0 = (int)(start * Rate), n = (int)(length * Rate);
         var rng = new NoiseSource(seed);
@@ -235,7 +235,7 @@ internal static class Synth
             f *= ratio;
             float src = Wave(Shape.Saw, ph) + (float)breath * rng.Next();
             float y = 0;
-            for (int k = 0; k < bands; k++) y += (float)formants[3 * k + 2] * filters[k].Process(src, FilterMode.BandPass);
+            for (int k = 0; k < bands; k++) y += (float)formants[3 * k + 2] * filters[k].Process(src, SynthFilter.BandPass);
             float amp = e.Next();
             int idx = s0 + i;
             if (idx >= 0) b[idx] += gain * amp * y;
