@@ -123,7 +123,7 @@ public sealed class RigTests : System.IDisposable
         anim.SetFloat("Forward", 0.5f);
         host.RunFrames(2);
         Assert.InRange(Pitch(rig.GetBone(HumanBodyBones.LeftUpperLeg)!), -22f, -18f);
-        Assert.Equal(1.5f, anim.GetCurrentAnimatorStateInfo(0).length > 0 ? 1.5f : 0f);
+        Assert.Equal(1.5f, anim.GetCurrentAnimatorStateInfo(0).length, 3);
     }
 
     [Theory]

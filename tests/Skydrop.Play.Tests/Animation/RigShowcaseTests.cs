@@ -108,3 +108,86 @@ public sealed class RigShowcaseTests
         Assert.True(host.SaveScreenshot(ShotPath("looks")), "screenshot saved");
     }
 }
+
+/// <summary>Walkers on the navigation mesh and a runner on the motor, drawn mid-stride.</summary>
+public sealed class LiveFigureShots
+{
+    sealed class Walker : Behaviour
+    {
+        NavMeshAgent? agent;
+        CharacterMotor? motor;
+        public Vector3 target;
+        public override void Start()
+        {
+            agent = GetComponent<NavMeshAgent>();
+            motor = GetComponent<CharacterMotor>();
+            agent!.updateRotation = false;
+            agent.SetDestination(target);
+        }
+        public override void Update()
+        {
+            if (agent!.pathPending) return;
+            motor!.Move(agent.remainingDistance > agent.stoppingDistance ? agent.desiredVelocity * 0.5f : Vector3.zero, false, false);
+        }
+    }
+
+    sealed class Runner : Behaviour
+    {
+        public override void FixedUpdate() => GetComponent<CharacterMotor>()!.Move(Vector3.right, false, false);
+    }
+
+    static HumanoidRig Figure(string name, Vector3 at, float yaw, RigLook look)
+    {
+        HumanoidRig rig = HumanoidRig.Create(name, look, at);
+        rig.transform.rotation = Quaternion.Euler(0, yaw, 0);
+        GameObject go = rig.gameObject;
+        var cap = go.AddComponent<CapsuleCollider>();
+        cap.height = 1.8f; cap.radius = 0.3f; cap.center = new Vector3(0, 0.9f, 0);
+        go.AddComponent<Rigidbody>().mass = 70f;
+        go.AddComponent<Animator>().runtimeAnimatorController = LocomotionController.Create();
+        go.AddComponent<CharacterMotor>();
+        return rig;
+    }
+
+    [WindowFact]
+    public void Walkers_and_a_runner_mid_stride()
+    {
+        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "live figures");
+        RenderSettings.skybox = Skybox.CreateDay();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>().fieldOfView = 50f;
+        cam.transform.position = new Vector3(0f, 2.6f, -9f);
+        cam.transform.LookAt(new Vector3(0f, 0.9f, 1f));
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(80f, 1f, 80f);
+        var plane = new GameObject("GroundMesh");
+        plane.AddComponent<MeshFilter>().sharedMesh = Primitives.Plane(80f, 80f, 8);
+        var pr = plane.AddComponent<MeshRenderer>();
+        pr.isStatic = true;
+        pr.sharedMaterial = new Material(Shader.Lit) { color = new Color(0.5f, 0.55f, 0.5f) };
+        new GameObject("Navigation").AddComponent<NavMeshSurface>().Build(new[] { NavMeshBuildSource.Rect(new Vector3(-30, 0, -30), new Vector3(30, 0, 30)) });
+
+        Color[] shirts = { new(0.2f, 0.5f, 0.8f), new(0.9f, 0.8f, 0.3f), new(0.3f, 0.7f, 0.4f), new(0.8f, 0.4f, 0.6f) };
+        for (int i = 0; i < 4; i++)
+        {
+            HumanoidRig w = Figure("Walker" + i, new Vector3(-6f + i * 1.2f, 0.02f, 4f - i * 1.5f), 90f, RigLook.Default with { shirt = shirts[i] });
+            var agent = w.gameObject.AddComponent<NavMeshAgent>();
+            agent.speed = 2f;
+            w.gameObject.AddComponent<Walker>().target = new Vector3(20f, 0f, 4f - i * 1.5f);
+        }
+        HumanoidRig runner = Figure("Runner", new Vector3(-7f, 0.02f, -2f), 90f, RigLook.Default with { shirt = new Color(0.75f, 0.12f, 0.12f), trousers = new Color(0.12f, 0.18f, 0.5f) });
+        runner.gameObject.AddComponent<Runner>();
+        host.RunFrames(100);
+        string dir = AppContext.BaseDirectory;
+        while (dir.Length > 1 && !File.Exists(Path.Combine(dir, "Skydrop.sln"))) dir = Path.GetDirectoryName(dir)!;
+        string path = Path.Combine(dir, "artifacts", "screenshots", "anim", "live.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Assert.True(host.SaveScreenshot(path));
+        Assert.True(runner.transform.position.x > -2f, "the runner ran");
+    }
+}
