@@ -32,6 +32,8 @@ public class GameControl : Behaviour
     public bool check = true;
     /// <summary>Objects hidden while driving and shown again on getting out.</summary>
     public List<GameObject> child = new();
+    /// <summary>The get-in button, shown while the player stands at a vehicle's door.</summary>
+    public GameObject getInButton = null!;
     /// <summary>Forward push of the jump.</summary>
     public float jumpImpulse = 15f;
 

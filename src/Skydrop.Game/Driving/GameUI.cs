@@ -25,6 +25,8 @@ public class GameUI : Behaviour
     /// <summary>The full-screen damage flash.</summary>
     public Image damageFlash = null!;
     public GameObject helicopterPanel = null!;
+    /// <summary>The board-helicopter button, shown while the player stands at a helicopter.</summary>
+    public GameObject helicopterEnterButton = null!;
     public GameObject vehicleControlPanel = null!;
     /// <summary>The on-foot buttons hidden while the player drives.</summary>
     public List<GameObject> buttonArray = new();

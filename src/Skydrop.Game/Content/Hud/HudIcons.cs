@@ -6,7 +6,7 @@ namespace Skydrop.Game.Content.Hud;
 /// </summary>
 public static class HudIcons
 {
-    const int Cell = 96, Columns = 6, Rows = 4;
+    const int Cell = 96, Columns = 6, Rows = 5;
     static Texture2D? atlas;
     static readonly Dictionary<string, Sprite> ByName = new(StringComparer.Ordinal);
 
@@ -14,6 +14,8 @@ public static class HudIcons
     public static Sprite Play => Get("play");
     public static Sprite ArrowDown => Get("arrowDown");
     public static Sprite ArrowUp => Get("arrowUp");
+    public static Sprite ArrowLeft => Get("arrowLeft");
+    public static Sprite ArrowRight => Get("arrowRight");
     public static Sprite Bolt => Get("bolt");
     public static Sprite Target => Get("target");
     public static Sprite Chevrons => Get("chevrons");
@@ -52,6 +54,8 @@ public static class HudIcons
             ("play", (x, y) => Poly(x, y, (-0.4f, -0.6f), (0.6f, 0f), (-0.4f, 0.6f))),
             ("arrowDown", (x, y) => MathF.Min(Poly(x, y, (-0.6f, -0.05f), (0f, -0.75f), (0.6f, -0.05f)), Box(x, y - 0.25f, 0.17f, 0.42f, 0.05f))),
             ("arrowUp", (x, y) => MathF.Min(Poly(x, y, (-0.6f, 0.05f), (0.6f, 0.05f), (0f, 0.75f)), Box(x, y + 0.25f, 0.17f, 0.42f, 0.05f))),
+            ("arrowLeft", (x, y) => MathF.Min(Poly(x, y, (-0.05f, -0.6f), (-0.75f, 0f), (-0.05f, 0.6f)), Box(x - 0.25f, y, 0.42f, 0.17f, 0.05f))),
+            ("arrowRight", (x, y) => MathF.Min(Poly(x, y, (0.05f, -0.6f), (0.05f, 0.6f), (0.75f, 0f)), Box(x + 0.25f, y, 0.42f, 0.17f, 0.05f))),
             ("bolt", (x, y) => Poly(x, y, (0.15f, 0.8f), (-0.45f, -0.05f), (-0.05f, -0.05f), (-0.2f, -0.8f), (0.45f, 0.12f), (0.05f, 0.12f))),
             ("target", (x, y) => MathF.Min(MathF.Min(Ring(x, y, 0.55f, 0.1f), Circle(x, y, 0.14f)),
                 MathF.Min(MathF.Min(Box(x, y - 0.75f, 0.06f, 0.15f, 0f), Box(x, y + 0.75f, 0.06f, 0.15f, 0f)),
