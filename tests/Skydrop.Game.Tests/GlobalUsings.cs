@@ -4,3 +4,4 @@ global using Skydrop.Engine;
 global using Skydrop.Game.Run;
 global using Random = Skydrop.Engine.Random;
 global using Debug = Skydrop.Engine.Debug;
+global using Skydrop.Game.Content.Levels;

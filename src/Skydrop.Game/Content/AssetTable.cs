@@ -8,8 +8,12 @@ public static class AssetTable
 {
     static PrefabsContainer? shared;
 
-    /// <summary>The shared table, made on first use.</summary>
-    public static PrefabsContainer Shared => shared ??= Create();
+    /// <summary>The shared table, made on first use; setting another (tests, tools) replaces it, null restores the default.</summary>
+    public static PrefabsContainer Shared
+    {
+        get => shared ??= Create();
+        set => shared = value;
+    }
 
     public static PrefabsContainer Create() => Create(LevelsLoader.Shipped);
 
