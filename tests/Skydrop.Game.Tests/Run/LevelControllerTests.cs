@@ -97,6 +97,8 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal(target, code switch { -3 => 4, -2 => 3, -1 => 2, 0 => 5, 1 => 6, 2 => 2, 3 => 3, 4 => 1, 5 => 2, _ => 3 });
         Level0.ShowText(code);
         Assert.Equal(expected, Hud.submissionText.text);
+        f.host.RunFrames(1);
+        Assert.True(Hud.submissionText.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("TextAnimation"));
     }
 
     [Fact]

@@ -119,8 +119,20 @@ public static class GameplayHud
 
         Text objective = Ui.Text(parent, "Objective", "", new Vector2(0f, -176f), new Vector2(700f, 54f), 34, Gold, TextAnchor.MiddleCenter, true, UiAnchor.Top);
         objective.gameObject.AddComponent<TextPop>();
+        objective.gameObject.AddComponent<Animator>().runtimeAnimatorController = ObjectivePopIn();
         ui.submissionText = objective;
         objective.gameObject.SetActive(false);
+    }
+
+    /// <summary>The objective line's controller: its "TextAnimation" state plays the pop-in.</summary>
+    static AnimatorController ObjectivePopIn()
+    {
+        var c = new AnimatorController("Objective Text");
+        c.AddState("Idle");
+        var clip = new AnimationClip("TextAnimation", 0.35f);
+        clip.AddEvent(new AnimationEvent(0f, nameof(TextPop.Pop)));
+        c.AddState("TextAnimation", clip);
+        return c;
     }
 
     // ---- top right: radar, coins, pause, coin flash ----
