@@ -4,7 +4,8 @@ namespace Skydrop.Game.Content;
 
 /// <summary>
 /// A plain start screen used only while no main menu scene is registered: a title and one button per mode that
-/// stores the mode and loads the gameplay scene behind the loading bar.
+/// stores the mode and loads the gameplay scene behind the loading bar. Left alone, it starts the stored mode
+/// (a fresh install: the first mission) after a short countdown.
 /// </summary>
 public static class MinimalMenuScene
 {
@@ -35,6 +36,12 @@ public static class MinimalMenuScene
         loader.loadingValue_T = value;
         loading.gameObject.SetActive(false);
 
+        Text countdown = Ui.Text(canvas, "Countdown", "", new Vector2(0f, -260f), new Vector2(900f, 60f), 34, Color.white, TextAnchor.MiddleCenter, true);
+        AutoStart auto = canvas.gameObject.AddComponent<AutoStart>();
+        auto.loader = loader;
+        auto.loadingPanel = loading.gameObject;
+        auto.countdown = countdown;
+
         string[] modes = { "FREE ROAM", "MISSIONS", "BOSSES", "ZOMBIES" };
         for (int i = 0; i < modes.Length; i++)
         {
@@ -42,9 +49,34 @@ public static class MinimalMenuScene
             Ui.Button(canvas, "Mode " + i, modes[i], new Vector2(-450f + i * 300f, -60f), new Vector2(260f, 110f), () =>
             {
                 PlayerPrefsHandler.SelectedEnvironment = mode;
-                loading.gameObject.SetActive(true);
-                loader.LoadScene();
+                auto.Begin();
             });
+        }
+    }
+
+    /// <summary>Starts loading the stored mode's level when asked, or by itself after the countdown.</summary>
+    public sealed class AutoStart : Behaviour
+    {
+        public SceneLoader loader = null!;
+        public GameObject loadingPanel = null!;
+        public Text countdown = null!;
+        public float seconds = 2.5f;
+        [NotCloned] bool started;
+
+        public override void Update()
+        {
+            if (started) return;
+            seconds -= Time.deltaTime;
+            countdown.text = "Starting in " + MathF.Max(0f, MathF.Ceiling(seconds)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "...";
+            if (seconds <= 0f) Begin();
+        }
+
+        public void Begin()
+        {
+            if (started) return;
+            started = true;
+            loadingPanel.SetActive(true);
+            loader.LoadScene();
         }
     }
 }

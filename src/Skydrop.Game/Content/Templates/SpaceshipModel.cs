@@ -24,10 +24,10 @@ public static class SpaceshipModel
         body.Add(capsule, new Vector3(0f, -0.55f, -0.4f), alongZ, new Vector3(2.6f, 4.2f, 1.4f), HullDark);
         body.Add(cone, new Vector3(0f, 0f, 7.4f), Quaternion.Euler(90f, 0f, 0f), new Vector3(1.6f, 2.2f, 1.2f), HullWhite);
         // swept wings
-        body.Add(box, new Vector3(-4.2f, -0.2f, -1.2f), Quaternion.Euler(0f, 28f, -6f), new Vector3(6.5f, 0.35f, 2.6f), HullWhite);
-        body.Add(box, new Vector3(4.2f, -0.2f, -1.2f), Quaternion.Euler(0f, -28f, 6f), new Vector3(6.5f, 0.35f, 2.6f), HullWhite);
-        body.Add(box, new Vector3(-6.9f, -0.45f, -2.9f), Quaternion.Euler(0f, 28f, -6f), new Vector3(1.3f, 0.42f, 2.2f), Accent);
-        body.Add(box, new Vector3(6.9f, -0.45f, -2.9f), Quaternion.Euler(0f, -28f, 6f), new Vector3(1.3f, 0.42f, 2.2f), Accent);
+        body.Add(box, new Vector3(-4.2f, -0.2f, -1.2f), Quaternion.Euler(0f, -28f, -6f), new Vector3(6.5f, 0.35f, 2.6f), HullWhite);
+        body.Add(box, new Vector3(4.2f, -0.2f, -1.2f), Quaternion.Euler(0f, 28f, 6f), new Vector3(6.5f, 0.35f, 2.6f), HullWhite);
+        body.Add(box, new Vector3(-6.9f, -0.55f, -2.9f), Quaternion.Euler(0f, -28f, -6f), new Vector3(1.3f, 0.42f, 2.2f), Accent);
+        body.Add(box, new Vector3(6.9f, -0.55f, -2.9f), Quaternion.Euler(0f, 28f, 6f), new Vector3(1.3f, 0.42f, 2.2f), Accent);
         // tail fins
         body.Add(box, new Vector3(-1.1f, 1.6f, -5.2f), Quaternion.Euler(-20f, 0f, -18f), new Vector3(0.3f, 2.4f, 2.2f), HullWhite);
         body.Add(box, new Vector3(1.1f, 1.6f, -5.2f), Quaternion.Euler(-20f, 0f, 18f), new Vector3(0.3f, 2.4f, 2.2f), HullWhite);
@@ -42,8 +42,8 @@ public static class SpaceshipModel
 
         var glow = new MeshBuilder { name = "Ship Glow" };
         glow.Add(Primitives.Sphere(0.5f, 20, 14), new Vector3(0f, 0.9f, 3.4f), Quaternion.identity, new Vector3(1.9f, 1.3f, 3.4f), Glass);
-        glow.Add(box, new Vector3(-4.3f, -0.02f, -0.6f), Quaternion.Euler(0f, 28f, -6f), new Vector3(5.5f, 0.08f, 0.18f), Glow);
-        glow.Add(box, new Vector3(4.3f, -0.02f, -0.6f), Quaternion.Euler(0f, -28f, 6f), new Vector3(5.5f, 0.08f, 0.18f), Glow);
+        glow.Add(box, new Vector3(-4.3f, -0.02f, -0.6f), Quaternion.Euler(0f, -28f, -6f), new Vector3(5.5f, 0.08f, 0.18f), Glow);
+        glow.Add(box, new Vector3(4.3f, -0.02f, -0.6f), Quaternion.Euler(0f, 28f, 6f), new Vector3(5.5f, 0.08f, 0.18f), Glow);
         glow.Add(box, new Vector3(0f, -1.15f, 0f), Quaternion.identity, new Vector3(0.25f, 0.08f, 6f), Glow);
         Material glass = Material.Create(ShaderKind.Emissive, Color.white);
         glass.emissionColor = new Color(0.25f, 0.6f, 0.8f);
