@@ -2,9 +2,27 @@ using System;
 
 namespace Skydrop.Engine;
 
-/// <summary>Passes drawn by other parts of the engine inside the renderer's frame.</summary>
+/// <summary>What a ray cast on behalf of the renderer found.</summary>
+public struct RenderRayHit
+{
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public GameObject? gameObject;
+}
+
+/// <summary>Casts a ray through the physics world for the renderer (particle collisions, blob shadows on the ground).</summary>
+public delegate bool RenderRaycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RenderRayHit hit);
+
+/// <summary>Passes drawn by other parts of the engine inside the renderer's frame, and services it borrows.</summary>
 public static class RenderHooks
 {
     /// <summary>Drawn after every 3D camera, in screen space (the UI). Set by the UI layer.</summary>
     public static Action? Overlay;
+
+    /// <summary>
+    /// Ray casts for particle collisions and for placing blob shadows on the ground. Set by the physics layer;
+    /// while unset, particles fly through everything and blob shadows sit at the foot of their object.
+    /// </summary>
+    public static RenderRaycast? Raycast;
 }

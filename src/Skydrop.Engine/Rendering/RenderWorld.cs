@@ -1,0 +1,301 @@
+using System;
+using System.Collections.Generic;
+using Num = System.Numerics;
+
+namespace Skydrop.Engine;
+
+/// <summary>Figures of the last rendered frame.</summary>
+public struct RenderStats
+{
+    public int drawCalls;
+    public int triangles;
+    public int visibleRenderers;
+    public int streamedVertices;
+    public int shadowDrawCalls;
+    public int particles;
+    public int cameras;
+}
+
+/// <summary>Draws a frame of the render world. The window has a GPU backend; tests and bots run a headless one.</summary>
+internal interface IRenderBackend
+{
+    bool HasWindow { get; }
+    void Draw(RenderWorld world);
+    void Release(Texture texture);
+    void Release(Mesh mesh);
+    void Shutdown();
+}
+
+/// <summary>Draws nothing: visibility and particles still run, so the same scene works without a window.</summary>
+internal sealed class HeadlessRenderBackend : IRenderBackend
+{
+    public bool HasWindow => false;
+    public void Draw(RenderWorld world) { }
+    public void Release(Texture texture) { texture.gpu = null; }
+    public void Release(Mesh mesh) { mesh.gpu = null; }
+    public void Shutdown() { }
+}
+
+/// <summary>One camera's view of this frame: its matrices, frustum and what it sees.</summary>
+internal sealed class CameraView
+{
+    public Camera camera = null!;
+    public Num.Matrix4x4 view, projection, viewProjection;
+    public Frustum frustum;
+    public Vector3 position;
+    public Vector3 forward;
+    public float drawDistance;
+    public Rect pixelRect;
+    public readonly List<Renderer> visible = new(1024);
+    public readonly List<ParticleSystem> particles = new(64);
+}
+
+/// <summary>
+/// The cameras, renderers, lights and effects of the running engine. Each frame, after LateUpdate, it moves
+/// the particles, works out what every camera sees (frustum and draw distance; this sets
+/// <see cref="Renderer.isVisible"/>) and hands the frame to its backend.
+/// </summary>
+public sealed class RenderWorld : IEngineSystem
+{
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<Renderer> renderers = new(1024);
+    internal readonly List<Light> lights = new();
+    internal readonly List<ParticleSystem> particleSystems = new(64);
+    internal readonly List<ScreenText> texts = new();
+    internal readonly List<CameraView> views = new();
+    readonly List<CameraView> viewPool = new();
+    readonly List<Camera> sortedCameras = new();
+    readonly List<(ParticleSystem system, GameObject other)> particleHits = new();
+    internal RenderStats stats;
+
+    internal IRenderBackend Backend { get; }
+
+    internal RenderWorld(IRenderBackend backend) { Backend = backend; }
+
+    public int Order => 1000;
+
+    /// <summary>The render world of the running engine, if one is installed.</summary>
+    public static RenderWorld? Current => Runtime.Current?.FindSystem<RenderWorld>();
+
+    /// <summary>The running engine's render world; a headless one is installed on first use.</summary>
+    public static RenderWorld Require() => Runtime.Require().GetSystem(() => new RenderWorld(new HeadlessRenderBackend()));
+
+    internal static RenderWorld Install(Runtime rt, IRenderBackend backend)
+    {
+        if (rt.FindSystem<RenderWorld>() != null) throw new InvalidOperationException("A render world is already installed; install the window's before creating objects");
+        var w = new RenderWorld(backend);
+        rt.AddSystem(w);
+        return w;
+    }
+
+    /// <summary>Whether frames are drawn to a window (false on the headless host).</summary>
+    public bool HasWindow => Backend.HasWindow;
+
+    /// <summary>Figures of the last rendered frame (draw calls, triangles …).</summary>
+    public RenderStats LastFrameStats => stats;
+
+    // ---- registration ----
+
+    internal void Add(Renderer r) { if (r.worldIndex >= 0) return; r.world = this; r.worldIndex = renderers.Count; renderers.Add(r); }
+    internal void Remove(Renderer r) { Remove(renderers, r.worldIndex, (x, i) => x.worldIndex = i); r.worldIndex = -1; r.world = null; }
+    internal void Add(Camera c) { if (c.worldIndex >= 0) return; c.world = this; c.worldIndex = cameras.Count; cameras.Add(c); }
+    internal void Remove(Camera c) { Remove(cameras, c.worldIndex, (x, i) => x.worldIndex = i); c.worldIndex = -1; c.world = null; }
+    internal void Add(Light l) { if (l.worldIndex >= 0) return; l.world = this; l.worldIndex = lights.Count; lights.Add(l); }
+    internal void Remove(Light l) { Remove(lights, l.worldIndex, (x, i) => x.worldIndex = i); l.worldIndex = -1; l.world = null; }
+    internal void Add(ParticleSystem p) { if (p.worldIndex >= 0) return; p.world = this; p.worldIndex = particleSystems.Count; particleSystems.Add(p); }
+    internal void Remove(ParticleSystem p) { Remove(particleSystems, p.worldIndex, (x, i) => x.worldIndex = i); p.worldIndex = -1; p.world = null; p.visible = false; }
+    internal void Add(ScreenText t) { if (t.worldIndex >= 0) return; t.world = this; t.worldIndex = texts.Count; texts.Add(t); }
+    internal void Remove(ScreenText t) { Remove(texts, t.worldIndex, (x, i) => x.worldIndex = i); t.worldIndex = -1; t.world = null; }
+
+    static void Remove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        if ((uint)index >= (uint)list.Count) return;
+        int last = list.Count - 1;
+        if (index != last) { T moved = list[last]; list[index] = moved; setIndex(moved, index); }
+        list.RemoveAt(last);
+    }
+
+    /// <summary>Enabled cameras by increasing depth (creation order among equals).</summary>
+    internal List<Camera> SortedCameras()
+    {
+        sortedCameras.Clear();
+        for (int i = 0; i < cameras.Count; i++) if (cameras[i].isActiveAndEnabled) sortedCameras.Add(cameras[i]);
+        // insertion sort: few cameras, stable
+        for (int i = 1; i < sortedCameras.Count; i++)
+        {
+            Camera c = sortedCameras[i];
+            int j = i - 1;
+            while (j >= 0 && Later(sortedCameras[j], c)) { sortedCameras[j + 1] = sortedCameras[j]; j--; }
+            sortedCameras[j + 1] = c;
+        }
+        return sortedCameras;
+    }
+
+    static bool Later(Camera a, Camera b) => a.depth > b.depth || a.depth == b.depth && a.gameObject.creationOrder > b.gameObject.creationOrder;
+
+    /// <summary>The sun: <see cref="RenderSettings.sun"/> if set and on, else the first enabled directional light.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            Light? s = RenderSettings.sun;
+            if (s.IsAlive() && s!.isActiveAndEnabled) return s;
+            for (int i = 0; i < lights.Count; i++)
+                if (lights[i].type == LightType.Directional && lights[i].isActiveAndEnabled) return lights[i];
+            return null;
+        }
+    }
+
+    // ---- the frame ----
+
+    void IEngineSystem.Render()
+    {
+        QualityPreset q = RenderQuality.Current;
+        SimulateParticles(Time.deltaTime, q.particleDensity);
+        ComputeVisibility(q);
+        Backend.Draw(this);
+    }
+
+    void SimulateParticles(float dt, float density)
+    {
+        particleHits.Clear();
+        for (int i = 0; i < particleSystems.Count; i++) particleSystems[i].Step(dt, density, particleHits);
+        if (particleHits.Count == 0) return;
+        Runtime rt = Runtime.Require();
+        for (int i = 0; i < particleHits.Count; i++)
+        {
+            var (ps, other) = particleHits[i];
+            if (!ps.IsAlive() || !other.IsAlive()) continue;
+            SendParticleCollision(rt, other, ps.gameObject);
+            if (ps.gameObject != other) SendParticleCollision(rt, ps.gameObject, other);
+        }
+        particleHits.Clear();
+    }
+
+    static void SendParticleCollision(Runtime rt, GameObject target, GameObject argument)
+    {
+        var comps = target.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.destroyed || !b.isActiveAndEnabled) continue;
+            if ((b.callbacks & CallbackSet.ParticleCollision) == 0) continue;
+            try { b.OnParticleCollision(argument); } catch (Exception ex) { rt.Report(b, "OnParticleCollision", ex); }
+        }
+    }
+
+    /// <summary>Works out each enabled camera's view and what it sees; sets every renderer's visibility.</summary>
+    internal void ComputeVisibility(QualityPreset q)
+    {
+        foreach (CameraView v in views) viewPool.Add(v);
+        views.Clear();
+        List<Camera> cams = SortedCameras();
+        for (int i = 0; i < cams.Count; i++)
+        {
+            Camera c = cams[i];
+            CameraView v = viewPool.Count > 0 ? viewPool[^1] : new CameraView();
+            if (viewPool.Count > 0) viewPool.RemoveAt(viewPool.Count - 1);
+            v.camera = c;
+            v.visible.Clear();
+            v.particles.Clear();
+            v.pixelRect = c.pixelRect;
+            float aspect = v.pixelRect.height > 0 ? v.pixelRect.width / v.pixelRect.height : 1f;
+            v.view = c.worldToCameraMatrix;
+            v.projection = c.Projection(aspect);
+            v.drawDistance = MathF.Min(c.farClipPlane, c.orthographic ? c.farClipPlane : q.drawDistance);
+            v.viewProjection = v.view * v.projection;
+            Num.Matrix4x4 cullProj = v.projection;
+            if (v.drawDistance < c.farClipPlane)
+            {
+                float saved = c.farClipPlane;
+                c.farClipPlane = MathF.Max(c.nearClipPlane + 0.01f, v.drawDistance);
+                cullProj = c.Projection(aspect);
+                c.farClipPlane = saved;
+            }
+            v.frustum = Frustum.FromMatrix(v.view * cullProj);
+            v.position = c.transform.position;
+            v.forward = c.transform.forward;
+            views.Add(v);
+        }
+
+        int visibleCount = 0;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            Renderer rend = renderers[r];
+            bool seen = false;
+            if (rend.isActiveAndEnabled && TryBounds(rend, out Bounds b))
+            {
+                int layerBit = 1 << rend.gameObject.layer;
+                for (int i = 0; i < views.Count; i++)
+                {
+                    CameraView v = views[i];
+                    if ((v.camera.cullingMask & layerBit) == 0) continue;
+                    if (!v.frustum.Intersects(b)) continue;
+                    if ((b.ClosestPoint(v.position) - v.position).sqrMagnitude > v.drawDistance * v.drawDistance) continue;
+                    v.visible.Add(rend);
+                    seen = true;
+                }
+            }
+            rend.visible = seen;
+            if (seen) visibleCount++;
+        }
+        int particleCount = 0;
+        for (int p = 0; p < particleSystems.Count; p++)
+        {
+            ParticleSystem ps = particleSystems[p];
+            bool seen = false;
+            if (ps.particleCount > 0 && ps.gameObject.activeInHierarchy)
+            {
+                particleCount += ps.particleCount;
+                int layerBit = 1 << ps.gameObject.layer;
+                Bounds b = ps.worldBounds;
+                for (int i = 0; i < views.Count; i++)
+                {
+                    CameraView v = views[i];
+                    if ((v.camera.cullingMask & layerBit) == 0 || !v.frustum.Intersects(b)) continue;
+                    if ((b.ClosestPoint(v.position) - v.position).sqrMagnitude > v.drawDistance * v.drawDistance) continue;
+                    v.particles.Add(ps);
+                    seen = true;
+                }
+            }
+            ps.visible = seen;
+        }
+        stats = default;
+        stats.visibleRenderers = visibleCount;
+        stats.particles = particleCount;
+        stats.cameras = views.Count;
+    }
+
+    /// <summary>A renderer's world bounds, recomputed only when its transform or its geometry changed.</summary>
+    internal static Bounds WorldBounds(Renderer r)
+    {
+        TryBounds(r, out Bounds b);
+        return b;
+    }
+
+    static bool TryBounds(Renderer r, out Bounds world)
+    {
+        if (!r.TryGetLocalBounds(out Bounds local, out int sourceVersion))
+        {
+            world = new Bounds(r.owner != null ? r.transform.position : Vector3.zero, Vector3.zero);
+            return false;
+        }
+        if (r.BoundsInWorldSpace)
+        {
+            world = local;
+            return true;
+        }
+        Transform t = r.transform;
+        if (r.boundsTransformVersion != t.Version || r.boundsSourceVersion != sourceVersion)
+        {
+            r.cachedBounds = Renderer.TransformBounds(local, t.localToWorldMatrix);
+            r.boundsTransformVersion = t.Version;
+            r.boundsSourceVersion = sourceVersion;
+        }
+        world = r.cachedBounds;
+        return true;
+    }
+
+    void IEngineSystem.SceneUnloaded(Scene scene) { }
+
+    void IEngineSystem.Shutdown() => Backend.Shutdown();
+}

@@ -1,0 +1,97 @@
+using System.Collections.Generic;
+using Num = System.Numerics;
+
+namespace Skydrop.Engine;
+
+/// <summary>A vertex of the UI mesh, in game screen pixels (origin bottom-left, y up).</summary>
+internal struct UiVertex
+{
+    public float x, y, u, v;
+    public byte r, g, b, a;
+}
+
+internal enum UiBatchKind { Triangles, Text }
+
+/// <summary>A run of triangles on one texture, or one text to draw glyph by glyph.</summary>
+internal struct UiBatch
+{
+    public UiBatchKind kind;
+    public ITexture? texture;
+    public int start, count;          // vertices (three per triangle)
+    public Text? text;                // for text batches
+    public Num.Matrix4x4 matrix;      // text: local to screen
+    public Vector2 offset;            // text: shift in local units
+    public Color color;               // text
+    public bool clipped;
+    public Rect clip;                 // screen rectangle, game space
+}
+
+/// <summary>
+/// The frame's UI as triangles and text runs in drawing order, rebuilt every frame into reused buffers.
+/// Built with no window too, so shapes can be checked in tests; the drawing layer turns it into raylib calls.
+/// </summary>
+internal sealed class UiMesh
+{
+    public readonly List<UiVertex> vertices = new(4096);
+    public readonly List<UiBatch> batches = new(256);
+    Num.Matrix4x4 m = Num.Matrix4x4.Identity;
+    bool clipped;
+    Rect clip;
+
+    public void Clear() { vertices.Clear(); batches.Clear(); clipped = false; }
+    public void SetMatrix(in Num.Matrix4x4 matrix) => m = matrix;
+    public void SetClip(bool on, Rect r) { clipped = on; clip = r; }
+
+    public Vector2 ToScreen(float lx, float ly) => new(lx * m.M11 + ly * m.M21 + m.M41, lx * m.M12 + ly * m.M22 + m.M42);
+
+    void Begin(ITexture texture, int vertexCount)
+    {
+        int n = batches.Count;
+        if (n > 0)
+        {
+            UiBatch last = batches[n - 1];
+            if (last.kind == UiBatchKind.Triangles && ReferenceEquals(last.texture, texture) && last.clipped == clipped && (!clipped || Same(last.clip, clip)))
+            {
+                last.count += vertexCount;
+                batches[n - 1] = last;
+                return;
+            }
+        }
+        batches.Add(new UiBatch { kind = UiBatchKind.Triangles, texture = texture, start = vertices.Count, count = vertexCount, clipped = clipped, clip = clip });
+    }
+
+    static bool Same(Rect a, Rect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
+
+    void Add(float lx, float ly, float u, float v, in Color c)
+    {
+        vertices.Add(new UiVertex
+        {
+            x = lx * m.M11 + ly * m.M21 + m.M41,
+            y = lx * m.M12 + ly * m.M22 + m.M42,
+            u = u, v = v,
+            r = UiTexture.ToByte(c.r), g = UiTexture.ToByte(c.g), b = UiTexture.ToByte(c.b), a = UiTexture.ToByte(c.a),
+        });
+    }
+
+    /// <summary>An axis-aligned quad in local units; v grows downward in the texture, so the top edge takes v0.</summary>
+    public void Quad(ITexture tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, in Color c)
+    {
+        if (x1 <= x0 || y1 <= y0 || c.a <= 0f) return;
+        Begin(tex, 6);
+        Add(x0, y0, u0, v1, c); Add(x1, y0, u1, v1, c); Add(x1, y1, u1, v0, c);
+        Add(x0, y0, u0, v1, c); Add(x1, y1, u1, v0, c); Add(x0, y1, u0, v0, c);
+    }
+
+    public void Triangle(ITexture tex, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 p, Vector2 up, in Color c)
+    {
+        if (c.a <= 0f) return;
+        Begin(tex, 3);
+        Add(a.x, a.y, ua.x, ua.y, c); Add(b.x, b.y, ub.x, ub.y, c); Add(p.x, p.y, up.x, up.y, c);
+    }
+
+    public void TextRun(Text text, Vector2 offset, in Color c)
+    {
+        if (c.a <= 0f) return;
+        batches.Add(new UiBatch { kind = UiBatchKind.Text, text = text, matrix = m, offset = offset, color = c, clipped = clipped, clip = clip });
+    }
+}
