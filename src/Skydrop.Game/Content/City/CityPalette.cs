@@ -34,6 +34,9 @@ public static class CityPalette
     };
 
     public static int FacadeCount => Facades.Length;
+
+    /// <summary>The colour made lighter or darker by <paramref name="k"/>, alpha kept.</summary>
+    public static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
     public static Color Facade(int i) => Facades[((i % Facades.Length) + Facades.Length) % Facades.Length];
     public static Color GlassTint(int i) => Glass[((i % Glass.Length) + Glass.Length) % Glass.Length];
     public static Color Awning(int i) => Awnings[((i % Awnings.Length) + Awnings.Length) % Awnings.Length];

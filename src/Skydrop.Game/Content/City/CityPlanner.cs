@@ -19,6 +19,9 @@ public static class CityPlanner
     /// <summary>The inner bands of a block: side band, middle band (paths, fountain), side band.</summary>
     public const float SideBand = 21f, MiddleBand = 6f;
     public const float TrafficSpeed = 9f, TurnSpeed = 6f;
+    /// <summary>Height of the low wall round a roof, above the roof surface.</summary>
+    public const float ParapetHeight = 0.6f;
+    public const float PadThickness = 0.2f;
 
     public static CityPlan Plan(int seed, int blocks = DefaultBlocks)
     {
