@@ -25,6 +25,8 @@ public sealed class City
     public readonly List<Vector3> roofPoints = new();
     public readonly List<GameObject> streetLights = new();
     public readonly List<GameObject> hydrants = new();
+    /// <summary>Light cones under the street lamps, shown at night.</summary>
+    public readonly List<GameObject> nightGlows = new();
     /// <summary>Static renderers made for the city's merged geometry.</summary>
     public int staticRenderers;
     public int staticTriangles;

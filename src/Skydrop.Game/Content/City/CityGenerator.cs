@@ -29,7 +29,6 @@ public static partial class CityGenerator
         BuildWays(city);
         BuildPlaces(city);
         BuildLighting(city, night);
-        BuildNavigation(city);
         return city;
     }
 
