@@ -27,7 +27,7 @@ public static partial class CityGenerator
         }
     }
 
-    static void AddBuilding(CityGeometry g, BuildingPlan b)
+    internal static void AddBuilding(CityGeometry g, BuildingPlan b)
     {
         var rng = new System.Random(b.detailSeed);
         RectXZ f = b.footprint;
@@ -128,7 +128,7 @@ public static partial class CityGenerator
         {
             case RoofDetail.AirUnit:
                 CityGeometry.BoxOn(g.lit, p, s, CityPalette.Metal);
-                CityGeometry.Shape(g.lit, CityShapes.Cylinder10, p + new Vector3(0f, s.y + 0.02f, 0f), new Vector3(s.x * 0.6f, 0.05f, s.x * 0.6f), CityPalette.DarkMetal);
+                CityGeometry.Top(g.lit, RectXZ.FromCenter(p.x, p.z, s.x * 0.6f, s.z * 0.6f), p.y + s.y + 0.02f, CityPalette.DarkMetal);
                 break;
             case RoofDetail.WaterTank:
             {
@@ -136,17 +136,17 @@ public static partial class CityGenerator
                 for (int k = 0; k < 4; k++)
                 {
                     float sx = (k & 1) == 0 ? -1f : 1f, sz = (k & 2) == 0 ? -1f : 1f;
-                    CityGeometry.BoxOn(g.lit, p + new Vector3(sx * r * 0.6f, 0f, sz * r * 0.6f), new Vector3(0.18f, legs, 0.18f), CityPalette.DarkMetal);
+                    CityGeometry.Shape(g.lit, CityShapes.Post, p + new Vector3(sx * r * 0.6f, legs * 0.5f, sz * r * 0.6f), new Vector3(0.2f, legs, 0.2f), CityPalette.DarkMetal);
                 }
                 float body = s.y - legs - 0.8f;
                 Color wood = new(0.55f, 0.40f, 0.28f);
-                CityGeometry.Shape(g.lit, CityShapes.Cylinder10, p + new Vector3(0f, legs + body * 0.5f, 0f), new Vector3(s.x, body, s.x), wood);
+                CityGeometry.Shape(g.lit, CityShapes.Cylinder6, p + new Vector3(0f, legs + body * 0.5f, 0f), new Vector3(s.x, body, s.x), wood);
                 CityGeometry.Shape(g.lit, CityShapes.Cone, p + new Vector3(0f, legs + body, 0f), new Vector3(s.x * 1.05f, 0.8f, s.x * 1.05f), CityPalette.DarkMetal);
                 break;
             }
             case RoofDetail.Antenna:
-                CityGeometry.Shape(g.lit, CityShapes.Cylinder6, p + new Vector3(0f, s.y * 0.5f, 0f), new Vector3(s.x, s.y, s.x), CityPalette.Metal);
-                CityGeometry.Shape(g.lit, CityShapes.Cylinder6, p + new Vector3(0f, s.y * 0.3f, 0f), new Vector3(s.x * 2.5f, s.y * 0.6f, s.x * 2.5f), CityPalette.Shade(CityPalette.Metal, 0.9f));
+                CityGeometry.Shape(g.lit, CityShapes.Post, p + new Vector3(0f, s.y * 0.5f, 0f), new Vector3(s.x, s.y, s.x), CityPalette.Metal);
+                CityGeometry.Shape(g.lit, CityShapes.Post, p + new Vector3(0f, s.y * 0.3f, 0f), new Vector3(s.x * 2.5f, s.y * 0.6f, s.x * 2.5f), CityPalette.Shade(CityPalette.Metal, 0.9f));
                 CityGeometry.Shape(g.lamps, CityShapes.Sphere, p + new Vector3(0f, s.y, 0f), new Vector3(0.5f, 0.5f, 0.5f), new Color(1f, 0.2f, 0.15f));
                 break;
             case RoofDetail.Shed:

@@ -106,7 +106,7 @@ public static partial class CityGenerator
         CityGeometry.Slab(edge.lit, new RectXZ(ground.maxX - hedge, ground.minZ + hedge, ground.maxX, ground.maxZ - hedge), 0f, 1.4f, hedgeColor, CityPalette.Shade(hedgeColor, 0.85f));
         var rng = new System.Random(plan.seed ^ 0x5eed);
         // Verge trees every so often along the ring road.
-        for (float t = -s + 6f; t < s - 6f; t += 17f)
+        for (float t = -s + 8f; t < s - 8f; t += 26f)
         {
             float jitter = (float)rng.NextDouble() * 4f - 2f;
             float inset = plan.verge * 0.5f;
@@ -133,7 +133,7 @@ public static partial class CityGenerator
 
     // ---- roads ----
 
-    static void AddRoad(CityGeometry g, RoadPiece r, CityPlan plan)
+    internal static void AddRoad(CityGeometry g, RoadPiece r, CityPlan plan)
     {
         MeshBuilder b = g.lit;
         Color asphalt = r.kind == RoadPieceKind.Intersection ? CityPalette.AsphaltJunction : CityPalette.Asphalt;
@@ -193,7 +193,7 @@ public static partial class CityGenerator
 
     // ---- blocks ----
 
-    static void AddBlockGround(CityGeometry g, BlockPlan b, CityPlan plan)
+    internal static void AddBlockGround(CityGeometry g, BlockPlan b, CityPlan plan)
     {
         MeshBuilder m = g.lit;
         float top = plan.curbHeight;
@@ -208,20 +208,6 @@ public static partial class CityGenerator
         CityGeometry.Top(m, new RectXZ(o.minX, o.maxZ - curb, o.maxX, o.maxZ), yj, stone);
         CityGeometry.Top(m, new RectXZ(o.minX, o.minZ + curb, o.minX + curb, o.maxZ - curb), yj, stone);
         CityGeometry.Top(m, new RectXZ(o.maxX - curb, o.minZ + curb, o.maxX, o.maxZ - curb), yj, stone);
-        Color joint = CityPalette.Shade(CityPalette.Sidewalk, 0.9f);
-        joint.a = 1f;
-        float sw = plan.sidewalkWidth;
-        for (float t = o.minX + 3f; t < o.maxX - 2f; t += 3f)
-        {
-            CityGeometry.Top(m, new RectXZ(t, o.minZ + curb, t + 0.06f, o.minZ + sw), yj, joint);
-            CityGeometry.Top(m, new RectXZ(t, o.maxZ - sw, t + 0.06f, o.maxZ - curb), yj, joint);
-        }
-        for (float t = o.minZ + 3f; t < o.maxZ - 2f; t += 3f)
-        {
-            CityGeometry.Top(m, new RectXZ(o.minX + curb, t, o.minX + sw, t + 0.06f), yj, joint);
-            CityGeometry.Top(m, new RectXZ(o.maxX - sw, t, o.maxX - curb, t + 0.06f), yj, joint);
-        }
-
         switch (b.kind)
         {
             case BlockKind.Park:
@@ -265,13 +251,13 @@ public static partial class CityGenerator
 
     // ---- trees and street furniture ----
 
-    static void AddTree(MeshBuilder m, TreePlan t)
+    internal static void AddTree(MeshBuilder m, TreePlan t)
     {
         float h = t.height, c = t.crown;
         Vector3 p = t.position;
         float shade = ((int)(MathF.Abs(p.x * 3.1f + p.z * 1.7f)) % 5) / 4f;
         Color leaves = Color.Lerp(CityPalette.Leaves, CityPalette.LeavesLight, shade * 0.8f);
-        CityGeometry.Shape(m, CityShapes.Cylinder6, p + new Vector3(0f, h * 0.25f, 0f), new Vector3(0.32f, h * 0.5f, 0.32f), CityPalette.Trunk);
+        CityGeometry.Shape(m, CityShapes.Trunk, p + new Vector3(0f, h * 0.25f, 0f), new Vector3(0.32f, h * 0.5f, 0.32f), CityPalette.Trunk);
         switch (t.shape)
         {
             case 0:

@@ -100,11 +100,13 @@ public static class CityShapes
     sealed class Set
     {
         public readonly Mesh cylinder6 = Primitives.Cylinder(0.5f, 1f, 6);
+        public readonly Mesh trunk = OpenCylinder(5);
+        public readonly Mesh post = OpenCylinder(4);
         public readonly Mesh cylinder10 = Primitives.Cylinder(0.5f, 1f, 10);
         public readonly Mesh cylinder16 = Primitives.Cylinder(0.5f, 1f, 16);
-        public readonly Mesh sphere = Primitives.Sphere(0.5f, 8, 6);
+        public readonly Mesh sphere = Primitives.Sphere(0.5f, 6, 3);
         public readonly Mesh sphereFine = Primitives.Sphere(0.5f, 12, 8);
-        public readonly Mesh cone = Primitives.Cone(0.5f, 1f, 8);
+        public readonly Mesh cone = Primitives.Cone(0.5f, 1f, 7);
         public readonly Mesh cone16 = Primitives.Cone(0.5f, 1f, 16);
         public readonly Mesh box = Primitives.Box(Vector3.one);
         public readonly Mesh bevel = Primitives.BevelledBox(Vector3.one, 0.08f);
@@ -123,9 +125,28 @@ public static class CityShapes
         }
     }
 
+    /// <summary>The sides of a cylinder without its end caps, 1 m tall and across.</summary>
+    static Mesh OpenCylinder(int segments)
+    {
+        var b = new MeshBuilder { name = "Tube" };
+        for (int k = 0; k < segments; k++)
+        {
+            float a0 = k * MathF.PI * 2f / segments, a1 = (k + 1) * MathF.PI * 2f / segments;
+            var p0 = new Vector3(MathF.Sin(a0) * 0.5f, 0f, MathF.Cos(a0) * 0.5f);
+            var p1 = new Vector3(MathF.Sin(a1) * 0.5f, 0f, MathF.Cos(a1) * 0.5f);
+            // Seen from outside p1 is on the left.
+            b.AddQuad(p1 + new Vector3(0f, -0.5f, 0f), p1 + new Vector3(0f, 0.5f, 0f), p0 + new Vector3(0f, 0.5f, 0f), p0 + new Vector3(0f, -0.5f, 0f), Color.white);
+        }
+        return b.ToMesh();
+    }
+
     /// <summary>Cylinders are 1 m tall and 1 m across, centred on the origin.</summary>
     public static Mesh Cylinder6 => S.cylinder6;
     public static Mesh Cylinder10 => S.cylinder10;
+    /// <summary>A four-sided open tube for posts and poles.</summary>
+    public static Mesh Post => S.post;
+    /// <summary>A five-sided open tube for tree trunks (their ends are never seen).</summary>
+    public static Mesh Trunk => S.trunk;
     public static Mesh Cylinder16 => S.cylinder16;
     /// <summary>Spheres are 1 m across.</summary>
     public static Mesh Sphere => S.sphere;
