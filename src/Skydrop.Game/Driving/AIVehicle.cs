@@ -33,12 +33,14 @@ public class AIVehicle : Behaviour
 
     [NotCloned] WaysControl.LaneRunner? runner;
     [NotCloned] int pick;
+    [NotCloned] Rigidbody? body;
 
     public WaysControl.LaneRunner? Runner => runner;
 
     public override void Start()
     {
         ways ??= FindFirst<WaysControl>();
+        body = GetComponent<Rigidbody>();
         pick = Random.Range(0, 1 << 20);
         if (ways == null) return;
         if (lane < 0) lane = ways.NearestLane(transform.position, 12f, out along, transform.forward);
@@ -112,7 +114,13 @@ public class AIVehicle : Behaviour
         Vector3 dir = ahead - behind;
         dir.y = 0f;
         Quaternion rot = dir.sqrMagnitude > 1e-6f ? Quaternion.LookRotation(dir.normalized) : transform.rotation;
-        transform.SetPositionAndRotation(pos, rot);
+        if (body != null && body.isKinematic && advance > 0f)
+        {
+            // A kinematic body sweeps to its next place and pushes what stands in the way.
+            body.MovePosition(pos);
+            body.MoveRotation(rot);
+        }
+        else transform.SetPositionAndRotation(pos, rot);
     }
 
     Vector3 LookPoint(float distance)
