@@ -197,6 +197,9 @@ public static class VehicleTemplates
         l.AddBox(new Vector3(0f, 0.85f, -0.58f), new Vector3(0.12f, 0.06f, 0.04f), new Color(0.9f, 0.1f, 0.08f));
     }
 
+    /// <summary>The body mesh of a kind (shared; do not edit).</summary>
+    public static Mesh BodyMesh(VehicleKind kind) => ModelOf(kind).body;
+
     // ---- objects ----
 
     public static GameObject Build(VehicleKind kind)
