@@ -12,6 +12,7 @@ public sealed class Arena
     public readonly List<Vector3> spawnPoints = new();
     public Vector3 playerStart;
     public EnvironmentLighting lighting = null!;
+    public NavMeshSurface navigation = null!;
     /// <summary>The zombie district's streets (null for the boss plaza).</summary>
     public City? district;
     public ArenaPlan? plan;
@@ -125,6 +126,7 @@ public static partial class ArenaBuilder
         arena.spawnPoints.AddRange(p.spawnRing);
 
         arena.lighting = NightLighting(root, glows, fogStart: 30f, fogEnd: 160f, fogColor: new Color(0.08f, 0.06f, 0.14f));
+        arena.navigation = CityGenerator.AddNavigation(root, p.nav);
         return arena;
     }
 
@@ -133,7 +135,7 @@ public static partial class ArenaBuilder
     {
         CityPlan plan = CityPlanner.Plan(seed, blocks: 3);
         City district = CityGenerator.Build(plan, "zombieModeEnv", night: true);
-        var arena = new Arena { root = district.root, district = district, resetPoint = district.resetPoint, lighting = district.lighting };
+        var arena = new Arena { root = district.root, district = district, resetPoint = district.resetPoint, lighting = district.lighting, navigation = district.navigation };
         CityMaterials mats = CityMaterials.Shared;
         var rng = new System.Random(seed * 31 + 5);
 
@@ -156,6 +158,10 @@ public static partial class ArenaBuilder
             var box = col.AddComponent<BoxCollider>();
             box.size = new Vector3(s.width, s.height, s.length);
             box.center = new Vector3(0f, s.height * 0.5f, 0f);
+            var obstacle = col.AddComponent<NavMeshObstacle>();
+            obstacle.shape = NavMeshObstacleShape.Box;
+            obstacle.size = box.size;
+            obstacle.center = box.center;
         }
         GameObject geo = Child(district.root, "AbandonedGeometry");
         g.Emit(geo.transform, mats);

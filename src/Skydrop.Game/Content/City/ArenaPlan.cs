@@ -108,7 +108,7 @@ public sealed class ArenaPlan
             p.spawnRing.Add(origin + new Vector3(MathF.Sin(a) * 24f, 0f, MathF.Cos(a) * 24f));
         }
         p.resetPoint = origin + new Vector3(0f, 35f, -20f);
-        p.playerStart = origin + new Vector3(0f, 0f, -32f);
+        p.playerStart = origin + new Vector3(0f, 0f, -40f);
         return p;
     }
 

@@ -15,6 +15,8 @@ public sealed class City
     public Transform resetPoint = null!;
     public WaysControl ways = null!;
     public EnvironmentLighting lighting = null!;
+    /// <summary>The walkers' navigation mesh; part of the scene's navigation while the city is shown.</summary>
+    public NavMeshSurface navigation = null!;
     /// <summary>Sidewalk points where walkers can be placed.</summary>
     public readonly List<Vector3> walkerSpawnPoints = new();
     /// <summary>Lane places where traffic can start.</summary>

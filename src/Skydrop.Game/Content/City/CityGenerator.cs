@@ -29,6 +29,7 @@ public static partial class CityGenerator
         BuildWays(city);
         BuildPlaces(city);
         BuildLighting(city, night);
+        BuildNavigation(city);
         return city;
     }
 
