@@ -4,24 +4,14 @@ using RL = Raylib_cs;
 
 namespace Skydrop.Engine;
 
-/// <summary>A texture of the renderer that the UI can show (a render target, a loaded picture).</summary>
-internal interface IUiDrawableTexture
-{
-    RL.Texture2D UiTexture { get; }
-    /// <summary>Render targets come out upside down in raylib; the UI flips them back.</summary>
-    bool UiFlipY { get; }
-}
-
 /// <summary>
-/// Draws the frame's UI mesh with raylib, once per frame from the renderer's overlay pass. This is the one
-/// place where game screen space (origin bottom-left, y up) becomes raylib's (origin top-left, y down).
+/// Hooks the UI into the renderer's overlay pass. Holds no raylib state itself, so the headless host never
+/// loads the drawing code.
 /// </summary>
 internal static class UiRenderer
 {
     static readonly Action Draw = DrawOverlay;
-    static readonly Dictionary<UiTexture, (RL.Texture2D tex, int version)> uploaded = new(ReferenceEqualityComparer.Instance);
-    static readonly HashSet<Type> warnedTypes = new();
-    static bool usedGpu;
+    internal static bool usedGpu;
 
     public static void Attach() => RenderHooks.Overlay = Draw;
 
@@ -30,16 +20,8 @@ internal static class UiRenderer
         if (RenderHooks.Overlay == Draw) RenderHooks.Overlay = null;
         if (!usedGpu) return;
         usedGpu = false;
-        if (RL.Raylib.IsWindowReady())
-        {
-            foreach (var kv in uploaded) RL.Raylib.UnloadTexture(kv.Value.tex);
-            UiFontAtlases.UnloadAll();
-        }
-        uploaded.Clear();
+        UiGpu.Release();
     }
-
-    /// <summary>Game screen y to raylib's.</summary>
-    static float Y(float y) => Screen.height - y;
 
     static void DrawOverlay()
     {
@@ -48,6 +30,36 @@ internal static class UiRenderer
         UiMesh mesh = es.BuildMesh();
         if (mesh.batches.Count == 0) return;
         usedGpu = true;
+        UiGpu.Draw(mesh);
+    }
+}
+
+/// <summary>
+/// Draws the frame's UI mesh with raylib. This is the one place where game screen space (origin bottom-left,
+/// y up) becomes raylib's (origin top-left, y down). Texture coordinates need no flip: textures are uploaded
+/// with their bottom row first, and render targets already lie that way.
+/// </summary>
+internal static class UiGpu
+{
+    static readonly Dictionary<Texture2D, (RL.Texture2D tex, int version)> uploaded = new(ReferenceEqualityComparer.Instance);
+    static readonly HashSet<Texture> warned = new(ReferenceEqualityComparer.Instance);
+
+    public static void Release()
+    {
+        if (RL.Raylib.IsWindowReady())
+        {
+            foreach (var kv in uploaded) RL.Raylib.UnloadTexture(kv.Value.tex);
+            UiFontAtlases.UnloadAll();
+        }
+        uploaded.Clear();
+        warned.Clear();
+    }
+
+    /// <summary>Game screen y to raylib's.</summary>
+    static float Y(float y) => Screen.height - y;
+
+    public static void Draw(UiMesh mesh)
+    {
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
@@ -68,7 +80,7 @@ internal static class UiRenderer
                 }
             }
             if (b.kind == UiBatchKind.Text) { DrawText(b); continue; }
-            if (!Bind(b.texture, out RL.Texture2D tex, out bool flip)) continue;
+            if (!Bind(b.texture, out RL.Texture2D tex)) continue;
             RL.Rlgl.SetTexture(tex.Id);
             RL.Rlgl.Begin((int)RL.DrawMode.Triangles);
             for (int i = b.start; i < b.start + b.count; i += 3)
@@ -78,7 +90,7 @@ internal static class UiRenderer
                 {
                     UiVertex v = verts[i + k];
                     RL.Rlgl.Color4ub(v.r, v.g, v.b, v.a);
-                    RL.Rlgl.TexCoord2f(v.u, flip ? 1f - v.v : v.v);
+                    RL.Rlgl.TexCoord2f(v.u, v.v);
                     RL.Rlgl.Vertex2f(v.x, Y(v.y));
                 }
             }
@@ -93,42 +105,48 @@ internal static class UiRenderer
 
     static bool Same(Rect a, Rect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
 
-    static unsafe bool Bind(ITexture? t, out RL.Texture2D tex, out bool flip)
+    static unsafe bool Bind(Texture? t, out RL.Texture2D tex)
     {
-        flip = false;
         tex = default;
         switch (t)
         {
-            case UiTexture ut:
+            case null: return false;
+            // a GPU copy the renderer made (a render target, a texture it already uses)
+            case { gpu: RL.RenderTexture2D target }: tex = target.Texture; return tex.Id != 0;
+            case { gpu: RL.Texture2D own }: tex = own; return tex.Id != 0;
+            case Texture2D t2:
             {
-                if (uploaded.TryGetValue(ut, out var entry))
+                if (uploaded.TryGetValue(t2, out var entry))
                 {
-                    if (entry.version != ut.version)
+                    if (entry.version != t2.version)
                     {
-                        fixed (byte* p = ut.rawPixels) RL.Raylib.UpdateTexture(entry.tex, p);
-                        uploaded[ut] = (entry.tex, ut.version);
+                        fixed (Color32* p = t2.RawPixels) RL.Raylib.UpdateTexture(entry.tex, p);
+                        Filter(entry.tex, t2);
+                        uploaded[t2] = (entry.tex, t2.version);
                     }
                     tex = entry.tex;
                     return true;
                 }
-                fixed (byte* p = ut.rawPixels)
+                fixed (Color32* p = t2.RawPixels)
                 {
-                    var img = new RL.Image { Data = p, Width = ut.width, Height = ut.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                    var img = new RL.Image { Data = p, Width = t2.width, Height = t2.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
                     tex = RL.Raylib.LoadTextureFromImage(img);
                 }
-                if (!RL.Raylib.IsTextureValid(tex)) { Log.Error($"Uploading {ut} to the GPU failed"); return false; }
-                RL.Raylib.SetTextureFilter(tex, ut.smooth ? RL.TextureFilter.Bilinear : RL.TextureFilter.Point);
-                uploaded[ut] = (tex, ut.version);
+                if (!RL.Raylib.IsTextureValid(tex)) { Log.Error($"Uploading UI texture '{t2.name}' ({t2.width}x{t2.height}) to the GPU failed"); return false; }
+                Filter(tex, t2);
+                uploaded[t2] = (tex, t2.version);
                 return true;
             }
-            case IUiDrawableTexture dt:
-                tex = dt.UiTexture;
-                flip = dt.UiFlipY;
-                return tex.Id != 0;
             default:
-                if (t != null && warnedTypes.Add(t.GetType())) Log.Error($"The UI cannot draw a {t.GetType().Name}: it is not a texture the drawing layer knows");
+                if (warned.Add(t)) Log.Warning($"The UI has nothing to show for texture '{t.name}' yet: no camera has drawn into it");
                 return false;
         }
+    }
+
+    static void Filter(RL.Texture2D tex, Texture t)
+    {
+        RL.Raylib.SetTextureFilter(tex, t.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(tex, t.wrapMode == TextureWrapMode.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
     }
 
     static unsafe void DrawText(in UiBatch b)
@@ -145,7 +163,7 @@ internal static class UiRenderer
         float pad = f.GlyphPadding;
         // top of the glyphs' line box sits a little under the line top when the font's box is shorter than ours
         float boxShift = atlas.isDefault ? (lay.lineHeight - lay.fontSize) * 0.5f : 0f;
-        byte cr = UiTexture.ToByte(b.color.r), cg = UiTexture.ToByte(b.color.g), cb = UiTexture.ToByte(b.color.b), ca = UiTexture.ToByte(b.color.a);
+        byte cr = UiColor.ToByte(b.color.r), cg = UiColor.ToByte(b.color.g), cb = UiColor.ToByte(b.color.b), ca = UiColor.ToByte(b.color.a);
         string s = text.text;
         RL.Rlgl.SetTexture(f.Texture.Id);
         RL.Rlgl.Begin((int)RL.DrawMode.Triangles);

@@ -247,6 +247,8 @@ public sealed class EventSystem : IEngineSystem
         ClearDead(d);
         Move(d, pos);
         GameObject? hit = d.pointerCurrentRaycast;
+        // a mouse hovers whether pressed or not; a finger enters on its press and leaves on its release
+        if (!isTouch && hover) Hover(d, hit);
 
         if (began)
         {
@@ -296,21 +298,22 @@ public sealed class EventSystem : IEngineSystem
 
         if (ended && d.pressed)
         {
-            if (d.pointerPress.IsAlive()) Execute(d.pointerPress!, Kind.Up, d);
-            GameObject? clickTarget = Handler(hit, Kind.Click);
-            if (d.pointerPress.IsAlive() && d.pointerPress == clickTarget && d.eligibleForClick) Execute(d.pointerPress!, Kind.Click, d);
-            else if (d.dragging) ExecuteHierarchy(hit, Kind.Drop, d);
-            if (d.dragging && d.pointerDrag.IsAlive()) Execute(d.pointerDrag!, Kind.EndDrag, d);
+            GameObject? press = d.pointerPress, drag = d.pointerDrag;
+            bool dragging = d.dragging, click = d.eligibleForClick;
+            // the pointer is up before any handler runs, so a handler that throws leaves no stuck press
             d.pressed = false;
             d.dragging = false;
             d.eligibleForClick = false;
             d.pointerPress = null;
             d.rawPointerPress = null;
             d.pointerDrag = null;
+            if (press.IsAlive()) Execute(press!, Kind.Up, d);
+            GameObject? clickTarget = Handler(hit, Kind.Click);
+            if (press.IsAlive() && press == clickTarget && click) Execute(press!, Kind.Click, d);
+            else if (dragging) ExecuteHierarchy(hit, Kind.Drop, d);
+            if (dragging && drag.IsAlive()) Execute(drag!, Kind.EndDrag, d);
             if (isTouch && hover) Hover(d, null);
         }
-
-        if (!isTouch && hover) Hover(d, hit);
     }
 
     static void ClearDead(PointerEventData d)

@@ -102,13 +102,12 @@ public sealed class Image : Graphic
         Span<float> ys = stackalloc float[] { r.yMin, r.yMin + bb, r.yMax - bt, r.yMax };
         float tw = s.texture.width, th = s.texture.height;
         Span<float> us = stackalloc float[] { s.u0, s.u0 + b.left / tw, s.u1 - b.right / tw, s.u1 };
-        // v runs down the texture: the bottom row of the rectangle takes the sprite's bottom (v1)
-        Span<float> vs = stackalloc float[] { s.v1, s.v1 - b.bottom / th, s.v0 + b.top / th, s.v0 };
+        Span<float> vs = stackalloc float[] { s.v0, s.v0 + b.bottom / th, s.v1 - b.top / th, s.v1 };
         for (int yi = 0; yi < 3; yi++)
             for (int xi = 0; xi < 3; xi++)
             {
                 if (xi == 1 && yi == 1 && !fillCenter) continue;
-                mesh.Quad(s.texture, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], us[xi], vs[yi + 1], us[xi + 1], vs[yi], c);
+                mesh.Quad(s.texture, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], us[xi], vs[yi], us[xi + 1], vs[yi + 1], c);
             }
     }
 
@@ -130,9 +129,9 @@ public sealed class Image : Graphic
             {
                 float h = r.height * fill, dv = (s.v1 - s.v0) * fill;
                 if (fillOrigin == (int)OriginVertical.Top)
-                    mesh.Quad(s.texture, r.xMin, r.yMax - h, r.xMax, r.yMax, s.u0, s.v0, s.u1, s.v0 + dv, c);
+                    mesh.Quad(s.texture, r.xMin, r.yMax - h, r.xMax, r.yMax, s.u0, s.v1 - dv, s.u1, s.v1, c);
                 else
-                    mesh.Quad(s.texture, r.xMin, r.yMin, r.xMax, r.yMin + h, s.u0, s.v1 - dv, s.u1, s.v1, c);
+                    mesh.Quad(s.texture, r.xMin, r.yMin, r.xMax, r.yMin + h, s.u0, s.v0, s.u1, s.v0 + dv, c);
                 return;
             }
             default:
@@ -209,7 +208,7 @@ public sealed class Image : Graphic
     static Vector2 Uv(Sprite s, Rect r, Vector2 p)
     {
         float tx = r.width > 0 ? (p.x - r.xMin) / r.width : 0f, ty = r.height > 0 ? (p.y - r.yMin) / r.height : 0f;
-        return new Vector2(s.u0 + (s.u1 - s.u0) * tx, s.v1 - (s.v1 - s.v0) * ty);
+        return new Vector2(s.u0 + (s.u1 - s.u0) * tx, s.v0 + (s.v1 - s.v0) * ty);
     }
 
     /// <summary>Where a ray from <paramref name="c"/> at <paramref name="deg"/> degrees (counter-clockwise from +x) leaves the rectangle.</summary>
@@ -251,8 +250,8 @@ public sealed class Image : Graphic
 /// <summary>Shows a whole texture (or part of it through <see cref="uvRect"/>), such as a minimap camera's target.</summary>
 public sealed class RawImage : Graphic
 {
-    public ITexture? texture;
-    /// <summary>The part of the texture shown, 0..1 on each axis, origin top-left.</summary>
+    public Texture? texture;
+    /// <summary>The part of the texture shown, 0..1 on each axis, origin bottom-left.</summary>
     public Rect uvRect = new(0f, 0f, 1f, 1f);
 
     public override void SetNativeSize()

@@ -2,71 +2,6 @@ using System;
 
 namespace Skydrop.Engine;
 
-/// <summary>
-/// Anything the UI can draw as a picture: the UI's own pixel textures, and the renderer's textures and render
-/// targets. The drawing layer knows how to bind each kind.
-/// </summary>
-public interface ITexture
-{
-    int width { get; }
-    int height { get; }
-}
-
-/// <summary>
-/// A texture made from pixels in code (rows from the top, RGBA bytes). Change pixels, then
-/// <see cref="Apply"/>; the GPU copy is made or refreshed the next time it is drawn. Works with no window.
-/// </summary>
-public sealed class UiTexture : ITexture
-{
-    readonly byte[] pixels;
-    public int width { get; }
-    public int height { get; }
-    public string name;
-    /// <summary>Smooth (bilinear) sampling; false for crisp pixel art.</summary>
-    public bool smooth = true;
-    /// <summary>Moves on each <see cref="Apply"/>, so the drawing layer knows to upload again.</summary>
-    internal int version = 1;
-    /// <summary>The drawing layer's GPU copy (owned by Rendering).</summary>
-    [NotCloned] internal object? gpu;
-
-    public UiTexture(int width, int height, string name = "texture")
-    {
-        if (width <= 0 || height <= 0 || width > 8192 || height > 8192)
-            throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}' size {width}x{height} must be 1..8192 on each side");
-        this.width = width; this.height = height; this.name = name;
-        pixels = new byte[width * height * 4];
-    }
-
-    /// <summary>RGBA bytes, rows from the top.</summary>
-    public byte[] rawPixels => pixels;
-
-    public void SetPixel(int x, int y, Color c)
-    {
-        if ((uint)x >= (uint)width || (uint)y >= (uint)height) throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside texture '{name}' of {width}x{height}");
-        int i = (y * width + x) * 4;
-        pixels[i] = ToByte(c.r); pixels[i + 1] = ToByte(c.g); pixels[i + 2] = ToByte(c.b); pixels[i + 3] = ToByte(c.a);
-    }
-
-    public Color GetPixel(int x, int y)
-    {
-        if ((uint)x >= (uint)width || (uint)y >= (uint)height) throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside texture '{name}' of {width}x{height}");
-        int i = (y * width + x) * 4;
-        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
-    }
-
-    public void Fill(Color c)
-    {
-        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
-        for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a; }
-    }
-
-    /// <summary>Marks the pixels changed; the GPU copy is refreshed before the next draw.</summary>
-    public void Apply() => version++;
-
-    internal static byte ToByte(float v) => (byte)(Mathf.Clamp01(v) * 255f + 0.5f);
-    public override string ToString() => $"UiTexture '{name}' {width}x{height}";
-}
-
 /// <summary>Insets of a nine-slice sprite in texture pixels; the corners keep their size when stretched.</summary>
 public struct SpriteBorder
 {
@@ -78,29 +13,31 @@ public struct SpriteBorder
 }
 
 /// <summary>
-/// A picture for an <see cref="Image"/>: a rectangle of a texture (in pixels, origin top-left) with an
-/// optional nine-slice border. Sprites are shared and never changed by the widgets that show them.
+/// A picture for an <see cref="Image"/>: a rectangle of a texture (in pixels from the texture's bottom-left,
+/// as texture coordinates run) with an optional nine-slice border. Sprites are shared and never changed by
+/// the widgets that show them.
 /// </summary>
 public sealed class Sprite
 {
     public string name;
-    public ITexture texture { get; }
-    /// <summary>The sprite's part of the texture, in pixels from the texture's top-left corner.</summary>
+    public Texture texture { get; }
+    /// <summary>The sprite's part of the texture, in pixels from the texture's bottom-left corner.</summary>
     public Rect rect { get; }
     public SpriteBorder border { get; }
     /// <summary>Texture pixels per canvas unit of a nine-slice border (1: a 20-pixel border is 20 units).</summary>
     public float pixelsPerUnit { get; }
 
+    /// <summary>Texture coordinates of the rect: v0 at its bottom edge, v1 at its top.</summary>
     internal readonly float u0, v0, u1, v1;
 
-    Sprite(string name, ITexture texture, Rect rect, SpriteBorder border, float pixelsPerUnit)
+    Sprite(string name, Texture texture, Rect rect, SpriteBorder border, float pixelsPerUnit)
     {
         this.name = name; this.texture = texture; this.rect = rect; this.border = border; this.pixelsPerUnit = pixelsPerUnit;
         u0 = rect.x / texture.width; u1 = rect.xMax / texture.width;
         v0 = rect.y / texture.height; v1 = rect.yMax / texture.height;
     }
 
-    public static Sprite Create(ITexture texture, Rect rect, SpriteBorder border = default, float pixelsPerUnit = 1f, string? name = null)
+    public static Sprite Create(Texture texture, Rect rect, SpriteBorder border = default, float pixelsPerUnit = 1f, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(texture);
         string n = name ?? "sprite";
@@ -113,7 +50,7 @@ public sealed class Sprite
     }
 
     /// <summary>The whole texture as one sprite.</summary>
-    public static Sprite Create(ITexture texture, SpriteBorder border = default, string? name = null) =>
+    public static Sprite Create(Texture texture, SpriteBorder border = default, string? name = null) =>
         Create(texture, new Rect(0, 0, texture.width, texture.height), border, 1f, name);
 
     public float width => rect.width;

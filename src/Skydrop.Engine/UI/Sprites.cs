@@ -14,11 +14,11 @@ public static class Sprites
     /// <summary>Blur of <see cref="SoftShadow"/> around its rounded body, in texture pixels.</summary>
     public const int ShadowBlur = 16;
 
-    static UiTexture? atlas;
+    static Texture2D? atlas;
     static Sprite? white, rounded, shadow, circle, ring, arrow, check, roundedOutline;
 
     /// <summary>The shared texture all built-in sprites live in.</summary>
-    public static UiTexture Atlas { get { Build(); return atlas!; } }
+    public static Texture2D Atlas { get { Build(); return atlas!; } }
     /// <summary>Plain white: an image without a sprite draws with it.</summary>
     public static Sprite White { get { Build(); return white!; } }
     /// <summary>A rounded rectangle for nine-slicing (Image.Type.Sliced) with corners of <see cref="RoundedRadius"/>.</summary>
@@ -44,8 +44,9 @@ public static class Sprites
         lock (Gate)
         {
             if (atlas != null) return;
-            var t = new UiTexture(512, 256, "ui-shapes");
+            var t = new Texture2D(512, 256, mipmaps: false) { name = "ui-shapes", wrapMode = TextureWrapMode.Clamp };
             // (x, y) cells with 4 transparent pixels between them so smooth sampling never bleeds
+            FillRect(t, 0, 0, t.width, t.height, 0f);
             FillRect(t, 0, 0, 8, 8, 1f);
             white = Sprite.Create(t, new Rect(2, 2, 4, 4), default, 1f, "White");
 
@@ -86,28 +87,23 @@ public static class Sprites
         }
     }
 
-    static void FillRect(UiTexture t, int x0, int y0, int w, int h, float a)
+    static void FillRect(Texture2D t, int x0, int y0, int w, int h, float a)
     {
-        byte[] p = t.rawPixels;
+        Color32[] p = t.RawPixels;
         for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-            {
-                int i = (y * t.width + x) * 4;
-                p[i] = p[i + 1] = p[i + 2] = 255; p[i + 3] = UiTexture.ToByte(a);
-            }
+            for (int x = x0; x < x0 + w; x++) p[y * t.width + x] = new Color32(255, 255, 255, UiColor.ToByte(a));
     }
 
-    /// <summary>White pixels whose alpha is the shape's coverage at each pixel centre.</summary>
-    static void Shape(UiTexture t, int x0, int y0, int w, int h, Func<float, float, float> coverage)
+    /// <summary>
+    /// White pixels whose alpha is the shape's coverage at each pixel centre. Shapes are drawn in cell
+    /// coordinates with y down (as pictures are drawn); texture rows run up, so rows are flipped here.
+    /// </summary>
+    static void Shape(Texture2D t, int x0, int y0, int w, int h, Func<float, float, float> coverage)
     {
-        byte[] p = t.rawPixels;
-        for (int y = 0; y < h; y++)
+        Color32[] p = t.RawPixels;
+        for (int row = 0; row < h; row++)
             for (int x = 0; x < w; x++)
-            {
-                int i = ((y0 + y) * t.width + x0 + x) * 4;
-                p[i] = p[i + 1] = p[i + 2] = 255;
-                p[i + 3] = UiTexture.ToByte(coverage(x + 0.5f, y + 0.5f));
-            }
+                p[(y0 + row) * t.width + x0 + x] = new Color32(255, 255, 255, UiColor.ToByte(coverage(x + 0.5f, h - row - 0.5f)));
     }
 
     /// <summary>Pixel coverage from a signed distance (negative inside), one pixel of soft edge.</summary>

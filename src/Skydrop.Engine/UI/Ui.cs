@@ -257,7 +257,7 @@ public static class Ui
     }
 
     /// <summary>Shows a texture (a minimap camera's target, a picture) in a rectangle.</summary>
-    public static RawImage RawImage(Component parent, string name, Vector2 anchoredPosition, Vector2 size, ITexture? texture, Vector2? anchor = null)
+    public static RawImage RawImage(Component parent, string name, Vector2 anchoredPosition, Vector2 size, Texture? texture, Vector2? anchor = null)
     {
         RectTransform rt = Make(parent, name);
         rt.Anchor(anchor ?? UiAnchor.Center, anchoredPosition, size);

@@ -10,13 +10,18 @@ internal struct UiVertex
     public byte r, g, b, a;
 }
 
+internal static class UiColor
+{
+    public static byte ToByte(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));
+}
+
 internal enum UiBatchKind { Triangles, Text }
 
 /// <summary>A run of triangles on one texture, or one text to draw glyph by glyph.</summary>
 internal struct UiBatch
 {
     public UiBatchKind kind;
-    public ITexture? texture;
+    public Texture? texture;
     public int start, count;          // vertices (three per triangle)
     public Text? text;                // for text batches
     public Num.Matrix4x4 matrix;      // text: local to screen
@@ -44,7 +49,7 @@ internal sealed class UiMesh
 
     public Vector2 ToScreen(float lx, float ly) => new(lx * m.M11 + ly * m.M21 + m.M41, lx * m.M12 + ly * m.M22 + m.M42);
 
-    void Begin(ITexture texture, int vertexCount)
+    void Begin(Texture texture, int vertexCount)
     {
         int n = batches.Count;
         if (n > 0)
@@ -69,20 +74,20 @@ internal sealed class UiMesh
             x = lx * m.M11 + ly * m.M21 + m.M41,
             y = lx * m.M12 + ly * m.M22 + m.M42,
             u = u, v = v,
-            r = UiTexture.ToByte(c.r), g = UiTexture.ToByte(c.g), b = UiTexture.ToByte(c.b), a = UiTexture.ToByte(c.a),
+            r = UiColor.ToByte(c.r), g = UiColor.ToByte(c.g), b = UiColor.ToByte(c.b), a = UiColor.ToByte(c.a),
         });
     }
 
-    /// <summary>An axis-aligned quad in local units; v grows downward in the texture, so the top edge takes v0.</summary>
-    public void Quad(ITexture tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, in Color c)
+    /// <summary>An axis-aligned quad in local units (y up); texture v runs up too, so the bottom edge takes v0.</summary>
+    public void Quad(Texture tex, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, in Color c)
     {
         if (x1 <= x0 || y1 <= y0 || c.a <= 0f) return;
         Begin(tex, 6);
-        Add(x0, y0, u0, v1, c); Add(x1, y0, u1, v1, c); Add(x1, y1, u1, v0, c);
-        Add(x0, y0, u0, v1, c); Add(x1, y1, u1, v0, c); Add(x0, y1, u0, v0, c);
+        Add(x0, y0, u0, v0, c); Add(x1, y0, u1, v0, c); Add(x1, y1, u1, v1, c);
+        Add(x0, y0, u0, v0, c); Add(x1, y1, u1, v1, c); Add(x0, y1, u0, v1, c);
     }
 
-    public void Triangle(ITexture tex, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 p, Vector2 up, in Color c)
+    public void Triangle(Texture tex, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 p, Vector2 up, in Color c)
     {
         if (c.a <= 0f) return;
         Begin(tex, 3);
