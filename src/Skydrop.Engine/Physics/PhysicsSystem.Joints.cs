@@ -132,5 +132,4 @@ public sealed partial class PhysicsSystem
         foreach (Constraint c in j.parts) c.IsEnabled = active;
     }
 
-    void RefreshJointsNear(Rigidbody rb) { /* joints waiting on this body are built at the next step */ }
 }

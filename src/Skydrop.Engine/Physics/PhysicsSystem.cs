@@ -149,7 +149,6 @@ public sealed partial class PhysicsSystem : IEngineSystem
             body.AngularVelocity = J.V(rb.StoredAngularVelocity);
         }
         RecordSeen(rec);
-        RefreshJointsNear(rb);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -411,8 +410,12 @@ public sealed partial class PhysicsSystem : IEngineSystem
         if (rec.rb != null)
         {
             SetMass(rec);
-            // keep the transform where it is when the centre of mass moved
-            if (com != oldCom) body.Position = J.V(framePos + frameRot * com);
+            // keep the transform where it is when the centre of mass moved; joints hold the body by its centre, so they are rebuilt
+            if (com != oldCom)
+            {
+                body.Position = J.V(framePos + frameRot * com);
+                for (int i = rec.joints.Count - 1; i >= 0; i--) JointChanged(rec.joints[i]);
+            }
         }
         if (rec.IsDynamic) body.SetActivationState(true);
     }
@@ -585,6 +588,14 @@ public sealed partial class PhysicsSystem : IEngineSystem
         RecordSeen(rec);
     }
 
+    /// <summary>Moves a body to its transform at once, query tree included (setting a body's position or rotation).</summary>
+    internal void TeleportNow(BodyRecord rec)
+    {
+        if (stepping) return;
+        TeleportBody(rec);
+        UpdateBoxes(rec);
+    }
+
     static Vector3 Mask(Vector3 v, RigidbodyConstraints c, bool linear)
     {
         int shift = linear ? 1 : 4;
@@ -630,6 +641,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         }
         for (int i = 0; i < moving.Count; i++) PushBody(moving[i], dt);
         FlushDirty();
+        if (pendingJoints.Count > 0) FlushJoints();
     }
 
     void ReattachToBody(Collider c, Rigidbody rb)
@@ -804,21 +816,26 @@ public sealed partial class PhysicsSystem : IEngineSystem
             rec.body.Position = J.V(t.position);
             rec.body.Orientation = J.Q(t.rotation);
             RecordSeen(rec);
+            UpdateBoxes(rec);
         }
         for (int i = 0; i < moving.Count; i++)
         {
             BodyRecord rec = moving[i];
-            if (rec.Frame.Version != rec.seenVersion) TeleportBody(rec);
+            if (rec.Frame.Version == rec.seenVersion) continue;
+            TeleportBody(rec);
+            UpdateBoxes(rec);
         }
-        // the tree's boxes follow at the next step; queries test shapes against the bodies' current poses
-        foreach (BodyRecord r in statics) UpdateBoxes(r);
-        foreach (BodyRecord r in moving) UpdateBoxes(r);
     }
 
-    static void UpdateBoxes(BodyRecord rec)
+    /// <summary>Refits the shapes' boxes in the query tree to where their body is now.</summary>
+    void UpdateBoxes(BodyRecord rec)
     {
         foreach (Collider c in rec.colliders)
-            foreach (RigidBodyShape s in c.shapes) s.UpdateWorldBoundingBox();
+            foreach (RigidBodyShape s in c.shapes)
+            {
+                s.UpdateWorldBoundingBox();
+                world.DynamicTree.Update(s);
+            }
     }
 
     internal Collider? ColliderOf(IDynamicTreeProxy proxy)

@@ -133,13 +133,13 @@ public sealed class Rigidbody : Component
     public Vector3 position
     {
         get => record != null ? record.system.BodyOrigin(record) : transform.position;
-        set { CheckFinite(value, "position"); transform.position = value; record?.system.TeleportBody(record); }
+        set { CheckFinite(value, "position"); transform.position = value; record?.system.TeleportNow(record); }
     }
 
     public Quaternion rotation
     {
         get => record != null ? record.system.BodyRotation(record) : transform.rotation;
-        set { transform.rotation = value; record?.system.TeleportBody(record); }
+        set { transform.rotation = value; record?.system.TeleportNow(record); }
     }
 
     public bool IsSleeping() => record != null && record.system.IsSleeping(record);
