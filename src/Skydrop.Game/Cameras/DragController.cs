@@ -101,8 +101,8 @@ public class DragController : Behaviour, IPointerDownHandler, IPointerUpHandler
     public void UpdateVirtualAxes(Vector3 value)
     {
         if (m_CameraX_VirtualAxis == null || m_CameraY_VirtualAxis == null) CreateVirtualAxes();
-        m_CameraX_VirtualAxis.Update(value.x);
-        m_CameraY_VirtualAxis.Update(value.y);
+        m_CameraX_VirtualAxis!.Update(value.x);
+        m_CameraY_VirtualAxis!.Update(value.y);
     }
 
     /// <summary>Takes the registered axes of those names, registering new ones only where none exist yet.</summary>

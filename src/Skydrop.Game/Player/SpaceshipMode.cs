@@ -133,7 +133,7 @@ public class SpaceshipMode : Behaviour
         Quaternion r = rigidBody.rotation;
         Vector3 probe = r * (r * Vector3.forward);
         if (!Physics.Raycast(gunTip.position, probe, out RaycastHit hit, ProbeLength)) return;
-        switch (hit.collider.tag)
+        switch (hit.collider != null ? hit.collider.tag : "")
         {
             case "Road":
             case "Planner":

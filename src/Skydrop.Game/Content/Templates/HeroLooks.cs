@@ -33,9 +33,9 @@ public sealed class HeroLook
     /// <summary>Cape, hood or ponytail colour.</summary>
     public Color cloth;
     public HeroGear gear;
-    /// <summary>Build: 1 is the common figure; above it broader shoulders and chest.</summary>
-    public float bulk = 1f;
-    public float height = 1.8f;
+    /// <summary>Every hero shares one body, so any hero's look fits the body the level spawns.</summary>
+    public const float height = 1.8f;
+    public const float bulk = 1f;
 }
 
 /// <summary>The seven playable heroes, in the order of the asset table's player list.</summary>
@@ -77,13 +77,13 @@ public static class HeroLooks
         {
             name = "Jade", suit = Color.Hex("#1f9e5a"), trim = Color.Hex("#0f3d2a"), accent = Color.Hex("#e8c547"),
             skin = Color.Hex("#e6b48f"), hair = Color.Hex("#5a2d12"), cloth = Color.Hex("#5a2d12"),
-            gear = HeroGear.EyeMask | HeroGear.Ponytail | HeroGear.Belt, height = 1.74f, bulk = 0.92f,
+            gear = HeroGear.EyeMask | HeroGear.Ponytail | HeroGear.Belt,
         },
         new HeroLook
         {
             name = "Titan", suit = Color.Hex("#6f7780"), trim = Color.Hex("#2f343a"), accent = Color.Hex("#42e8ff"),
             skin = Color.Hex("#a8714f"), hair = Color.Hex("#1b1b1b"), cloth = Color.Hex("#2f343a"),
-            gear = HeroGear.Helmet | HeroGear.ShoulderPads | HeroGear.ChestEmblem | HeroGear.Gauntlets, height = 1.9f, bulk = 1.2f,
+            gear = HeroGear.Helmet | HeroGear.ShoulderPads | HeroGear.ChestEmblem | HeroGear.Gauntlets,
         },
     };
 
