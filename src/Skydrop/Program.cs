@@ -1,6 +1,55 @@
+using System;
+using System.IO;
+using System.Reflection;
+using Skydrop.Engine;
+using Skydrop.Game;
+using Skydrop.Game.Content;
+
 namespace Skydrop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try { options = HostOptions.Parse(args); }
+        catch (HostOptionsException ex)
+        {
+            Console.Error.WriteLine("skydrop: " + ex.Message);
+            return 2;
+        }
+        if (options.help) { Console.WriteLine(HostOptions.Usage); return 0; }
+        if (options.version) { Console.WriteLine($"skydrop {Version}"); return 0; }
+        if (options.dataDir != null) AppPaths.UseDataDir(options.dataDir);
+        if (!HostDisplay.Available())
+        {
+            Console.Error.WriteLine(HostDisplay.NoDisplayMessage);
+            return 2;
+        }
+        try { Log.OpenFile(AppPaths.StateDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"skydrop: cannot write the log file in {AppPaths.StateDir} ({ex.Message}); logging to the terminal only");
+        }
+        Log.Info($"{GameInfo.Title} {Version} starting");
+        try
+        {
+            using var host = new WindowHost(options, GameInfo.Title);
+            StartGame();
+            int code = host.Run();
+            Log.Info($"{GameInfo.Title} closed after {host.FrameCount} frames");
+            return code;
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    static string Version => typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    /// <summary>Hands over to the game's own start-up once it exists; until then shows the placeholder scene.</summary>
+    static void StartGame()
+    {
+        MethodInfo? start = typeof(GameInfo).Assembly.GetType("Skydrop.Game.GameSetup")?.GetMethod("Start", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+        if (start != null) start.Invoke(null, null);
+        else PlaceholderScene.Start();
+    }
 }

@@ -119,6 +119,7 @@ public sealed class Material
         name = source.name;
         renderQueue = source.renderQueue;
         doubleSided = source.doubleSided;
+        additive = source.additive;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in source.colorsById) colorsById[kv.Key] = kv.Value;
         foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
@@ -137,6 +138,8 @@ public sealed class Material
     public int renderQueue = 2000;
     /// <summary>Draws both faces (leaves, flags, quads seen from behind).</summary>
     public bool doubleSided;
+    /// <summary>Transparent surfaces and particles add their light (fire, sparks, glows) instead of covering what is behind.</summary>
+    public bool additive;
 
     public Color color { get => GetColor(ColorId); set => SetColor(ColorId, value); }
     public Color emissionColor { get => GetColor(EmissionColorId); set => SetColor(EmissionColorId, value); }

@@ -125,6 +125,7 @@ public sealed class ParticleSystem : Component
     [NotCloned] internal int worldIndex = -1;
     [NotCloned] internal RenderWorld? world;
     [NotCloned] bool awoke;
+    [NotCloned] bool autoPlayPending;
     static uint seedCounter = 12345;
     [NotCloned] internal Bounds worldBounds;
     [NotCloned] internal bool visible;
@@ -153,8 +154,9 @@ public sealed class ParticleSystem : Component
         RenderWorld.Require().Add(this);
         if (!awoke)
         {
+            // decided at the next frame, so code that adds the system and then sets its fields is honoured
             awoke = true;
-            if (playOnAwake) PlaySelf();
+            autoPlayPending = true;
         }
     }
 
@@ -163,6 +165,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts (or resumes) emitting; with children, also every particle system below this object.</summary>
     public void Play(bool withChildren = true)
     {
+        autoPlayPending = false;
         if (!withChildren) { PlaySelf(); return; }
         ForTree(s => s.PlaySelf());
     }
@@ -170,6 +173,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Stops emitting; the live particles run out their lives (or vanish when <paramref name="clear"/> is set).</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
+        autoPlayPending = false;
         if (!withChildren) { StopSelf(clear); return; }
         if (clear) ForTree(s => s.StopSelf(true)); else ForTree(s => s.StopSelf(false));
     }
@@ -210,6 +214,7 @@ public sealed class ParticleSystem : Component
 
     void PlaySelf()
     {
+        autoPlayPending = false;
         if (playing && emitting) return;
         if (!playing)
         {
@@ -225,6 +230,7 @@ public sealed class ParticleSystem : Component
 
     void StopSelf(bool clear)
     {
+        autoPlayPending = false;
         playing = false;
         emitting = false;
         if (clear) count = 0;
@@ -234,6 +240,11 @@ public sealed class ParticleSystem : Component
     internal void Step(float dt, float density, List<(ParticleSystem, GameObject)> hits)
     {
         if (destroyed || owner == null || !owner.activeInHierarchy) return;
+        if (autoPlayPending)
+        {
+            autoPlayPending = false;
+            if (playOnAwake) PlaySelf();
+        }
         dt *= simulationSpeed;
         if (dt <= 0f) return;
         Transform t = transform;

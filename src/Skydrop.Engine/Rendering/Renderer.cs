@@ -17,6 +17,7 @@ public abstract class Renderer : Behaviour
     [NotCloned] internal int boundsTransformVersion = -1;
     [NotCloned] internal int boundsSourceVersion = -1;
     [NotCloned] internal RenderWorld? world;
+    [NotCloned] internal int streamFrame;
 
     /// <summary>Geometry that never moves stays on the GPU and is drawn as it is; moving parts are streamed in batches.</summary>
     public bool isStatic;

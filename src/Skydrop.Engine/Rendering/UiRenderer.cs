@@ -81,12 +81,13 @@ internal static class UiGpu
             }
             if (b.kind == UiBatchKind.Text) { DrawText(b); continue; }
             if (!Bind(b.texture, out RL.Texture2D tex)) continue;
+            // quads, as raylib's own shapes are batched: a mode change would drop the bound texture
             RL.Rlgl.SetTexture(tex.Id);
-            RL.Rlgl.Begin((int)RL.DrawMode.Triangles);
-            for (int i = b.start; i < b.start + b.count; i += 3)
+            RL.Rlgl.Begin((int)RL.DrawMode.Quads);
+            for (int i = b.start; i < b.start + b.count; i += 4)
             {
-                RL.Rlgl.CheckRenderBatchLimit(3);
-                for (int k = 0; k < 3; k++)
+                RL.Rlgl.CheckRenderBatchLimit(4);
+                for (int k = 0; k < 4; k++)
                 {
                     UiVertex v = verts[i + k];
                     RL.Rlgl.Color4ub(v.r, v.g, v.b, v.a);
@@ -99,8 +100,8 @@ internal static class UiGpu
         }
         if (scissor) RL.Raylib.EndScissorMode();
         RL.Rlgl.DrawRenderBatchActive();
+        // back to raylib's 2D state: culling on (its default), depth test off (as EndMode3D leaves it)
         RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.EnableDepthTest();
     }
 
     static bool Same(Rect a, Rect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
@@ -155,7 +156,15 @@ internal static class UiGpu
         TextLayout lay = text.Layout();
         if (lay.lines.Count == 0) return;
         var m = b.matrix;
-        float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        Camera? cam = b.camera;
+        float scale;
+        if (cam == null) scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        else
+        {
+            // on a world canvas the size on screen is how far one unit of the text's space reaches once projected
+            TextLine l0 = lay.lines[0];
+            scale = Vector2.Distance(UiMesh.Map(m, cam, l0.x, l0.top), UiMesh.Map(m, cam, l0.x, l0.top - lay.lineHeight)) / MathF.Max(lay.lineHeight, 1e-3f);
+        }
         int style = (text.bold ? 1 : 0) | (text.fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic ? 2 : 0);
         UiFontAtlases.Atlas atlas = UiFontAtlases.Get(style, lay.fontSize * scale);
         RL.Font f = atlas.font;
@@ -166,7 +175,7 @@ internal static class UiGpu
         byte cr = UiColor.ToByte(b.color.r), cg = UiColor.ToByte(b.color.g), cb = UiColor.ToByte(b.color.b), ca = UiColor.ToByte(b.color.a);
         string s = text.text;
         RL.Rlgl.SetTexture(f.Texture.Id);
-        RL.Rlgl.Begin((int)RL.DrawMode.Triangles);
+        RL.Rlgl.Begin((int)RL.DrawMode.Quads);
         for (int li = 0; li < lay.lines.Count; li++)
         {
             TextLine line = lay.lines[li];
@@ -189,13 +198,11 @@ internal static class UiGpu
                     float gx1 = gx0 + (rec.Width + 2 * pad) * k, gy1 = gy0 - (rec.Height + 2 * pad) * k;
                     float u0 = (rec.X - pad) / atlas.texW, v0 = (rec.Y - pad) / atlas.texH;
                     float u1 = (rec.X + rec.Width + pad) / atlas.texW, v1 = (rec.Y + rec.Height + pad) / atlas.texH;
-                    RL.Rlgl.CheckRenderBatchLimit(6);
-                    Vert(m, gx0, gy0, u0, v0, cr, cg, cb, ca);
-                    Vert(m, gx0, gy1, u0, v1, cr, cg, cb, ca);
-                    Vert(m, gx1, gy1, u1, v1, cr, cg, cb, ca);
-                    Vert(m, gx0, gy0, u0, v0, cr, cg, cb, ca);
-                    Vert(m, gx1, gy1, u1, v1, cr, cg, cb, ca);
-                    Vert(m, gx1, gy0, u1, v0, cr, cg, cb, ca);
+                    RL.Rlgl.CheckRenderBatchLimit(4);
+                    Vert(m, cam, gx0, gy0, u0, v0, cr, cg, cb, ca);
+                    Vert(m, cam, gx0, gy1, u0, v1, cr, cg, cb, ca);
+                    Vert(m, cam, gx1, gy1, u1, v1, cr, cg, cb, ca);
+                    Vert(m, cam, gx1, gy0, u1, v0, cr, cg, cb, ca);
                 }
                 pen += adv;
             }
@@ -204,10 +211,11 @@ internal static class UiGpu
         RL.Rlgl.SetTexture(0);
     }
 
-    static void Vert(in System.Numerics.Matrix4x4 m, float lx, float ly, float u, float v, byte r, byte g, byte b, byte a)
+    static void Vert(in System.Numerics.Matrix4x4 m, Camera? cam, float lx, float ly, float u, float v, byte r, byte g, byte b, byte a)
     {
+        Vector2 p = UiMesh.Map(m, cam, lx, ly);
         RL.Rlgl.Color4ub(r, g, b, a);
         RL.Rlgl.TexCoord2f(u, v);
-        RL.Rlgl.Vertex2f(lx * m.M11 + ly * m.M21 + m.M41, Y(lx * m.M12 + ly * m.M22 + m.M42));
+        RL.Rlgl.Vertex2f(p.x, Y(p.y));
     }
 }

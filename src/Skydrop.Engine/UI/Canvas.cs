@@ -5,10 +5,12 @@ namespace Skydrop.Engine;
 public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 
 /// <summary>
-/// The root of a UI tree. A root canvas covers the screen: its rectangle is the screen divided by the scale
+/// The root of a UI tree. A screen canvas covers the screen: its rectangle is the screen divided by the scale
 /// factor, so children are laid out in canvas units and drawn in pixels. Canvases draw in order of
 /// <see cref="sortingOrder"/> (higher on top), ties in the order they were switched on. A canvas inside
-/// another canvas is part of the outer one's tree.
+/// another canvas is part of the outer one's tree. A world-space canvas (a health bar over a character) is a
+/// rectangle of its own size placed by its transform in the world, drawn over the 3D view through
+/// <see cref="worldCamera"/> (or the main camera) and never hit by the pointer.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -16,6 +18,8 @@ public sealed class Canvas : Behaviour
     [NotCloned] internal int enableStamp;
 
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    /// <summary>The camera a world-space canvas is seen through; null uses the main camera.</summary>
+    public Camera? worldCamera;
     /// <summary>Higher draws on top and is hit first.</summary>
     public int sortingOrder;
 

@@ -105,7 +105,15 @@ public sealed class EventSystem : IEngineSystem
             RectTransform rt = c.rectTransform;
             c.PlaceRoot(rt);
             RectTransform.LayoutChildren(c.transform);
-            Walk(c.transform, 1f, true, false, default);
+            bool world = c.renderMode == RenderMode.WorldSpace;
+            int first = hits.Count;
+            Walk(c.transform, 1f, !world, false, default);
+            if (world)
+            {
+                Camera? cam = c.worldCamera.IsAlive() ? c.worldCamera : Camera.main;
+                for (int k = first; k < hits.Count; k++) { HitEntry e = hits[k]; e.camera = cam; hits[k] = e; }
+                if (cam == null) hits.RemoveRange(first, hits.Count - first);
+            }
         }
     }
 
@@ -159,11 +167,14 @@ public sealed class EventSystem : IEngineSystem
     {
         Collect();
         mesh.Clear();
+        mesh.SetCamera(null);
         for (int i = 0; i < hits.Count; i++)
         {
             HitEntry e = hits[i];
             mesh.SetClip(e.clipped, e.clip);
+            mesh.SetCamera(e.camera);
             if (e.alpha <= 0f) continue;
+            if (e.camera != null && !InFront(e)) continue;
             try { e.graphic.Populate(mesh, e.alpha); }
             catch (CallbackException) { throw; }
             catch (Exception ex) { Runtime.Require().Report(e.graphic, "drawing", ex); }
@@ -438,9 +449,19 @@ public sealed class EventSystem : IEngineSystem
         return any;
     }
 
+    /// <summary>A graphic of a world canvas shows only while its centre is in front of the camera.</summary>
+    static bool InFront(in HitEntry e)
+    {
+        Rect r = e.graphic.rectTransform.rect;
+        Vector3 centre = e.graphic.transform.TransformPoint(new Vector3(r.center.x, r.center.y, 0f));
+        Vector3 s = e.camera!.WorldToScreenPoint(centre);
+        return s.z > e.camera.nearClipPlane;
+    }
+
     internal struct HitEntry
     {
         public Graphic graphic;
+        public Camera? camera;
         public float alpha;
         public bool blocks, clipped;
         public Rect clip;

@@ -38,7 +38,7 @@ public sealed class Image : Graphic
         set => fill = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
     }
 
-    /// <summary>Sliced: divides the border's size; 2 draws the corners half as large.</summary>
+    /// <summary>Sliced (and filled bars with a bordered sprite): divides the border's size; 2 draws the corners half as large.</summary>
     public float pixelsPerUnitMultiplier
     {
         get => ppuMultiplier;
@@ -90,7 +90,10 @@ public sealed class Image : Graphic
         }
     }
 
-    void EmitSliced(UiMesh mesh, Sprite s, Rect r, Color c)
+    void EmitSliced(UiMesh mesh, Sprite s, Rect r, Color c) => EmitSliced(mesh, s, r, c, r);
+
+    /// <summary>Nine-slice quads over <paramref name="r"/>, each cut to <paramref name="keep"/> (a bar's filled part).</summary>
+    void EmitSliced(UiMesh mesh, Sprite s, Rect r, Color c, Rect keep)
     {
         SpriteBorder b = s.border;
         float k = 1f / (s.pixelsPerUnit * ppuMultiplier);
@@ -107,13 +110,38 @@ public sealed class Image : Graphic
             for (int xi = 0; xi < 3; xi++)
             {
                 if (xi == 1 && yi == 1 && !fillCenter) continue;
-                mesh.Quad(s.texture, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], us[xi], vs[yi], us[xi + 1], vs[yi + 1], c);
+                float x0 = xs[xi], x1 = xs[xi + 1], y0 = ys[yi], y1 = ys[yi + 1];
+                float u0 = us[xi], u1 = us[xi + 1], v0 = vs[yi], v1 = vs[yi + 1];
+                if (x1 <= x0 || y1 <= y0) continue;
+                float cx0 = MathF.Max(x0, keep.xMin), cx1 = MathF.Min(x1, keep.xMax), cy0 = MathF.Max(y0, keep.yMin), cy1 = MathF.Min(y1, keep.yMax);
+                if (cx1 <= cx0 || cy1 <= cy0) continue;
+                float du = (u1 - u0) / (x1 - x0), dv = (v1 - v0) / (y1 - y0);
+                mesh.Quad(s.texture, cx0, cy0, cx1, cy1, u0 + (cx0 - x0) * du, v0 + (cy0 - y0) * dv, u0 + (cx1 - x0) * du, v0 + (cy1 - y0) * dv, c);
             }
     }
 
     void EmitFilled(UiMesh mesh, Sprite s, Rect r, Color c)
     {
         if (fill <= 0f) return;
+        // a bar drawn with a nine-slice sprite keeps its rounded ends: the slices are cut at the fill
+        if (!s.border.IsZero && fillMethod is FillMethod.Horizontal or FillMethod.Vertical)
+        {
+            Rect keep = r;
+            if (fillMethod == FillMethod.Horizontal)
+            {
+                float w = r.width * fill;
+                if (fillOrigin == (int)OriginHorizontal.Right) keep.x = r.xMax - w;
+                keep.width = w;
+            }
+            else
+            {
+                float h = r.height * fill;
+                if (fillOrigin == (int)OriginVertical.Top) keep.y = r.yMax - h;
+                keep.height = h;
+            }
+            EmitSliced(mesh, s, r, c, keep);
+            return;
+        }
         switch (fillMethod)
         {
             case FillMethod.Horizontal:

@@ -25,6 +25,7 @@ public sealed class RectTransform : Component
     Vector2 anchorRef;    // the point the anchored position is measured from, in the parent's space
     Vector2 size;         // the laid-out size
     bool laidOut;
+    Transform? laidOutUnder; // the parent the layout was made in
 
     public Vector2 anchorMin { get => anchorMinV; set { anchorMinV = value; Refresh(); } }
     public Vector2 anchorMax { get => anchorMaxV; set { anchorMaxV = value; Refresh(); } }
@@ -82,7 +83,8 @@ public sealed class RectTransform : Component
     {
         get
         {
-            if (!laidOut) Refresh();
+            // a fresh element, or one moved under another parent since the last layout, is laid out now
+            if (!laidOut || owner != null && transform.parent != laidOutUnder) Refresh();
             return new Rect(-pivotV.x * size.x, -pivotV.y * size.y, size.x, size.y);
         }
     }
@@ -239,6 +241,7 @@ public sealed class RectTransform : Component
         size = new Vector2(amaxx - aminx + sizeDeltaV.x, amaxy - aminy + sizeDeltaV.y);
         anchorRef = new Vector2(aminx + (amaxx - aminx) * pivotV.x, aminy + (amaxy - aminy) * pivotV.y);
         laidOut = true;
+        laidOutUnder = transform.parent;
         float lx = anchorRef.x + anchoredPos.x, ly = anchorRef.y + anchoredPos.y;
         if (lx != written.x || ly != written.y)
         {
@@ -256,6 +259,7 @@ public sealed class RectTransform : Component
         sizeDeltaV = canvasSize;
         size = canvasSize;
         laidOut = true;
+        laidOutUnder = transform.parent;
         Vector3 lp = transform.localPosition;
         written = new Vector2(lp.x, lp.y);
         anchoredPos = written;

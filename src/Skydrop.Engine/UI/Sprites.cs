@@ -137,19 +137,14 @@ public static class Sprites
         return MathF.Min(head, shaft);
     }
 
-    /// <summary>Signed distance to a triangle (points in clockwise screen order).</summary>
+    /// <summary>Signed distance to a triangle (either winding): negative inside.</summary>
     static float Triangle(float px, float py, float ax, float ay, float bx, float by, float cx, float cy)
     {
-        float e0 = Edge(px, py, ax, ay, bx, by), e1 = Edge(px, py, bx, by, cx, cy), e2 = Edge(px, py, cx, cy, ax, ay);
-        float inside = MathF.Max(e0, MathF.Max(e1, e2));
-        if (inside <= 0f) return inside;
-        return MathF.Min(Segment(px, py, ax, ay, bx, by), MathF.Min(Segment(px, py, bx, by, cx, cy), Segment(px, py, cx, cy, ax, ay)));
+        float d = MathF.Min(Segment(px, py, ax, ay, bx, by), MathF.Min(Segment(px, py, bx, by, cx, cy), Segment(px, py, cx, cy, ax, ay)));
+        float c0 = Cross(ax, ay, bx, by, px, py), c1 = Cross(bx, by, cx, cy, px, py), c2 = Cross(cx, cy, ax, ay, px, py);
+        bool inside = c0 >= 0 && c1 >= 0 && c2 >= 0 || c0 <= 0 && c1 <= 0 && c2 <= 0;
+        return inside ? -d : d;
     }
 
-    /// <summary>Signed distance to the line through a→b, positive on its outer side (left of a→b in y-down).</summary>
-    static float Edge(float px, float py, float ax, float ay, float bx, float by)
-    {
-        float dx = bx - ax, dy = by - ay, len = MathF.Sqrt(dx * dx + dy * dy);
-        return ((px - ax) * dy - (py - ay) * dx) / len * -1f;
-    }
+    static float Cross(float ax, float ay, float bx, float by, float px, float py) => (bx - ax) * (py - ay) - (by - ay) * (px - ax);
 }

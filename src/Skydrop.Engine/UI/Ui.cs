@@ -108,7 +108,7 @@ public static class Ui
         frt.Stretch();
         Image f = frt.gameObject.AddComponent<Image>();
         f.color = fill;
-        f.sprite = Sprites.RoundedRect;
+        Shape(f, null, size.y * 0.5f);
         f.type = Engine.Image.Type.Filled;
         f.fillMethod = Engine.Image.FillMethod.Horizontal;
         f.fillOrigin = (int)Engine.Image.OriginHorizontal.Left;
@@ -170,6 +170,23 @@ public static class Ui
             t.resizeTextMinSize = Math.Max(8, fs / 2);
             t.resizeTextMaxSize = fs;
         }
+        return b;
+    }
+
+    /// <summary>
+    /// A button held down rather than clicked (fire, sprint, rope): <paramref name="onDown"/> runs when a
+    /// finger or the mouse presses it, <paramref name="onUp"/> when it lets go, wherever that is. The button
+    /// still tints while held and honours <c>interactable</c>.
+    /// </summary>
+    public static Button HoldButton(Component parent, string name, string label, Vector2 anchoredPosition, Vector2 size, Action? onDown, Action? onUp,
+        Color? color = null, Vector2? anchor = null, int fontSize = 0, float? radius = null)
+    {
+        Button b = Button(parent, name, label, anchoredPosition, size, null, color, anchor, fontSize, null, radius);
+        EventTrigger t = b.gameObject.AddComponent<EventTrigger>();
+        bool held = false;
+        // presses that start while the button is not interactable are not held
+        t.onPointerDown.AddListener(_ => { if (!b.IsInteractable()) return; held = true; onDown?.Invoke(); });
+        t.onPointerUp.AddListener(_ => { if (!held) return; held = false; onUp?.Invoke(); });
         return b;
     }
 
@@ -305,7 +322,7 @@ public static class Ui
         {
             Outline o = rt.gameObject.AddComponent<Outline>();
             o.effectColor = UiStyle.TextOutline;
-            float d = MathF.Max(1f, fontSize / 18f);
+            float d = MathF.Max(1f, fontSize / 24f);
             o.effectDistance = new Vector2(d, -d);
         }
         return t;

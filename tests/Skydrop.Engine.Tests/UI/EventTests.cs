@@ -299,4 +299,79 @@ public sealed class EventTests : System.IDisposable
         host.RunFrames(2);
         Assert.False(EventSystem.current!.IsPointerOverGameObject());
     }
+
+    [Fact]
+    public void A_mask_clips_the_pointer_to_its_rectangle()
+    {
+        Image view = Ui.Image(canvas, "list", Vector2.zero, new Vector2(400f, 200f), Color.gray);
+        view.gameObject.AddComponent<RectMask2D>();
+        int clicks = 0;
+        // a row that sticks out of the list below it
+        Ui.Button(view, "row", "ROW", new Vector2(0f, -100f), new Vector2(300f, 120f), () => clicks++);
+        Click(960f, 460f);  // inside the list and the row
+        Click(960f, 420f);  // on the row, outside the list
+        Assert.Equal(1, clicks);
+        Assert.True(EventSystem.current!.BuildMesh().batches.TrueForAll(b => b.clipped));
+    }
+
+    [Fact]
+    public void An_element_made_in_code_and_parented_later_is_laid_out_in_its_new_parent()
+    {
+        var go = new GameObject("marker");
+        RectTransform rt = go.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(50f, 50f);
+        rt.anchorMin = rt.anchorMax = rt.pivot = UiAnchor.TopLeft;
+        go.transform.SetParent(canvas.transform, false);
+        Rect r = rt.screenRect;
+        Assert.Equal(0f, r.xMin, 2);
+        Assert.Equal(1080f, r.yMax, 2);
+    }
+
+    [Fact]
+    public void A_hold_button_reports_down_and_up_even_when_released_elsewhere()
+    {
+        var log = new List<string>();
+        Button fire = Ui.HoldButton(canvas, "Laser", "LASER", Vector2.zero, new Vector2(200f, 200f), () => log.Add("on"), () => log.Add("off"));
+        host.Input.SetPointer(960f, 540f);
+        host.Input.PressButton(0);
+        host.RunFrames(3);
+        host.Input.SetPointer(100f, 100f); // slide off, then let go
+        host.RunFrames(2);
+        host.Input.ReleaseButton(0);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "on", "off" }, log);
+
+        fire.interactable = false;
+        Click(960f, 540f);
+        Assert.Equal(2, log.Count);
+    }
+
+    [Fact]
+    public void Ui_from_templates_and_scenes_works_once_placed_and_goes_with_its_scene()
+    {
+        int clicks = 0;
+        var popup = new Template("Popup", () =>
+        {
+            var root = new GameObject("Popup");
+            root.AddComponent<RectTransform>().Stretch();
+            Ui.Button(root.GetComponent<RectTransform>()!, "OK", "OK", Vector2.zero, new Vector2(200f, 100f), () => clicks++);
+            return root;
+        });
+        Component.Instantiate(popup, canvas.transform);
+        Click(960f, 540f);
+        Assert.Equal(1, clicks);
+
+        int menuClicks = 0;
+        SceneManager.Register("UiTestMenu", scene =>
+        {
+            Canvas c = Ui.Canvas("Menu");
+            Ui.Button(c, "Play", "PLAY", new Vector2(0f, 200f), new Vector2(300f, 100f), () => menuClicks++);
+        });
+        host.LoadScene("UiTestMenu");
+        host.RunFrames(1);
+        Click(960f, 740f);
+        Assert.Equal(1, menuClicks);
+        Click(960f, 540f); // the popup belonged to the scene that was replaced
+        Assert.Equal(1, clicks);
+    }
 }

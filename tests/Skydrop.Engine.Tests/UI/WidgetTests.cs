@@ -42,18 +42,23 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(0f, bar.fillAmount);
     }
 
-    /// <summary>The area the image's triangles cover on screen, in pixels.</summary>
-    float DrawnArea(Image img)
+    /// <summary>The area the mesh's quads cover on screen, in pixels (each quad is convex or a triangle).</summary>
+    static float DrawnArea(Image img)
     {
         UiMesh mesh = EventSystem.current!.BuildMesh();
         float area = 0f;
         foreach (UiBatch b in mesh.batches)
         {
             if (b.kind != UiBatchKind.Triangles) continue;
-            for (int i = b.start; i < b.start + b.count; i += 3)
+            for (int i = b.start; i < b.start + b.count; i += 4)
             {
-                UiVertex p = mesh.vertices[i], q = mesh.vertices[i + 1], r = mesh.vertices[i + 2];
-                area += MathF.Abs((q.x - p.x) * (r.y - p.y) - (r.x - p.x) * (q.y - p.y)) * 0.5f;
+                float twice = 0f;
+                for (int k = 0; k < 4; k++)
+                {
+                    UiVertex p = mesh.vertices[i + k], q = mesh.vertices[i + (k + 1) % 4];
+                    twice += p.x * q.y - q.x * p.y;
+                }
+                area += MathF.Abs(twice) * 0.5f;
             }
         }
         return area;
@@ -106,7 +111,7 @@ public sealed class WidgetTests : IDisposable
         Ui.Round(img, 20f);
         Assert.Equal(Image.Type.Sliced, img.type);
         UiMesh mesh = EventSystem.current!.BuildMesh();
-        Assert.Equal(9 * 6, mesh.vertices.Count);
+        Assert.Equal(9 * 4, mesh.vertices.Count);
         float minX = float.MaxValue, maxX = float.MinValue;
         var xs = new SortedSet<float>();
         foreach (UiVertex v in mesh.vertices) { minX = MathF.Min(minX, v.x); maxX = MathF.Max(maxX, v.x); xs.Add(MathF.Round(v.x, 2)); }
@@ -130,10 +135,10 @@ public sealed class WidgetTests : IDisposable
         Image img = Ui.Image(canvas, "a", Vector2.zero, new Vector2(100f, 100f), Color.white);
         img.gameObject.AddComponent<Shadow>();
         UiMesh one = EventSystem.current!.BuildMesh();
-        Assert.Equal(12, one.vertices.Count);
+        Assert.Equal(8, one.vertices.Count);
         Assert.Equal(128, one.vertices[0].a); // half-alpha black first
         img.gameObject.AddComponent<Outline>();
-        Assert.Equal(6 * 6, EventSystem.current!.BuildMesh().vertices.Count);
+        Assert.Equal(6 * 4, EventSystem.current!.BuildMesh().vertices.Count);
     }
 
     [Fact]
@@ -293,5 +298,37 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(0, copy.onClick.GetListenerCount());
         copy.onClick.AddListener(() => { });
         Assert.Equal(1, b.onClick.GetListenerCount());
+    }
+
+    [Fact]
+    public void A_world_space_bar_is_drawn_where_the_camera_sees_it_and_never_hit()
+    {
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camGo.AddComponent<Camera>();
+        var zombie = new GameObject("zombie");
+        zombie.transform.position = new Vector3(0f, 0f, 10f);
+        var barGo = new GameObject("bar canvas");
+        barGo.transform.SetParent(zombie.transform, false);
+        barGo.transform.localPosition = new Vector3(0f, 2f, 0f);
+        barGo.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        barGo.AddComponent<RectTransform>().sizeDelta = new Vector2(100f, 20f);
+        Canvas world = barGo.AddComponent<Canvas>();
+        world.renderMode = RenderMode.WorldSpace;
+        Image fill = Ui.Image(world, "fill", Vector2.zero, Vector2.zero, Color.red);
+        fill.rectTransform.Stretch();
+        fill.raycastTarget = true;
+        host.RunFrames(1);
+
+        UiMesh mesh = EventSystem.current!.BuildMesh();
+        Assert.Equal(4, mesh.vertices.Count);
+        Vector3 expect = camGo.GetComponent<Camera>()!.WorldToScreenPoint(new Vector3(0.5f, 2.1f, 10f));
+        float maxX = float.MinValue, maxY = float.MinValue;
+        foreach (UiVertex v in mesh.vertices) { maxX = MathF.Max(maxX, v.x); maxY = MathF.Max(maxY, v.y); }
+        Assert.Equal(expect.x, maxX, 1);
+        Assert.Equal(expect.y, maxY, 1);
+        Assert.Null(EventSystem.current!.RaycastTop(new Vector2((expect.x + 960f) / 2f, expect.y - 1f)));
+
+        zombie.transform.position = new Vector3(0f, 0f, -10f); // behind the camera
+        Assert.Empty(EventSystem.current!.BuildMesh().vertices);
     }
 }

@@ -1,0 +1,109 @@
+using System;
+using System.Globalization;
+using System.IO;
+
+namespace Skydrop.Engine;
+
+/// <summary>What the command line asked of the window and the run.</summary>
+public sealed class HostOptions
+{
+    public bool? fullscreen;
+    public int width = 1280, height = 720;
+    public bool resolutionGiven;
+    public string? dataDir;
+    /// <summary>Run this many frames, then exit.</summary>
+    public int? frames;
+    /// <summary>Save the last frame as a PNG here.</summary>
+    public string? screenshot;
+    public int? seed;
+    public bool help, version;
+
+    public const string Usage =
+@"usage: skydrop [options]
+  --windowed            run in a window (the default)
+  --fullscreen          cover the screen
+  --resolution WxH      window size in pixels, e.g. 1920x1080
+  --data-dir DIR        keep settings, progress and logs under DIR
+  --frames N            run N frames, then exit
+  --screenshot PATH     save the last frame as a PNG at PATH
+  --seed N              seed the game's random numbers
+  --help                show this help
+  --version             show the version";
+
+    /// <summary>Parses the arguments; throws <see cref="HostOptionsException"/> with a message for the user on bad input.</summary>
+    public static HostOptions Parse(string[] args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new HostOptionsException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--windowed": o.fullscreen = false; break;
+                case "--fullscreen": o.fullscreen = true; break;
+                case "--resolution":
+                {
+                    string v = Value();
+                    string[] p = v.ToLowerInvariant().Split('x');
+                    if (p.Length != 2 || !int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+                        throw new HostOptionsException($"--resolution wants WIDTHxHEIGHT such as 1280x720, not '{v}'");
+                    if (w < 320 || h < 200 || w > 16384 || h > 16384) throw new HostOptionsException($"--resolution {w}x{h} is outside 320x200 .. 16384x16384");
+                    o.width = w; o.height = h; o.resolutionGiven = true;
+                    break;
+                }
+                case "--data-dir":
+                {
+                    string v = Value();
+                    if (v.Length == 0) throw new HostOptionsException("--data-dir needs a folder");
+                    o.dataDir = v;
+                    break;
+                }
+                case "--frames":
+                {
+                    string v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) throw new HostOptionsException($"--frames wants a whole number of 1 or more, not '{v}'");
+                    o.frames = n;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    string v = Value();
+                    if (v.Length == 0) throw new HostOptionsException("--screenshot needs a file path");
+                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new HostOptionsException($"--screenshot saves PNG files; give a path ending in .png, not '{v}'");
+                    o.screenshot = v;
+                    break;
+                }
+                case "--seed":
+                {
+                    string v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) throw new HostOptionsException($"--seed wants a whole number, not '{v}'");
+                    o.seed = s;
+                    break;
+                }
+                case "--help" or "-h": o.help = true; break;
+                case "--version": o.version = true; break;
+                default: throw new HostOptionsException($"unknown option '{args[i]}' (try --help)");
+            }
+            if (inline != null && a is "--windowed" or "--fullscreen" or "--help" or "--version")
+                throw new HostOptionsException($"{a} takes no value");
+        }
+        return o;
+    }
+
+    /// <summary>The screenshot path made absolute against the current folder.</summary>
+    public string? ScreenshotFullPath => screenshot == null ? null : Path.GetFullPath(screenshot);
+}
+
+public sealed class HostOptionsException : Exception
+{
+    public HostOptionsException(string message) : base(message) { }
+}

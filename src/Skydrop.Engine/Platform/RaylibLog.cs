@@ -1,0 +1,38 @@
+using System;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Skydrop.Engine;
+
+/// <summary>Sends raylib's warnings and errors to the engine's log; everything below a warning stays quiet.</summary>
+internal static unsafe class RaylibLog
+{
+    [DllImport("libc", EntryPoint = "vsnprintf")]
+    static extern int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    public static void Install()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!OperatingSystem.IsLinux()) return; // the va_list handling below is the Linux x64 one
+        Raylib.SetTraceLogCallback(&OnLog);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void OnLog(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            if (level < (int)TraceLogLevel.Warning) return;
+            const int Size = 1024;
+            byte* buf = stackalloc byte[Size];
+            int n = VsnPrintf(buf, Size, format, args);
+            string text = n > 0 ? new string((sbyte*)buf, 0, Math.Min(n, Size - 1)) : new string(format);
+            if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + text);
+            else Log.Warning("raylib: " + text);
+        }
+        catch
+        {
+            // never let an exception cross back into native code
+        }
+    }
+}

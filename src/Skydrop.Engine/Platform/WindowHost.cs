@@ -1,0 +1,169 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using Raylib_cs;
+
+namespace Skydrop.Engine;
+
+/// <summary>
+/// The game's window and main loop: opens a raylib window, runs the engine's frames on a real clock with the
+/// window's input, toggles fullscreen (F11, Alt+Enter), saves screenshots (F12) and reports focus changes.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    /// <summary>The longest real time one frame may report, so a stall does not throw the game forward.</summary>
+    public const float MaxFrameDelta = 0.25f;
+
+    static WindowHost? current;
+    public static WindowHost? Current => current;
+
+    readonly HostOptions options;
+    readonly RaylibBackend backend;
+    readonly RaylibInputSource input = new();
+    bool quitRequested;
+    bool focus = true;
+    bool cursorLocked, cursorHidden;
+    bool disposed;
+    int screenshotFailures;
+    string? userScreenshot;
+
+    public Runtime Runtime { get; }
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    public WindowHost(HostOptions options, string title)
+    {
+        if (current != null) throw new InvalidOperationException("A window is already open");
+        if (!HostDisplay.Available()) throw new InvalidOperationException(HostDisplay.NoDisplayMessage);
+        this.options = options;
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.width, options.height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (see the log above)");
+        current = this;
+        try
+        {
+            // Escape belongs to the game; raylib's own F12 uses are shielded each frame
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 200);
+            if (options.fullscreen == true) SetFullScreen(true);
+            Runtime = new Runtime();
+            backend = new RaylibBackend();
+            backend.Initialize();
+            backend.ScreenshotSaved += (path, ok) => { if (!ok) screenshotFailures++; };
+            RenderWorld.Install(Runtime, backend);
+            Runtime.Input.Source = input;
+            Screen.fullScreenRequested = SetFullScreen;
+            if (options.seed.HasValue) Random.InitState(options.seed.Value);
+            Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, renderer ready");
+        }
+        catch
+        {
+            Runtime?.Dispose();
+            Raylib.CloseWindow();
+            current = null;
+            throw;
+        }
+    }
+
+    /// <summary>Ends the loop after the current frame.</summary>
+    public void Quit() => quitRequested = true;
+
+    /// <summary>Runs frames until the window closes, <see cref="Quit"/> is called or the frame limit is reached. 0 on success, 1 if a screenshot could not be saved.</summary>
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int? limit = options.frames;
+        string? finalShot = options.ScreenshotFullPath;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose() || quitRequested;
+            bool lastFrame = closing || limit.HasValue && FrameCount + 1 >= limit.Value;
+            if (closing && finalShot == null) break;
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = FrameCount == 0 ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxFrameDelta);
+            last = now;
+            if (lastFrame && finalShot != null) backend.RequestScreenshot(finalShot);
+            RunFrame(dt);
+            if (lastFrame) break;
+        }
+        return screenshotFailures > 0 ? 1 : 0;
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds, with the window's input.</summary>
+    public void RunFrame(float realDelta)
+    {
+        ApplyCursor();
+        if (userScreenshot != null) { backend.RequestScreenshot(userScreenshot); userScreenshot = null; }
+        Runtime.Frame(realDelta);
+        FrameCount++;
+        if (input.f11Pressed || input.enterPressed && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+            SetFullScreen(!Screen.fullScreen);
+        if (input.f12Pressed) userScreenshot = Path.Combine(AppPaths.PicturesDir, $"skydrop-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        bool f = Raylib.IsWindowFocused();
+        if (f != focus)
+        {
+            focus = f;
+            Runtime.SendApplicationFocus(f);
+        }
+    }
+
+    /// <summary>Runs frames on a fixed clock (tests, benchmarks).</summary>
+    public void RunFrames(int n, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < n; i++) RunFrame(frameTime);
+    }
+
+    /// <summary>Draws one more frame and saves it as a PNG; true when the file was written.</summary>
+    public bool SaveScreenshot(string path, float frameTime = 1f / 60f)
+    {
+        int before = screenshotFailures;
+        backend.RequestScreenshot(Path.GetFullPath(path));
+        RunFrame(frameTime);
+        return screenshotFailures == before && File.Exists(path);
+    }
+
+    /// <summary>Where an F12 press saves its picture: <see cref="AppPaths.PicturesDir"/>.</summary>
+    public string? PendingUserScreenshot => userScreenshot;
+
+    void SetFullScreen(bool on)
+    {
+        bool isOn = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (on != isOn) Raylib.ToggleBorderlessWindowed();
+        Screen.fullScreen = on;
+    }
+
+    void ApplyCursor()
+    {
+        bool wantLock = Cursor.lockState != CursorLockMode.None;
+        if (wantLock != cursorLocked)
+        {
+            if (wantLock) Raylib.DisableCursor(); else Raylib.EnableCursor();
+            cursorLocked = wantLock;
+            cursorHidden = wantLock;
+        }
+        if (!cursorLocked)
+        {
+            bool hide = !Cursor.visible;
+            if (hide != cursorHidden)
+            {
+                if (hide) Raylib.HideCursor(); else Raylib.ShowCursor();
+                cursorHidden = hide;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try { Runtime.Dispose(); }
+        finally
+        {
+            Screen.fullScreenRequested = null;
+            Raylib.CloseWindow();
+            current = null;
+        }
+    }
+}

@@ -1,0 +1,791 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using Raylib_cs;
+using Num = System.Numerics;
+using RL = Raylib_cs;
+
+namespace Skydrop.Engine;
+
+/// <summary>
+/// Draws the render world through raylib. The engine's left-handed space goes to the GPU unchanged: the view
+/// and projection matrices built by <see cref="Camera"/> already map +Z forward into clip space, so the only
+/// conversion is here — our front faces wind clockwise on screen, so the GPU culls its "front" faces.
+/// </summary>
+internal sealed unsafe class RaylibBackend : IRenderBackend
+{
+    /// <summary>Moving meshes up to this many vertices are streamed in batches; bigger ones keep their own GPU copy.</summary>
+    public const int StreamVertexLimit = 4096;
+    const int CullOurBackFaces = 0; // GL "front" = our back faces
+    const int CullGlBack = 1;
+
+    RaylibShaders? shaders;
+    RaylibGpu? gpu;
+    readonly DynamicMeshSource buffers = new();
+    readonly BatchSet streamed = new();
+    readonly BatchSet effects = new();
+    RaylibShadowMap? shadowMap;
+    Mesh? skyDome;
+    RL.RenderTexture2D sceneTarget;
+    int frame;
+    bool shadowsThisFrame;
+    Num.Matrix4x4 lightViewProjection;
+    Vector3 sunDir;
+    Color sunColor;
+    readonly List<Renderer> transparentGpu = new();
+    readonly List<float> transparentDistance = new();
+    readonly Dictionary<Transform, Bounds> movers = new();
+    readonly List<Transform> moverOrder = new();
+    readonly HashSet<string> overlayErrors = new();
+    string? screenshotPath;
+
+    public bool HasWindow => true;
+
+    /// <summary>Where the frame being drawn will be saved as a PNG, once; set before the frame.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+    /// <summary>Raised after a requested screenshot was written (path, success).</summary>
+    public event Action<string, bool>? ScreenshotSaved;
+
+    internal RaylibShaders Shaders => shaders ??= new RaylibShaders();
+    internal RaylibGpu Gpu => gpu ??= new RaylibGpu();
+
+    /// <summary>Builds the programs at once, so a broken one stops start-up with a clear message.</summary>
+    public void Initialize()
+    {
+        _ = Shaders;
+        _ = Gpu;
+        skyDome = Primitives.Sphere(1f, 24, 16);
+    }
+
+    // ---- the frame ----
+
+    public void Draw(RenderWorld world)
+    {
+        frame++;
+        RaylibShaders sh = Shaders;
+        RaylibGpu g = Gpu;
+        QualityPreset q = RenderQuality.Current;
+        ref RenderStats st = ref world.stats;
+        int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
+
+        Raylib.BeginDrawing();
+        buffers.BeginFrame();
+
+        Light? sun = world.Sun;
+        if (sun != null)
+        {
+            sunDir = sun.transform.forward.normalized;
+            sunColor = sun.color * sun.intensity;
+        }
+        else
+        {
+            sunDir = new Vector3(0.3f, -0.8f, 0.5f).normalized;
+            sunColor = Color.black;
+        }
+
+        BuildStreamed(world, q, ref st);
+        CameraView? mainView = MainView(world);
+        shadowsThisFrame = q.sunShadows && sun != null && sun.shadows != LightShadows.None && mainView != null;
+        if (shadowsThisFrame)
+        {
+            shadowMap ??= new RaylibShadowMap(q.shadowMapSize);
+            if (shadowMap.size != q.shadowMapSize) { shadowMap.Unload(); shadowMap = new RaylibShadowMap(q.shadowMapSize); }
+            ShadowPass(world, mainView!, sun!, q, ref st);
+        }
+
+        bool aa = q.antialiasing && AnyScreenView(world);
+        if (aa) EnsureSceneTarget(screenW, screenH);
+
+        bool drewAny = false;
+        for (int i = 0; i < world.views.Count; i++)
+        {
+            CameraView v = world.views[i];
+            uint fbo = 0;
+            int targetW = screenW, targetH = screenH;
+            if (v.camera.targetTexture != null)
+            {
+                var (rt, _) = g.Target(v.camera.targetTexture);
+                fbo = rt.Id; targetW = rt.Texture.Width; targetH = rt.Texture.Height;
+            }
+            else
+            {
+                drewAny = true;
+                if (aa) fbo = sceneTarget.Id;
+            }
+            DrawView(world, v, fbo, targetW, targetH, q, ref st);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        if (!drewAny) Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+        else if (aa) Composite(screenW, screenH, ref st);
+
+        DrawOverlay(world);
+        TakeScreenshotIfAsked();
+        streamed.Trim();
+        effects.Trim();
+        Raylib.EndDrawing();
+    }
+
+    static CameraView? MainView(RenderWorld world)
+    {
+        Camera? main = Camera.main;
+        foreach (CameraView v in world.views) if (v.camera == main) return v;
+        return world.views.Count > 0 ? world.views[^1] : null;
+    }
+
+    static bool AnyScreenView(RenderWorld world)
+    {
+        foreach (CameraView v in world.views) if (v.camera.targetTexture == null) return true;
+        return false;
+    }
+
+    void EnsureSceneTarget(int w, int h)
+    {
+        if (sceneTarget.Id != 0 && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h) return;
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+    }
+
+    void Composite(int w, int h, ref RenderStats st)
+    {
+        RaylibProgram fx = Shaders.fxaa;
+        fx.Set("texel", new Num.Vector2(1f / w, 1f / h));
+        Raylib.BeginShaderMode(fx.shader);
+        Raylib.DrawTextureRec(sceneTarget.Texture, new RL.Rectangle(0, 0, w, -h), Num.Vector2.Zero, new RL.Color(255, 255, 255, 255));
+        Raylib.EndShaderMode();
+        st.drawCalls++;
+    }
+
+    // ---- streamed moving parts ----
+
+    /// <summary>Transforms every visible moving part into the shared batches, once for all cameras.</summary>
+    void BuildStreamed(RenderWorld world, QualityPreset q, ref RenderStats st)
+    {
+        streamed.BeginFrame();
+        movers.Clear();
+        moverOrder.Clear();
+        bool blobs = !q.sunShadows || world.Sun == null;
+        int vertexTotal = 0;
+        for (int vi = 0; vi < world.views.Count; vi++)
+        {
+            List<Renderer> vis = world.views[vi].visible;
+            for (int i = 0; i < vis.Count; i++)
+            {
+                if (vis[i] is not MeshRenderer mr || mr.streamFrame == frame) continue;
+                Mesh? mesh = mr.Mesh;
+                if (mesh == null || !IsStreamed(mr, mesh)) continue;
+                mr.streamFrame = frame;
+                Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
+                ShaderKind kind = mat.shader.kind;
+                bool perMaterial = kind is ShaderKind.Emissive or ShaderKind.Dissolve or ShaderKind.Beam or ShaderKind.Sky;
+                GeometryBatch b = streamed.Get(kind == ShaderKind.Sky ? ShaderKind.Unlit : kind, mat.mainTexture, perMaterial ? mat : null, mat.doubleSided, mr.receiveShadows, mat.additive);
+                b.castShadows |= mr.castShadows;
+                streamed.Ensure(b, mesh.vertexCount, mesh.triangles.Length, buffers);
+                Transform t = mr.transform;
+                Num.Matrix4x4 m = t.localToWorldMatrix;
+                Num.Matrix4x4 nm = NormalMatrix(m, out bool mirrored);
+                Vector2 s = mat.mainTextureScale, o = mat.mainTextureOffset;
+                b.AddMesh(mesh, m, nm, mirrored, mat.color, new Num.Vector4(s.x, s.y, o.x, o.y));
+                vertexTotal += mesh.vertexCount;
+                if (blobs && mr.castShadows) NoteMover(mr);
+            }
+        }
+        streamed.SealAll(buffers);
+        st.streamedVertices = vertexTotal;
+    }
+
+    static bool IsStreamed(MeshRenderer r, Mesh mesh) => !r.isStatic && mesh.vertexCount <= StreamVertexLimit;
+
+    void NoteMover(Renderer r)
+    {
+        Transform root = r.transform.root;
+        Bounds b = r.bounds;
+        if (movers.TryGetValue(root, out Bounds have)) { have.Encapsulate(b); movers[root] = have; }
+        else { movers[root] = b; moverOrder.Add(root); }
+    }
+
+    static Num.Matrix4x4 NormalMatrix(in Num.Matrix4x4 m, out bool mirrored)
+    {
+        mirrored = m.GetDeterminant() < 0f;
+        if (!Num.Matrix4x4.Invert(m, out Num.Matrix4x4 inv)) return m;
+        return Num.Matrix4x4.Transpose(inv);
+    }
+
+    // ---- one camera ----
+
+    void DrawView(RenderWorld world, CameraView v, uint fbo, int targetW, int targetH, QualityPreset q, ref RenderStats st)
+    {
+        Camera cam = v.camera;
+        Rlgl.DrawRenderBatchActive();
+        if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
+        Rect r = v.pixelRect;
+        int x = (int)r.x, y = (int)r.y, w = Math.Max(1, (int)r.width), h = Math.Max(1, (int)r.height);
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Clear(cam);
+
+        Num.Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Num.Matrix4x4 savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Num.Matrix4x4.Transpose(v.projection));
+        Rlgl.SetMatrixModelView(Num.Matrix4x4.Transpose(v.view));
+        SetFrameUniforms(v, q);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullOurBackFaces);
+
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(v, ref st);
+
+        // opaque: static and big meshes one draw each, then the streamed batches
+        transparentGpu.Clear();
+        transparentDistance.Clear();
+        effects.BeginFrame();
+        for (int i = 0; i < v.visible.Count; i++)
+        {
+            Renderer rend = v.visible[i];
+            if (rend is MeshRenderer mr)
+            {
+                Mesh? mesh = mr.Mesh;
+                if (mesh == null || IsStreamed(mr, mesh)) continue;
+                Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
+                if (mat.IsTransparent)
+                {
+                    transparentGpu.Add(mr);
+                    transparentDistance.Add((mr.bounds.center - v.position).sqrMagnitude);
+                    continue;
+                }
+                DrawGpuMesh(mesh, mat, mr.transform.localToWorldMatrix, mr.receiveShadows, ref st);
+            }
+            else if (rend is LineRenderer lr) AddLine(lr, v);
+        }
+        for (int i = 0; i < streamed.batches.Count; i++)
+        {
+            GeometryBatch b = streamed.batches[i];
+            if (!b.used || IsTransparentKind(b)) continue;
+            DrawBatch(b, ref st);
+        }
+
+        // transparent: blob shadows, glass and effects, back to front where it matters
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        if (movers.Count > 0) AddBlobShadows(world, v);
+        SortTransparent();
+        for (int i = 0; i < transparentGpu.Count; i++)
+        {
+            var mr = (MeshRenderer)transparentGpu[i];
+            Material mat = mr.sharedMaterial!;
+            SetBlend(mat.additive || mat.shader.kind == ShaderKind.Beam);
+            DrawGpuMesh(mr.Mesh!, mat, mr.transform.localToWorldMatrix, mr.receiveShadows, ref st);
+        }
+        for (int i = 0; i < streamed.batches.Count; i++)
+        {
+            GeometryBatch b = streamed.batches[i];
+            if (!b.used || !IsTransparentKind(b)) continue;
+            SetBlend(b.additive || b.kind == ShaderKind.Beam);
+            DrawBatch(b, ref st);
+        }
+        for (int i = 0; i < v.particles.Count; i++) AddParticles(v.particles[i], v);
+        effects.SealAll(buffers);
+        for (int i = 0; i < effects.batches.Count; i++)
+        {
+            GeometryBatch b = effects.batches[i];
+            if (!b.used) continue;
+            SetBlend(b.additive || b.kind == ShaderKind.Beam);
+            DrawBatch(b, ref st);
+        }
+        Rlgl.DrawRenderBatchActive();
+        SetBlend(false);
+        Rlgl.EnableDepthMask();
+
+        // back to raylib's own state for the 2D pass
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        _ = targetW; _ = targetH;
+    }
+
+    static bool IsTransparentKind(GeometryBatch b) => b.kind is ShaderKind.Transparent or ShaderKind.Beam || b.additive;
+
+    void SortTransparent()
+    {
+        // insertion sort by distance, far first (few transparent meshes)
+        for (int i = 1; i < transparentGpu.Count; i++)
+        {
+            Renderer r = transparentGpu[i]; float d = transparentDistance[i];
+            int j = i - 1;
+            while (j >= 0 && transparentDistance[j] < d) { transparentGpu[j + 1] = transparentGpu[j]; transparentDistance[j + 1] = transparentDistance[j]; j--; }
+            transparentGpu[j + 1] = r; transparentDistance[j + 1] = d;
+        }
+    }
+
+    static void SetBlend(bool additive) => Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+
+    void Clear(Camera cam)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            {
+                Color c = RenderSettings.skybox != null ? RenderSettings.skybox.GetColor(Skybox.HorizonColorId) : cam.backgroundColor;
+                if (RenderSettings.skybox == null && RenderSettings.fog) c = RenderSettings.fogColor;
+                Raylib.ClearBackground(ToRl(c, 1f));
+                break;
+            }
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.backgroundColor, 1f));
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    void SetFrameUniforms(CameraView v, QualityPreset q)
+    {
+        RaylibShaders sh = Shaders;
+        var pos = (Num.Vector3)v.position;
+        var sd = (Num.Vector3)sunDir;
+        var sc = new Num.Vector3(sunColor.r, sunColor.g, sunColor.b);
+        float ai = RenderSettings.ambientIntensity;
+        Color sky = RenderSettings.ambientLight * ai, ground = RenderSettings.ambientGroundColor * ai;
+        Num.Vector4 fog = FogParams();
+        Color fogC = RenderSettings.fogColor;
+        Color fade = RenderSettings.fog ? fogC : RenderSettings.skybox != null ? RenderSettings.skybox.GetColor(Skybox.HorizonColorId) : v.camera.backgroundColor;
+        float dd = v.drawDistance;
+        var drawFade = new Num.Vector2(dd * 0.8f, dd * 0.98f);
+        var shadow = shadowsThisFrame && shadowMap != null
+            ? new Num.Vector4(1f, Math.Clamp(Sun(v)?.shadowStrength ?? 0.75f, 0f, 1f), 1f / shadowMap.size, 0.0012f)
+            : Num.Vector4.Zero;
+        foreach (RaylibProgram p in sh.Surfaces)
+        {
+            p.Set("viewPos", pos);
+            p.Set("sunDir", sd);
+            p.Set("sunColor", sc);
+            p.Set("ambientSky", sky);
+            p.Set("ambientGround", ground);
+            p.Set("fogParams", fog);
+            p.Set("fogColor", fogC);
+            p.Set("fadeColor", fade);
+            p.Set("drawFade", drawFade);
+            p.Set("shadowParams", shadow);
+            if (shadowsThisFrame) p.SetMatrix("lightVP", lightViewProjection);
+            p.material.Maps[2].Texture = shadowsThisFrame && shadowMap != null ? shadowMap.DepthTexture : default;
+        }
+        sh.beam.Set("viewPos", pos);
+        sh.beam.Set("drawFade", drawFade);
+        sh.beam.Set("time", Time.time);
+        sh.sky.Set("viewPos", pos);
+        sh.sky.Set("sunDir", sd);
+        sh.sky.Set("fogParams", fog);
+        sh.sky.Set("fogColor", fogC);
+    }
+
+    static Light? Sun(CameraView v) => v.camera.world?.Sun;
+
+    static Num.Vector4 FogParams()
+    {
+        if (!RenderSettings.fog) return Num.Vector4.Zero;
+        float mode = RenderSettings.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        return new Num.Vector4(mode, RenderSettings.fogDensity, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+    }
+
+    void DrawSky(CameraView v, ref RenderStats st)
+    {
+        Material? sky = RenderSettings.skybox;
+        if (sky == null || skyDome == null) return;
+        RaylibProgram p = Shaders.sky;
+        p.Set("skyTop", sky.GetColor(Skybox.TopColorId));
+        p.Set("skyHorizon", sky.GetColor(Skybox.HorizonColorId));
+        p.Set("skyGround", sky.GetColor(Skybox.GroundColorId));
+        p.Set("sunColor", sky.GetColor(Skybox.SunColorId));
+        p.Set("sunSize", sky.GetFloat(Skybox.SunSizeId));
+        p.Set("night", sky.GetFloat(Skybox.NightId));
+        float radius = Math.Clamp((v.camera.nearClipPlane + v.camera.farClipPlane) * 0.5f, v.camera.nearClipPlane * 2f, 2000f);
+        Num.Matrix4x4 m = Num.Matrix4x4.CreateScale(radius) * Num.Matrix4x4.CreateTranslation(v.position);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (RL.Mesh part in Gpu.Get(skyDome).parts) { Raylib.DrawMesh(part, p.material, Num.Matrix4x4.Transpose(m)); st.drawCalls++; st.triangles += part.TriangleCount; }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // ---- draws ----
+
+    void ApplyMaterial(RaylibProgram p, Material mat, bool receiveShadows, bool bakedColor)
+    {
+        RaylibGpu g = Gpu;
+        Texture? main = mat.mainTexture;
+        ShaderKind kind = mat.shader.kind;
+        if (kind == ShaderKind.Beam)
+        {
+            p.material.Maps[0].Texture = main != null ? g.Get(main) : g.white;
+            Texture? nz = mat.GetTexture(Material.NoiseId);
+            p.material.Maps[1].Texture = nz != null ? g.Get(nz) : g.noise;
+            Vector2 ms = mat.GetTextureScale(Material.MainTexId), mo = mat.GetTextureOffset(Material.MainTexId);
+            Vector2 ns = mat.GetTextureScale(Material.NoiseId), no = mat.GetTextureOffset(Material.NoiseId);
+            p.Set("mainST", new Num.Vector4(ms.x, ms.y, mo.x, mo.y));
+            p.Set("noiseST", new Num.Vector4(ns.x, ns.y, no.x, no.y));
+            p.Set("scroll", new Num.Vector4(Prop(mat, ScrollXId, -1.5f), Prop(mat, ScrollYId, 0f), Prop(mat, NoiseScrollXId, -0.6f), Prop(mat, NoiseScrollYId, 0.15f)));
+            p.Set("texST", new Num.Vector4(1, 1, 0, 0));
+        }
+        else
+        {
+            p.material.Maps[0].Texture = main != null ? g.Get(main) : g.white;
+            if (bakedColor) p.Set("texST", new Num.Vector4(1, 1, 0, 0));
+            else
+            {
+                Vector2 s = mat.mainTextureScale, o = mat.mainTextureOffset;
+                p.Set("texST", new Num.Vector4(s.x, s.y, o.x, o.y));
+            }
+            p.Set("doubleSided", mat.doubleSided ? 1f : 0f);
+            if (kind is ShaderKind.Emissive or ShaderKind.Dissolve) p.Set("emission", mat.emissionColor);
+            if (kind == ShaderKind.Dissolve)
+            {
+                p.Set("cutoff", mat.GetFloat(Material.CutoffId));
+                Color edge = mat.HasProperty(EdgeColorId) ? mat.GetColor(EdgeColorId) : new Color(1f, 0.55f, 0.15f);
+                p.Set("edgeColor", edge);
+            }
+            Num.Vector4 sp = shadowsThisFrame && shadowMap != null && receiveShadows ? new Num.Vector4(1f, 0.75f, 1f / shadowMap.size, 0.0012f) : Num.Vector4.Zero;
+            if (!receiveShadows || !shadowsThisFrame) p.Set("shadowParams", Num.Vector4.Zero);
+            else p.Set("shadowParams", sp);
+        }
+        p.material.Maps[0].Color = bakedColor ? new RL.Color(255, 255, 255, 255) : ToRl(mat.color, mat.color.a);
+    }
+
+    static readonly int ScrollXId = Shader.PropertyToID("_ScrollX");
+    static readonly int ScrollYId = Shader.PropertyToID("_ScrollY");
+    static readonly int NoiseScrollXId = Shader.PropertyToID("_NoiseScrollX");
+    static readonly int NoiseScrollYId = Shader.PropertyToID("_NoiseScrollY");
+    static readonly int EdgeColorId = Shader.PropertyToID("_EdgeColor");
+
+    static float Prop(Material m, int id, float fallback) => m.HasProperty(id) ? m.GetFloat(id) : fallback;
+
+    void DrawGpuMesh(Mesh mesh, Material mat, in Num.Matrix4x4 world, bool receiveShadows, ref RenderStats st)
+    {
+        RaylibProgram p = Shaders.For(mat.shader.kind);
+        ApplyMaterial(p, mat, receiveShadows, false);
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullGlBack);
+        Num.Matrix4x4 t = Num.Matrix4x4.Transpose(world);
+        GpuMesh gm = Gpu.Get(mesh);
+        for (int i = 0; i < gm.parts.Count; i++)
+        {
+            RL.Mesh part = gm.parts[i];
+            Raylib.DrawMesh(part, p.material, t);
+            st.drawCalls++;
+            st.triangles += part.TriangleCount;
+        }
+        if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullOurBackFaces);
+    }
+
+    void DrawBatch(GeometryBatch b, ref RenderStats st)
+    {
+        if (b.chunks.Count == 0) return;
+        RaylibProgram p = Shaders.For(b.kind);
+        if (b.material != null) ApplyMaterial(p, b.material, b.receiveShadows, b.kind != ShaderKind.Beam);
+        else
+        {
+            p.material.Maps[0].Texture = b.texture != null ? Gpu.Get(b.texture) : Gpu.white;
+            p.material.Maps[0].Color = new RL.Color(255, 255, 255, 255);
+            p.Set("texST", new Num.Vector4(1, 1, 0, 0));
+            p.Set("doubleSided", b.doubleSided ? 1f : 0f);
+            if (!b.receiveShadows || !shadowsThisFrame) p.Set("shadowParams", Num.Vector4.Zero);
+            else p.Set("shadowParams", new Num.Vector4(1f, 0.75f, 1f / shadowMap!.size, 0.0012f));
+        }
+        if (b.doubleSided) Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < b.chunks.Count; i++)
+        {
+            var (mesh, tris) = b.chunks[i];
+            RL.Mesh m = mesh.mesh;
+            m.TriangleCount = tris;
+            Raylib.DrawMesh(m, p.material, Num.Matrix4x4.Identity);
+            st.drawCalls++;
+            st.triangles += tris;
+        }
+        if (b.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---- sun shadows ----
+
+    void ShadowPass(RenderWorld world, CameraView main, Light sun, QualityPreset q, ref RenderStats st)
+    {
+        RaylibShadowMap sm = shadowMap!;
+        float dist = MathF.Max(10f, q.shadowDistance);
+        Vector3 centre = main.position + main.forward * (dist * 0.35f);
+        Quaternion rot = sun.transform.rotation;
+        Num.Matrix4x4 view = Num.Matrix4x4.CreateTranslation(-(Num.Vector3)centre) * Num.Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
+        // snap the centre to whole shadow-map texels so edges do not crawl as the camera moves
+        float texel = dist / sm.size;
+        view.M41 = MathF.Round(view.M41 / texel) * texel;
+        view.M42 = MathF.Round(view.M42 / texel) * texel;
+        float half = dist * 0.5f, near = -250f, far = 250f;
+        var proj = new Num.Matrix4x4
+        {
+            M11 = 1f / half, M22 = 1f / half, M33 = 2f / (far - near), M43 = -(far + near) / (far - near), M44 = 1f,
+        };
+        lightViewProjection = view * proj;
+        Frustum lightFrustum = Frustum.FromMatrix(lightViewProjection);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(sm.fbo);
+        Rlgl.Viewport(0, 0, sm.size, sm.size);
+        Rlgl.ClearScreenBuffers();
+        Num.Matrix4x4 savedP = Rlgl.GetMatrixProjection(), savedM = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Num.Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Num.Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullOurBackFaces);
+        RaylibProgram depth = Shaders.depth;
+        var rs = world.renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            if (rs[i] is not MeshRenderer mr || !mr.castShadows || !mr.isActiveAndEnabled) continue;
+            Mesh? mesh = mr.Mesh;
+            if (mesh == null || IsStreamed(mr, mesh)) continue;
+            Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
+            if (mat.IsTransparent) continue;
+            if (!lightFrustum.Intersects(mr.bounds)) continue;
+            Num.Matrix4x4 t = Num.Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
+            foreach (RL.Mesh part in Gpu.Get(mesh).parts) { Raylib.DrawMesh(part, depth.material, t); st.shadowDrawCalls++; st.drawCalls++; }
+        }
+        for (int i = 0; i < streamed.batches.Count; i++)
+        {
+            GeometryBatch b = streamed.batches[i];
+            if (!b.used || !b.castShadows || IsTransparentKind(b)) continue;
+            foreach (var (mesh, tris) in b.chunks)
+            {
+                RL.Mesh m = mesh.mesh;
+                m.TriangleCount = tris;
+                Raylib.DrawMesh(m, depth.material, Num.Matrix4x4.Identity);
+                st.shadowDrawCalls++; st.drawCalls++;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedP);
+        Rlgl.SetMatrixModelView(savedM);
+    }
+
+    // ---- effects: blob shadows, particles, lines ----
+
+    void AddBlobShadows(RenderWorld world, CameraView v)
+    {
+        GeometryBatch b = effects.Get(ShaderKind.Transparent, null, null, false, false, false);
+        b.texture = BlobTexture;
+        RenderRaycast? cast = RenderHooks.Raycast;
+        for (int i = 0; i < moverOrder.Count; i++)
+        {
+            Transform root = moverOrder[i];
+            Bounds bb = movers[root];
+            if (!v.frustum.Intersects(bb.center, bb.extents.magnitude + 1f)) continue;
+            float ground = bb.min.y;
+            if (cast != null && cast(bb.center, Vector3.down, bb.extents.y + 30f, LayerMask.Everything, out RenderRayHit hit)) ground = hit.point.y;
+            float height = MathF.Max(0f, bb.min.y - ground);
+            float alpha = 0.55f * Mathf.Clamp01(1f - height / 8f);
+            if (alpha <= 0.01f) continue;
+            float radius = Math.Clamp(MathF.Max(bb.extents.x, bb.extents.z) * 1.25f, 0.3f, 5f) * (1f + height * 0.05f);
+            float y = ground + 0.04f;
+            Vector3 c = new(bb.center.x, y, bb.center.z);
+            effects.Ensure(b, 4, 6, buffers);
+            b.AddQuad(c + new Vector3(-radius, 0, -radius), c + new Vector3(-radius, 0, radius), c + new Vector3(radius, 0, radius), c + new Vector3(radius, 0, -radius),
+                Vector3.up, new Color(0f, 0f, 0f, alpha));
+        }
+    }
+
+    Texture2D? blobTexture;
+    Texture2D BlobTexture => blobTexture ??= TextureFactory.SoftDisc(64);
+    Texture2D? particleTexture;
+    Texture2D ParticleTexture => particleTexture ??= TextureFactory.SoftDisc(32, 0.15f);
+
+    void AddParticles(ParticleSystem ps, CameraView v)
+    {
+        Material? mat = ps.material;
+        Texture? tex = mat?.mainTexture ?? ParticleTexture;
+        bool additive = mat != null && (mat.additive || mat.shader.kind == ShaderKind.Beam);
+        GeometryBatch b = effects.Get(ShaderKind.Transparent, tex, null, true, false, additive);
+        Color tint = mat?.color ?? Color.white;
+        Num.Matrix4x4 l2w = ps.transform.localToWorldMatrix;
+        Quaternion camRot = v.camera.transform.rotation;
+        Vector3 right = camRot * Vector3.right, up = camRot * Vector3.up, facing = -(camRot * Vector3.forward);
+        ReadOnlySpan<Particle> live = ps.Live;
+        for (int i = 0; i < live.Length; i++)
+        {
+            ps.Appearance(live[i], out float size, out Color color);
+            if (size <= 0f || color.a <= 0.003f) continue;
+            Vector3 p = ps.WorldPosition(live[i], l2w);
+            float h = size * 0.5f;
+            Vector3 rx = right * h, uy = up * h;
+            if (live[i].rotation != 0f)
+            {
+                float a = live[i].rotation * Mathf.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
+                Vector3 r2 = rx * cs + uy * sn, u2 = uy * cs - rx * sn;
+                rx = r2; uy = u2;
+            }
+            effects.Ensure(b, 4, 6, buffers);
+            b.AddQuad(p - rx - uy, p - rx + uy, p + rx + uy, p + rx - uy, facing, color * tint);
+        }
+    }
+
+    void AddLine(LineRenderer lr, CameraView v)
+    {
+        ReadOnlySpan<Vector3> pts = lr.Points;
+        int n = pts.Length;
+        if (n < 2) return;
+        Material mat = lr.sharedMaterial ?? DefaultLineMaterial;
+        bool beam = mat.shader.kind == ShaderKind.Beam;
+        GeometryBatch b = beam
+            ? effects.Get(ShaderKind.Beam, null, mat, true, false, true)
+            : effects.Get(ShaderKind.Transparent, mat.mainTexture, null, true, false, mat.additive);
+        Num.Matrix4x4 l2w = lr.transform.localToWorldMatrix;
+        Color tint = beam ? Color.white : mat.color;
+        int segs = lr.loop ? n : n - 1;
+        float total = 0f;
+        for (int i = 0; i < segs; i++) total += Vector3.Distance(P(pts, (i + 1) % n, lr, l2w), P(pts, i, lr, l2w));
+        if (total <= 1e-6f) return;
+        float along = 0f;
+        Vector3 camPos = v.position;
+        for (int i = 0; i < segs; i++)
+        {
+            Vector3 a = P(pts, i, lr, l2w), c = P(pts, (i + 1) % n, lr, l2w);
+            Vector3 dir = c - a;
+            float len = dir.magnitude;
+            if (len < 1e-6f) continue;
+            Vector3 mid = (a + c) * 0.5f;
+            Vector3 side = Vector3.Cross(dir, camPos - mid).normalized;
+            if (side.sqrMagnitude < 1e-8f) side = Vector3.Cross(dir, Vector3.up).normalized;
+            float t0 = along / total, t1 = (along + len) / total;
+            float wa = lr.WidthAt(t0) * 0.5f, wc = lr.WidthAt(t1) * 0.5f;
+            float u0 = lr.textureMode == LineTextureMode.Tile ? along : t0;
+            float u1 = lr.textureMode == LineTextureMode.Tile ? along + len : t1;
+            Vector3 normal = (camPos - mid).normalized;
+            effects.Ensure(b, 4, 6, buffers);
+            b.AddStrip(a - side * wa, a + side * wa, c - side * wc, c + side * wc, normal, lr.ColorAt(t0) * tint, lr.ColorAt(t1) * tint, u0, u1);
+            along += len;
+        }
+    }
+
+    static Vector3 P(ReadOnlySpan<Vector3> pts, int i, LineRenderer lr, in Num.Matrix4x4 l2w)
+        => lr.useWorldSpace ? pts[i] : (Vector3)Num.Vector3.Transform(pts[i], l2w);
+
+    Material? defaultLineMaterial;
+    Material DefaultLineMaterial => defaultLineMaterial ??= new Material(Shader.Transparent) { name = "Line" };
+
+    // ---- overlay, text, screenshots ----
+
+    void DrawOverlay(RenderWorld world)
+    {
+        Action? overlay = RenderHooks.Overlay;
+        if (overlay != null)
+        {
+            try { overlay(); }
+            catch (Exception ex)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (Runtime.Current?.RethrowExceptions == true) throw;
+                string msg = $"Drawing the overlay threw {ex.GetType().Name}: {ex.Message}";
+                if (overlayErrors.Add(msg)) Log.Error(msg + Environment.NewLine + ex.StackTrace);
+            }
+        }
+        int h = Raylib.GetRenderHeight();
+        var texts = world.texts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            ScreenText t = texts[i];
+            if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text)) continue;
+            int x = (int)t.position.x, y = h - (int)t.position.y;
+            int size = Math.Max(6, t.fontSize);
+            if (t.shadow) Raylib.DrawText(t.text, x + Math.Max(1, size / 14), y + Math.Max(1, size / 14), size, new RL.Color(0, 0, 0, (int)(200 * t.color.a)));
+            Raylib.DrawText(t.text, x, y, size, ToRl(t.color, t.color.a));
+        }
+    }
+
+    void TakeScreenshotIfAsked()
+    {
+        string? path = screenshotPath;
+        if (path == null) return;
+        screenshotPath = null;
+        bool ok;
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            RL.Image img = Raylib.LoadImageFromScreen();
+            ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Saving the screenshot to {path} failed: {ex.Message}");
+            ok = false;
+        }
+        if (ok) Log.Info($"Screenshot saved to {path}");
+        else Log.Error($"Saving the screenshot to {path} failed");
+        ScreenshotSaved?.Invoke(path, ok);
+    }
+
+    internal static RL.Color ToRl(Color c, float a) => new(B(c.r), B(c.g), B(c.b), B(a));
+    static byte B(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));
+
+    // ---- resources ----
+
+    public void Release(Texture texture) => gpu?.Release(texture);
+    public void Release(Mesh mesh) => gpu?.Release(mesh);
+
+    public void Shutdown()
+    {
+        buffers.Unload();
+        shadowMap?.Unload();
+        shadowMap = null;
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = default;
+        gpu?.Shutdown();
+        gpu = null;
+        shaders?.Unload();
+        shaders = null;
+    }
+}
+
+/// <summary>The sun's depth map: a framebuffer with only a depth texture.</summary>
+internal sealed class RaylibShadowMap
+{
+    public readonly int size;
+    public readonly uint fbo;
+    readonly uint depthId;
+
+    public RaylibShadowMap(int size)
+    {
+        this.size = Math.Max(256, size);
+        fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) throw new InvalidOperationException("The GPU could not make a framebuffer for the sun's shadows");
+        depthId = Rlgl.LoadTextureDepth(this.size, this.size, false);
+        Rlgl.FramebufferAttach(fbo, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("The shadow framebuffer is incomplete on this GPU driver");
+        Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.DisableFramebuffer();
+    }
+
+    public RL.Texture2D DepthTexture => new() { Id = depthId, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+
+    public void Unload()
+    {
+        Rlgl.UnloadFramebuffer(fbo);
+        Rlgl.UnloadTexture(depthId);
+    }
+}

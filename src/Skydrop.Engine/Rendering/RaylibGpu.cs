@@ -1,0 +1,208 @@
+using System;
+using System.Collections.Generic;
+using Raylib_cs;
+using RL = Raylib_cs;
+
+namespace Skydrop.Engine;
+
+/// <summary>A mesh uploaded to the GPU, in pieces of at most 65,535 vertices.</summary>
+internal sealed class GpuMesh
+{
+    public readonly List<RL.Mesh> parts = new(1);
+    public Mesh owner = null!;
+    public RaylibGpu host = null!;
+    public int version;
+    public int triangles;
+}
+
+/// <summary>A texture on the GPU and the version of the pixels it holds.</summary>
+internal sealed class GpuTexture
+{
+    public RL.Texture2D texture;
+    public RL.RenderTexture2D target;
+    public bool isTarget;
+    public int version;
+}
+
+/// <summary>A streamed vertex buffer, refilled from the CPU every frame.</summary>
+internal sealed unsafe class DynamicMesh
+{
+    public RL.Mesh mesh;
+    public readonly int vertexCapacity, indexCapacity;
+
+    public DynamicMesh(int vertices, int indices)
+    {
+        vertexCapacity = vertices; indexCapacity = indices;
+        mesh = new RL.Mesh { VertexCount = vertices, TriangleCount = indices / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices * sizeof(ushort)));
+        Raylib.UploadMesh(ref mesh, true);
+        // the GPU has its copy; keep only the index pointer, which tells DrawMesh to draw indexed
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        Raylib.MemFree(mesh.Colors); mesh.Colors = null;
+    }
+
+    /// <summary>Sends the first <paramref name="vertices"/> vertices and <paramref name="indices"/> indices.</summary>
+    public void Upload(float[] pos, float[] nrm, float[] uv, byte[] col, ushort[] idx, int vertices, int indices)
+    {
+        fixed (float* p = pos) Raylib.UpdateMeshBuffer(mesh, 0, p, vertices * 3 * sizeof(float), 0);
+        fixed (float* t = uv) Raylib.UpdateMeshBuffer(mesh, 1, t, vertices * 2 * sizeof(float), 0);
+        fixed (float* n = nrm) Raylib.UpdateMeshBuffer(mesh, 2, n, vertices * 3 * sizeof(float), 0);
+        fixed (byte* c = col) Raylib.UpdateMeshBuffer(mesh, 3, c, vertices * 4, 0);
+        fixed (ushort* i = idx) Rlgl.UpdateVertexBufferElements(mesh.VboId[6], i, indices * sizeof(ushort), 0);
+    }
+
+    public void Unload() { Raylib.UnloadMesh(mesh); mesh = default; }
+}
+
+/// <summary>Uploads meshes and textures on first use and again when they change; frees them at shutdown.</summary>
+internal sealed unsafe class RaylibGpu
+{
+    readonly List<GpuMesh> meshes = new();
+    readonly List<(Texture owner, GpuTexture gpu)> textures = new();
+    public RL.Texture2D white, noise, blob;
+
+    public RaylibGpu()
+    {
+        white = Upload(TextureFactory.Solid(Color.white, 4)).texture;
+        noise = Upload(TextureFactory.Noise(128, 128, 8f, 4, 77)).texture;
+        blob = Upload(TextureFactory.SoftDisc(64)).texture;
+    }
+
+    public GpuMesh Get(Mesh m)
+    {
+        if (m.gpu is GpuMesh g && g.host == this && g.version == m.version) return g;
+        if (m.gpu is GpuMesh old && old.host == this) { foreach (RL.Mesh p in old.parts) Raylib.UnloadMesh(p); old.parts.Clear(); g = old; }
+        else { g = new GpuMesh { owner = m, host = this }; meshes.Add(g); m.gpu = g; }
+        g.version = m.version;
+        g.triangles = m.triangleCount;
+        if (m.vertexCount <= Mesh.MaxVerticesPerGpuMesh) g.parts.Add(Build(m.vertices, m.normals, m.uv, m.colors, m.triangles));
+        else
+        {
+            // too many vertices for 16-bit indices: upload it in pieces
+            var b = new MeshBuilder { name = m.name };
+            b.Add(m, System.Numerics.Matrix4x4.Identity, Color.white);
+            foreach (Mesh piece in b.ToMeshes()) g.parts.Add(Build(piece.vertices, piece.normals, piece.uv, piece.colors, piece.triangles));
+        }
+        return g;
+    }
+
+    static RL.Mesh Build(Vector3[] v, Vector3[] n, Vector2[] uv, Color[] c, int[] t)
+    {
+        int count = v.Length;
+        var mesh = new RL.Mesh { VertexCount = count, TriangleCount = t.Length / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)Math.Max(1, count * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)Math.Max(1, count * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)Math.Max(1, count * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)Math.Max(1, count * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)Math.Max(1, t.Length * sizeof(ushort)));
+        for (int i = 0; i < count; i++)
+        {
+            mesh.Vertices[i * 3] = v[i].x; mesh.Vertices[i * 3 + 1] = v[i].y; mesh.Vertices[i * 3 + 2] = v[i].z;
+            Vector3 nn = n.Length == count ? n[i] : Vector3.up;
+            mesh.Normals[i * 3] = nn.x; mesh.Normals[i * 3 + 1] = nn.y; mesh.Normals[i * 3 + 2] = nn.z;
+            Vector2 tt = uv.Length == count ? uv[i] : Vector2.zero;
+            mesh.TexCoords[i * 2] = tt.x; mesh.TexCoords[i * 2 + 1] = tt.y;
+            Color32 cc = c.Length == count ? Color32.From(c[i]) : new Color32(255, 255, 255, 255);
+            mesh.Colors[i * 4] = cc.r; mesh.Colors[i * 4 + 1] = cc.g; mesh.Colors[i * 4 + 2] = cc.b; mesh.Colors[i * 4 + 3] = cc.a;
+        }
+        for (int i = 0; i < t.Length; i++) mesh.Indices[i] = (ushort)t[i];
+        Raylib.UploadMesh(ref mesh, false);
+        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        Raylib.MemFree(mesh.Colors); mesh.Colors = null;
+        return mesh;
+    }
+
+    public RL.Texture2D Get(Texture? t)
+    {
+        if (t == null) return white;
+        if (t is RenderTexture rt) return Target(rt).texture.Texture;
+        var tex = (Texture2D)t;
+        if (tex.gpu is GpuTexture g && g.version == tex.version) return g.texture;
+        if (tex.gpu is GpuTexture old)
+        {
+            fixed (Color32* px = tex.RawPixels) Raylib.UpdateTexture(old.texture, px);
+            if (tex.mipmaps) Raylib.GenTextureMipmaps(ref old.texture);
+            ApplySampling(old.texture, tex);
+            old.version = tex.version;
+            return old.texture;
+        }
+        return Upload(tex).texture;
+    }
+
+    GpuTexture Upload(Texture2D tex)
+    {
+        var g = new GpuTexture();
+        fixed (Color32* px = tex.RawPixels)
+        {
+            var img = new RL.Image { Data = px, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            g.texture = Raylib.LoadTextureFromImage(img);
+        }
+        if (tex.mipmaps) Raylib.GenTextureMipmaps(ref g.texture);
+        ApplySampling(g.texture, tex);
+        g.version = tex.version;
+        tex.gpu = g;
+        textures.Add((tex, g));
+        return g;
+    }
+
+    static void ApplySampling(RL.Texture2D t, Texture src)
+    {
+        TextureFilter f = src.filterMode switch
+        {
+            FilterMode.Point => TextureFilter.Point,
+            FilterMode.Trilinear => src is Texture2D { mipmaps: true } ? TextureFilter.Trilinear : TextureFilter.Bilinear,
+            _ => src is Texture2D { mipmaps: true } ? TextureFilter.Trilinear : TextureFilter.Bilinear,
+        };
+        Raylib.SetTextureFilter(t, f);
+        Raylib.SetTextureWrap(t, src.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+    }
+
+    public (RL.RenderTexture2D texture, GpuTexture gpu) Target(RenderTexture rt)
+    {
+        if (rt.gpu is GpuTexture g && g.isTarget) return (g.target, g);
+        g = new GpuTexture { isTarget = true };
+        g.target = Raylib.LoadRenderTexture(rt.width, rt.height);
+        Raylib.SetTextureFilter(g.target.Texture, rt.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(g.target.Texture, TextureWrap.Clamp);
+        rt.gpu = g;
+        textures.Add((rt, g));
+        return (g.target, g);
+    }
+
+    public void Release(Texture t)
+    {
+        if (t.gpu is not GpuTexture g) return;
+        if (g.isTarget) Raylib.UnloadRenderTexture(g.target); else Raylib.UnloadTexture(g.texture);
+        t.gpu = null;
+        textures.RemoveAll(x => x.gpu == g);
+    }
+
+    public void Release(Mesh m)
+    {
+        if (m.gpu is not GpuMesh g) return;
+        foreach (RL.Mesh p in g.parts) Raylib.UnloadMesh(p);
+        g.parts.Clear();
+        meshes.Remove(g);
+        m.gpu = null;
+    }
+
+    public void Shutdown()
+    {
+        foreach (GpuMesh g in meshes) { foreach (RL.Mesh p in g.parts) Raylib.UnloadMesh(p); g.parts.Clear(); g.owner.gpu = null; }
+        meshes.Clear();
+        foreach (var (owner, g) in textures)
+        {
+            if (g.isTarget) Raylib.UnloadRenderTexture(g.target); else Raylib.UnloadTexture(g.texture);
+            owner.gpu = null;
+        }
+        textures.Clear();
+    }
+}

@@ -1,0 +1,96 @@
+using System;
+using System.Collections.Generic;
+using Raylib_cs;
+using Num = System.Numerics;
+
+namespace Skydrop.Engine;
+
+/// <summary>One compiled program with the locations of the uniforms the renderer sets.</summary>
+internal sealed class RaylibProgram
+{
+    public readonly string name;
+    public Raylib_cs.Shader shader;
+    public Raylib_cs.Material material;
+    readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+
+    public RaylibProgram(string name, string vs, string fs)
+    {
+        this.name = name;
+        shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || !Raylib.IsShaderValid(shader))
+            throw new InvalidOperationException($"The renderer's '{name}' shader did not compile or link; the GPU driver's log above says why");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        unsafe
+        {
+            // the texture units the programs sample: 0 main, 1 noise, 2 shadow map
+            shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(shader, "texture0");
+            shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "texture1");
+            shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "texture2");
+        }
+    }
+
+    public int Loc(string uniform)
+    {
+        if (!locations.TryGetValue(uniform, out int l))
+        {
+            l = Raylib.GetShaderLocation(shader, uniform);
+            locations[uniform] = l;
+        }
+        return l;
+    }
+
+    public void Set(string uniform, float v) { int l = Loc(uniform); if (l >= 0) Raylib.SetShaderValue(shader, l, v, ShaderUniformDataType.Float); }
+    public void Set(string uniform, Num.Vector2 v) { int l = Loc(uniform); if (l >= 0) Raylib.SetShaderValue(shader, l, v, ShaderUniformDataType.Vec2); }
+    public void Set(string uniform, Num.Vector3 v) { int l = Loc(uniform); if (l >= 0) Raylib.SetShaderValue(shader, l, v, ShaderUniformDataType.Vec3); }
+    public void Set(string uniform, Num.Vector4 v) { int l = Loc(uniform); if (l >= 0) Raylib.SetShaderValue(shader, l, v, ShaderUniformDataType.Vec4); }
+    public void Set(string uniform, Color c) => Set(uniform, new Num.Vector3(c.r, c.g, c.b));
+    /// <summary>Takes a row-vector matrix and hands it over in raylib's layout.</summary>
+    public void SetMatrix(string uniform, in Num.Matrix4x4 rowMajor) { int l = Loc(uniform); if (l >= 0) Raylib.SetShaderValueMatrix(shader, l, Num.Matrix4x4.Transpose(rowMajor)); }
+
+    public void Unload()
+    {
+        if (shader.Id != 0) Raylib.UnloadShader(shader);
+        shader.Id = 0;
+    }
+}
+
+/// <summary>The renderer's programs, compiled once the window exists. Any program that fails to build stops start-up.</summary>
+internal sealed class RaylibShaders
+{
+    public readonly RaylibProgram lit, unlit, emissive, dissolve, transparent, beam, sky, depth, fxaa;
+
+    public RaylibShaders()
+    {
+        string vs = RaylibShaderSource.SurfaceVertex;
+        string fs = RaylibShaderSource.SurfaceFragment;
+        lit = new RaylibProgram("Lit", vs, "#version 330\n#define LIT\n" + fs);
+        unlit = new RaylibProgram("Unlit", vs, "#version 330\n#define UNLIT\n" + fs);
+        emissive = new RaylibProgram("Emissive", vs, "#version 330\n#define EMISSIVE\n" + fs);
+        dissolve = new RaylibProgram("Dissolve", vs, "#version 330\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
+        transparent = new RaylibProgram("Transparent", vs, "#version 330\n#define TRANSPARENT\n#define UNLIT\n" + fs);
+        beam = new RaylibProgram("Beam", vs, RaylibShaderSource.BeamFragment);
+        sky = new RaylibProgram("Sky", vs, RaylibShaderSource.SkyFragment);
+        depth = new RaylibProgram("Depth", RaylibShaderSource.DepthVertex, RaylibShaderSource.DepthFragment);
+        fxaa = new RaylibProgram("Antialiasing", RaylibShaderSource.FxaaVertex, RaylibShaderSource.FxaaFragment);
+    }
+
+    public IEnumerable<RaylibProgram> Surfaces { get { yield return lit; yield return unlit; yield return emissive; yield return dissolve; yield return transparent; } }
+
+    public RaylibProgram For(ShaderKind kind) => kind switch
+    {
+        ShaderKind.Lit => lit,
+        ShaderKind.Unlit => unlit,
+        ShaderKind.Emissive => emissive,
+        ShaderKind.Dissolve => dissolve,
+        ShaderKind.Transparent => transparent,
+        ShaderKind.Beam => beam,
+        ShaderKind.Sky => sky,
+        _ => lit,
+    };
+
+    public void Unload()
+    {
+        foreach (RaylibProgram p in new[] { lit, unlit, emissive, dissolve, transparent, beam, sky, depth, fxaa }) p.Unload();
+    }
+}

@@ -1,0 +1,41 @@
+using Skydrop.Engine;
+using Xunit;
+
+namespace Skydrop.Engine.Tests.Rendering;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        HostOptions o = HostOptions.Parse(new[] { "--fullscreen", "--resolution", "1920x1080", "--data-dir", "/tmp/x", "--frames", "30", "--screenshot", "shot.png", "--seed=-7" });
+        Assert.True(o.fullscreen);
+        Assert.Equal((1920, 1080), (o.width, o.height));
+        Assert.Equal("/tmp/x", o.dataDir);
+        Assert.Equal(30, o.frames);
+        Assert.Equal("shot.png", o.screenshot);
+        Assert.Equal(-7, o.seed);
+        Assert.False(HostOptions.Parse(new[] { "--windowed" }).fullscreen);
+        Assert.True(HostOptions.Parse(new[] { "--help" }).help);
+        Assert.True(HostOptions.Parse(new[] { "--version" }).version);
+        HostOptions d = HostOptions.Parse(System.Array.Empty<string>());
+        Assert.Equal((1280, 720), (d.width, d.height));
+        Assert.Null(d.fullscreen);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("--resolution wants", "--resolution", "big")]
+    [InlineData("--resolution 10x10 is outside", "--resolution", "10x10")]
+    [InlineData("--frames wants", "--frames", "0")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--seed wants", "--seed", "x")]
+    [InlineData("ending in .png", "--screenshot", "shot.jpg")]
+    [InlineData("--windowed takes no value", "--windowed=yes")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--frames")]
+    public void Bad_input_says_what_is_wrong(string message, params string[] args)
+    {
+        var ex = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));
+        Assert.Contains(message, ex.Message);
+    }
+}
