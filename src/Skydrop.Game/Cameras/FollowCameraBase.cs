@@ -101,7 +101,8 @@ public abstract class FollowCameraBase : Behaviour
     /// <summary>One ray from the pivot toward the camera; the hit distance, or the full distance when clear.</summary>
     public float AdjustLineOfSight(Vector3 origin, Vector3 direction)
     {
-        if (Physics.Raycast(origin, direction, out RaycastHit hit, distance, lineOfSightMask)) return hit.distance;
+        // trigger volumes block no view
+        if (Physics.Raycast(origin, direction, out RaycastHit hit, distance, lineOfSightMask, QueryTriggerInteraction.Ignore)) return hit.distance;
         return distance;
     }
 

@@ -16,8 +16,7 @@ public class LookAtSpaceShip : Behaviour
         pc = GetComponent<PlayerCamera>()!;
         // A level that starts on the ground (the car tutorial) hides the ship before this camera starts;
         // riding an inactive ship would switch the camera off for good, so only ride one that is still flying.
-        if (!GameController.Instance.spaceshipJump && spaceship.gameObject.activeInHierarchy)
-            transform.SetParent(spaceship);
+        if (spaceship.gameObject.activeInHierarchy) transform.SetParent(spaceship);
     }
 
     public override void Update()

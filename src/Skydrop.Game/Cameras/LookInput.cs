@@ -6,6 +6,7 @@ namespace Skydrop.Game.Cameras;
 /// <summary>
 /// The look axes the follow cameras read, by the driving manager's control mode: the drag pad's virtual axes
 /// in touch mode (2), the pointer axes (mouse and right stick) in pointer mode (1), nothing otherwise.
+/// The stored invert-look setting turns the vertical axis over.
 /// </summary>
 public static class LookInput
 {
@@ -30,8 +31,11 @@ public static class LookInput
         switch (ControlMode)
         {
             case TouchMode:
-                h = VirtualInput.GetAxis("Horizontal");
-                v = VirtualInput.GetAxis("Vertical");
+                // the look pad's axes ("Horizontal"/"Vertical" unless the scene renames them, as the gameplay
+                // scene does so the movement stick can have those names to itself)
+                DragController? pad = DragController.Instance;
+                h = VirtualInput.GetAxis(pad != null ? pad.cameraAxisX : "Horizontal");
+                v = VirtualInput.GetAxis(pad != null ? pad.cameraAxisY : "Vertical");
                 break;
             case PointerMode:
                 h = Input.GetAxis("Mouse X");

@@ -132,7 +132,8 @@ public class SpaceshipMode : Behaviour
 
         Quaternion r = rigidBody.rotation;
         Vector3 probe = r * (r * Vector3.forward);
-        if (!Physics.Raycast(gunTip.position, probe, out RaycastHit hit, ProbeLength)) return;
+        // trigger volumes (coin zones, vehicle handles, the route end) are not surfaces: the probe looks through them
+        if (!Physics.Raycast(gunTip.position, probe, out RaycastHit hit, ProbeLength, Physics.AllLayers, QueryTriggerInteraction.Ignore)) return;
         switch (hit.collider != null ? hit.collider.tag : "")
         {
             case "Road":
