@@ -112,13 +112,19 @@ public sealed partial class Animator : Behaviour
         var ps = c.ParameterList;
         if (resetValues || floats.Length != ps.Count)
         {
-            floats = new float[ps.Count]; ints = new int[ps.Count]; bools = new bool[ps.Count]; dampVelocity = new float[ps.Count];
+            // parameters added to a playing controller start at their defaults; the others keep their values
+            int keep = resetValues ? 0 : Math.Min(floats.Length, ps.Count);
+            float[] f = new float[ps.Count], dv = new float[ps.Count];
+            int[] n = new int[ps.Count];
+            bool[] b = new bool[ps.Count];
             for (int i = 0; i < ps.Count; i++)
             {
-                floats[i] = ps[i].defaultFloat;
-                ints[i] = ps[i].defaultInt;
-                bools[i] = ps[i].type == AnimatorControllerParameterType.Bool && ps[i].defaultBool;
+                if (i < keep) { f[i] = floats[i]; n[i] = ints[i]; b[i] = bools[i]; dv[i] = dampVelocity[i]; continue; }
+                f[i] = ps[i].defaultFloat;
+                n[i] = ps[i].defaultInt;
+                b[i] = ps[i].type == AnimatorControllerParameterType.Bool && ps[i].defaultBool;
             }
+            floats = f; ints = n; bools = b; dampVelocity = dv;
         }
         var ls = c.LayerList;
         if (resetValues || layers.Length != ls.Count)
