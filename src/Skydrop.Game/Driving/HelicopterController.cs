@@ -14,8 +14,8 @@ public class HelicopterController : Behaviour
     public bool controllable;
     /// <summary>Where the pilot sits (the player is made its child).</summary>
     public Transform? seatPoint;
-    public GameObject? upperRotor;
-    public GameObject? lowerRotor;
+    public GameObject upperRotor = null!;
+    public GameObject lowerRotor = null!;
 
     public float maxSpeed = 24f;
     public float climbSpeed = 9f;

@@ -13,7 +13,7 @@ namespace Skydrop.Game.Tests.City;
 public sealed class BuiltCityFixture : IDisposable
 {
     public readonly HeadlessHost host;
-    public readonly Content.City city;
+    public readonly global::Skydrop.Game.Content.City city;
 
     public BuiltCityFixture()
     {
@@ -121,7 +121,7 @@ public sealed class CityBuildTests : IClassFixture<BuiltCityFixture>
     [Fact]
     public void Street_lights_and_hydrants_are_separate_standing_props()
     {
-        Content.City c = fx.city;
+        global::Skydrop.Game.Content.City c = fx.city;
         Assert.Equal(c.plan.props.Count(p => p.kind == PropKind.StreetLight), c.streetLights.Count);
         Assert.Equal(c.plan.props.Count(p => p.kind == PropKind.FireHydrant), c.hydrants.Count);
         foreach (GameObject go in c.streetLights.Concat(c.hydrants))
@@ -141,7 +141,7 @@ public sealed class CityBuildTests : IClassFixture<BuiltCityFixture>
     [Fact]
     public void The_city_draws_from_a_few_merged_meshes()
     {
-        Content.City c = fx.city;
+        global::Skydrop.Game.Content.City c = fx.city;
         int chunks = (int)Math.Pow((c.plan.blocksX + 1) / CityGenerator.ChunkBlocks, 2);
         // At most one mesh per material per chunk, plus the verge and the land.
         Assert.InRange(c.staticRenderers, chunks, chunks * 8 + 4);
