@@ -7,7 +7,7 @@ namespace Skydrop.Engine.Tests.Storage;
 
 public sealed class PlayerPrefsTests : IDisposable
 {
-    readonly HeadlessHost host = new(rethrowExceptions: true);
+    readonly HeadlessHost host = new(rethrowExceptions: true, memoryStore: false);
     readonly string dir = Path.Combine(Path.GetTempPath(), "skydrop-prefs-" + Guid.NewGuid().ToString("N"));
 
     public PlayerPrefsTests()
