@@ -38,13 +38,7 @@ public sealed class WindowHost : IDisposable
         this.options = options;
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        // a busy display server now and then turns a connection away: try again before giving up
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            if (attempt > 0) System.Threading.Thread.Sleep(250 * attempt);
-            Raylib.InitWindow(options.width, options.height, title);
-            if (Raylib.IsWindowReady()) break;
-        }
+        Raylib.InitWindow(options.width, options.height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (see the log above)");
         current = this;
         try
