@@ -594,9 +594,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             float ground = bb.min.y;
             if (cast != null && cast(bb.center, Vector3.down, bb.extents.y + 30f, LayerMask.Everything, out RenderRayHit hit)) ground = hit.point.y;
             float height = MathF.Max(0f, bb.min.y - ground);
-            float alpha = 0.55f * Mathf.Clamp01(1f - height / 8f);
+            float alpha = 0.6f * Mathf.Clamp01(1f - height / 8f);
             if (alpha <= 0.01f) continue;
-            float radius = Math.Clamp(MathF.Max(bb.extents.x, bb.extents.z) * 1.25f, 0.3f, 5f) * (1f + height * 0.05f);
+            float radius = Math.Clamp(MathF.Max(bb.extents.x, bb.extents.z) * 1.7f, 0.35f, 6f) * (1f + height * 0.05f);
             float y = ground + 0.04f;
             Vector3 c = new(bb.center.x, y, bb.center.z);
             effects.Ensure(b, 4, 6, buffers);
@@ -606,7 +606,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     Texture2D? blobTexture;
-    Texture2D BlobTexture => blobTexture ??= TextureFactory.SoftDisc(64);
+    Texture2D BlobTexture => blobTexture ??= TextureFactory.SoftDisc(64, 0.5f);
     Texture2D? particleTexture;
     Texture2D ParticleTexture => particleTexture ??= TextureFactory.SoftDisc(32, 0.15f);
 
