@@ -59,8 +59,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     // ---- the frame ----
 
+    readonly System.Diagnostics.Stopwatch clock = new();
+
     public void Draw(RenderWorld world)
     {
+        clock.Restart();
         frame++;
         RaylibShaders sh = Shaders;
         RaylibGpu g = Gpu;
@@ -124,7 +127,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         TakeScreenshotIfAsked();
         streamed.Trim();
         effects.Trim();
+        RaylibInputSource.ShieldF12();
+        st.submitMs = (float)clock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        st.presentMs = (float)clock.Elapsed.TotalMilliseconds - st.submitMs;
     }
 
     static CameraView? MainView(RenderWorld world)
@@ -237,8 +243,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullOurBackFaces);
 
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(v, ref st);
-
         // opaque: static and big meshes one draw each, then the streamed batches
         transparentGpu.Clear();
         transparentDistance.Clear();
@@ -267,6 +271,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (!b.used || IsTransparentKind(b)) continue;
             DrawBatch(b, ref st);
         }
+        // the sky last among the opaque things: only the pixels nothing else covered pay for it
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(v, ref st);
 
         // transparent: blob shadows, glass and effects, back to front where it matters
         Rlgl.DrawRenderBatchActive();
@@ -407,8 +413,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         p.Set("sunColor", sky.GetColor(Skybox.SunColorId));
         p.Set("sunSize", sky.GetFloat(Skybox.SunSizeId));
         p.Set("night", sky.GetFloat(Skybox.NightId));
-        float radius = Math.Clamp((v.camera.nearClipPlane + v.camera.farClipPlane) * 0.5f, v.camera.nearClipPlane * 2f, 2000f);
+        // any radius past the near plane will do: the vertex program puts the dome at the far end of the depth range
+        float radius = MathF.Max(10f, v.camera.nearClipPlane * 4f);
         Num.Matrix4x4 m = Num.Matrix4x4.CreateScale(radius) * Num.Matrix4x4.CreateTranslation(v.position);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (RL.Mesh part in Gpu.Get(skyDome).parts) { Raylib.DrawMesh(part, p.material, Num.Matrix4x4.Transpose(m)); st.drawCalls++; st.triangles += part.TriangleCount; }
@@ -555,7 +563,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (mesh == null || IsStreamed(mr, mesh)) continue;
             Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
             if (mat.IsTransparent) continue;
-            if (!lightFrustum.Intersects(mr.bounds)) continue;
+            Bounds wb = mr.bounds;
+            // flat ground pieces cast nothing worth a pass over the whole map
+            if (wb.extents.y < 0.05f) continue;
+            if (!lightFrustum.Intersects(wb)) continue;
             Num.Matrix4x4 t = Num.Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
             foreach (RL.Mesh part in Gpu.Get(mesh).parts) { Raylib.DrawMesh(part, depth.material, t); st.shadowDrawCalls++; st.drawCalls++; }
         }

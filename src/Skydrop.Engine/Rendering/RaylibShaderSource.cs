@@ -169,6 +169,31 @@ void main()
 }
 ";
 
+    /// <summary>The sky dome sits at the far end of the depth range, so it is drawn after the scene and only where nothing else is.</summary>
+    public const string SkyVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matModel;
+out vec3 fragPos;
+out vec2 fragUV;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec4 fragLight;
+void main()
+{
+    fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    fragUV = vertexTexCoord;
+    fragNormal = vertexNormal;
+    fragColor = vertexColor;
+    fragLight = vec4(0.0);
+    vec4 p = mvp * vec4(vertexPosition, 1.0);
+    gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
+}
+";
+
     /// <summary>The sky dome: a gradient by height with a sun (day) or a moon and stars (night).</summary>
     public const string SkyFragment = @"#version 330
 in vec3 fragPos;

@@ -70,7 +70,7 @@ internal sealed class RaylibShaders
         dissolve = new RaylibProgram("Dissolve", vs, "#version 330\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
         transparent = new RaylibProgram("Transparent", vs, "#version 330\n#define TRANSPARENT\n#define UNLIT\n" + fs);
         beam = new RaylibProgram("Beam", vs, RaylibShaderSource.BeamFragment);
-        sky = new RaylibProgram("Sky", vs, RaylibShaderSource.SkyFragment);
+        sky = new RaylibProgram("Sky", RaylibShaderSource.SkyVertex, RaylibShaderSource.SkyFragment);
         depth = new RaylibProgram("Depth", RaylibShaderSource.DepthVertex, RaylibShaderSource.DepthFragment);
         fxaa = new RaylibProgram("Antialiasing", RaylibShaderSource.FxaaVertex, RaylibShaderSource.FxaaFragment);
     }

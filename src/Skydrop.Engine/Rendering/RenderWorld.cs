@@ -14,6 +14,8 @@ public struct RenderStats
     public int shadowDrawCalls;
     public int particles;
     public int cameras;
+    /// <summary>Milliseconds spent preparing and submitting the frame, and in handing it to the screen (where a software renderer finishes drawing).</summary>
+    public float submitMs, presentMs;
 }
 
 /// <summary>Draws a frame of the render world. The window has a GPU backend; tests and bots run a headless one.</summary>
