@@ -269,3 +269,67 @@ public sealed class WindowTests
         else Assert.StartsWith(flag == "--help" ? "usage: skydrop" : "skydrop 0.", stdout);
     }
 }
+
+/// <summary>Real key presses sent to the virtual display, as a player's keyboard would.</summary>
+internal static class FakeKeys
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr d);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XFlush(IntPtr d);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern byte XKeysymToKeycode(IntPtr d, ulong keysym);
+    [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(IntPtr d, uint keycode, bool press, ulong delay);
+    [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, ulong delay);
+
+    public const ulong F12 = 0xFFC9, Escape = 0xFF1B, ControlL = 0xFFE3;
+
+    public static void Send(ulong keysym, bool press)
+    {
+        IntPtr d = XOpenDisplay(IntPtr.Zero);
+        Assert.True(d != IntPtr.Zero, "cannot open the display to send keys");
+        try
+        {
+            XTestFakeMotionEvent(d, -1, 640, 360, 0);
+            XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), press, 0);
+            XFlush(d);
+        }
+        finally { XCloseDisplay(d); }
+    }
+}
+
+public sealed class WindowKeyTests
+{
+    [DisplayFact]
+    public void F12_saves_into_the_pictures_folder_only_and_escape_leaves_the_window_open()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "skydrop-keys-" + Guid.NewGuid().ToString("N"));
+        string cwd = Environment.CurrentDirectory;
+        string[] strayBefore = Directory.GetFiles(cwd, "screenshot*.png");
+        AppPaths.UseDataDir(data);
+        try
+        {
+            using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop keys");
+            host.Runtime.RethrowExceptions = true;
+            WindowTests.BuildScene();
+            host.RunFrames(5);
+            foreach (ulong k in new[] { FakeKeys.F12, FakeKeys.Escape })
+            {
+                FakeKeys.Send(k, true); host.RunFrames(3);
+                FakeKeys.Send(k, false); host.RunFrames(3);
+            }
+            FakeKeys.Send(FakeKeys.ControlL, true);
+            FakeKeys.Send(FakeKeys.F12, true); host.RunFrames(3);
+            FakeKeys.Send(FakeKeys.F12, false); FakeKeys.Send(FakeKeys.ControlL, false); host.RunFrames(3);
+            Assert.False(Raylib_WindowShouldClose(), "Escape closed the window");
+            string pictures = Path.Combine(data, "pictures");
+            Assert.True(Directory.Exists(pictures) && Directory.GetFiles(pictures, "skydrop-*.png").Length == 2, "F12 did not save into the pictures folder");
+            Assert.Equal(strayBefore.Length, Directory.GetFiles(cwd, "screenshot*.png").Length);
+        }
+        finally
+        {
+            AppPaths.UseDataDir(null);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    static bool Raylib_WindowShouldClose() => WindowHost.Current!.CloseRequested;
+}
