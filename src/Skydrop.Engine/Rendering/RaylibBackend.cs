@@ -34,6 +34,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     Color sunColor;
     readonly List<Renderer> transparentGpu = new();
     readonly List<float> transparentDistance = new();
+    MeshRenderer[] opaqueGpu = new MeshRenderer[256];
+    float[] opaqueDistance = new float[256];
+    int opaqueCount;
     readonly Dictionary<Transform, Bounds> movers = new();
     readonly List<Transform> moverOrder = new();
     readonly HashSet<string> overlayErrors = new();
@@ -71,6 +74,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         ref RenderStats st = ref world.stats;
         int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
 
+        g.frame = frame;
+        if (frame % 120 == 0) g.Collect();
         Raylib.BeginDrawing();
         buffers.BeginFrame();
 
@@ -246,6 +251,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         // opaque: static and big meshes one draw each, then the streamed batches
         transparentGpu.Clear();
         transparentDistance.Clear();
+        opaqueCount = 0;
         effects.BeginFrame();
         for (int i = 0; i < v.visible.Count; i++)
         {
@@ -255,15 +261,27 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 Mesh? mesh = mr.Mesh;
                 if (mesh == null || IsStreamed(mr, mesh)) continue;
                 Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
+                Bounds b = mr.bounds;
+                float d = (b.ClosestPoint(v.position) - v.position).sqrMagnitude;
                 if (mat.IsTransparent)
                 {
                     transparentGpu.Add(mr);
-                    transparentDistance.Add((mr.bounds.center - v.position).sqrMagnitude);
+                    transparentDistance.Add((b.center - v.position).sqrMagnitude);
                     continue;
                 }
-                DrawGpuMesh(mesh, mat, mr.transform.localToWorldMatrix, mr.receiveShadows, ref st);
+                if (opaqueCount == opaqueGpu.Length) { Array.Resize(ref opaqueGpu, opaqueCount * 2); Array.Resize(ref opaqueDistance, opaqueCount * 2); }
+                opaqueGpu[opaqueCount] = mr;
+                opaqueDistance[opaqueCount++] = d;
             }
             else if (rend is LineRenderer lr) AddLine(lr, v);
+        }
+        // near to far, so hidden surfaces fail the depth test before they are shaded
+        Array.Sort(opaqueDistance, opaqueGpu, 0, opaqueCount);
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            MeshRenderer mr = opaqueGpu[i];
+            DrawGpuMesh(mr.Mesh!, mr.sharedMaterial ?? Primitives.DefaultMaterial, mr.transform.localToWorldMatrix, mr.receiveShadows, ref st);
+            opaqueGpu[i] = null!;
         }
         for (int i = 0; i < streamed.batches.Count; i++)
         {
@@ -369,8 +387,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var shadow = shadowsThisFrame && shadowMap != null
             ? new Num.Vector4(1f, Math.Clamp(Sun(v)?.shadowStrength ?? 0.75f, 0f, 1f), 1f / shadowMap.size, 0.0012f)
             : Num.Vector4.Zero;
+        int points = GatherPointLights(v);
         foreach (RaylibProgram p in sh.Surfaces)
         {
+            p.Set("pointCount", points);
+            p.SetVec4Array("pointPos", pointPos, points);
+            p.SetVec4Array("pointColor", pointColor, points);
             p.Set("viewPos", pos);
             p.Set("sunDir", sd);
             p.Set("sunColor", sc);
@@ -394,6 +416,42 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     static Light? Sun(CameraView v) => v.camera.world?.Sun;
+
+    const int MaxPointLights = 4;
+    readonly Num.Vector4[] pointPos = new Num.Vector4[MaxPointLights];
+    readonly Num.Vector4[] pointColor = new Num.Vector4[MaxPointLights];
+    readonly float[] pointScore = new float[MaxPointLights];
+
+    /// <summary>The few point lights that matter most to this view: those whose reach comes nearest the camera.</summary>
+    int GatherPointLights(CameraView v)
+    {
+        RenderWorld? w = v.camera.world;
+        if (w == null) return 0;
+        int n = 0;
+        var lights = w.lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            Light l = lights[i];
+            if (l.type != LightType.Point || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
+            Vector3 p = l.transform.position;
+            float score = MathF.Max(0f, Vector3.Distance(p, v.position) - l.range);
+            if (score > v.drawDistance || !v.frustum.Intersects(p, l.range)) continue;
+            int slot = n;
+            if (n == MaxPointLights)
+            {
+                // replace the farthest kept light if this one is nearer
+                slot = 0;
+                for (int k = 1; k < n; k++) if (pointScore[k] > pointScore[slot]) slot = k;
+                if (pointScore[slot] <= score) continue;
+            }
+            else n++;
+            pointScore[slot] = score;
+            pointPos[slot] = new Num.Vector4(p.x, p.y, p.z, l.range);
+            Color c = l.color * l.intensity;
+            pointColor[slot] = new Num.Vector4(c.r, c.g, c.b, 1f);
+        }
+        return n;
+    }
 
     static Num.Vector4 FogParams()
     {
@@ -454,7 +512,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 p.Set("texST", new Num.Vector4(s.x, s.y, o.x, o.y));
             }
             p.Set("doubleSided", mat.doubleSided ? 1f : 0f);
-            if (kind is ShaderKind.Emissive or ShaderKind.Dissolve) p.Set("emission", mat.emissionColor);
+            if (kind is ShaderKind.Emissive or ShaderKind.Dissolve)
+            {
+                p.Set("emission", mat.emissionColor);
+                Texture? em = mat.emissionMap;
+                p.material.Maps[1].Texture = em != null ? g.Get(em) : g.white;
+            }
             if (kind == ShaderKind.Dissolve)
             {
                 p.Set("cutoff", mat.GetFloat(Material.CutoffId));

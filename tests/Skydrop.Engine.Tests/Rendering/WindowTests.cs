@@ -333,3 +333,50 @@ public sealed class WindowKeyTests
 
     static bool Raylib_WindowShouldClose() => WindowHost.Current!.CloseRequested;
 }
+
+public sealed class NightWindowTests
+{
+    [DisplayFact]
+    public void At_night_a_street_light_brightens_the_ground_and_lit_windows_glow()
+    {
+        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop night");
+        host.Runtime.RethrowExceptions = true;
+        RenderSettings.skybox = Skybox.CreateNight();
+        RenderSettings.ambientLight = new Color(0.08f, 0.09f, 0.14f);
+        RenderSettings.ambientGroundColor = new Color(0.03f, 0.03f, 0.04f);
+        var cam = new GameObject("cam") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 6f, -14f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 0f));
+        var moon = new GameObject("moon").AddComponent<Light>();
+        moon.intensity = 0.2f;
+        moon.transform.rotation = Quaternion.Euler(40f, 150f, 0f);
+        var ground = new GameObject("ground");
+        ground.AddComponent<MeshFilter>().sharedMesh = Primitives.Plane(80f, 80f, 8);
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.isStatic = true;
+        gr.sharedMaterial = Material.Create(ShaderKind.Lit, new Color(0.6f, 0.6f, 0.6f));
+        var lamp = new GameObject("lamp").AddComponent<Light>();
+        lamp.type = LightType.Point;
+        lamp.range = 6f;
+        lamp.intensity = 3f;
+        lamp.transform.position = new Vector3(-4f, 2f, 0f);
+        Texture2D facade = TextureFactory.Facade(Color.gray, new Color(0.1f, 0.1f, 0.15f), Color.black, out Texture2D glow, 1, 1, 1f);
+        var wall = new GameObject("wall");
+        wall.AddComponent<MeshFilter>().sharedMesh = Primitives.Quad(4f, 4f);
+        wall.transform.position = new Vector3(5f, 2f, 0f);
+        var wr = wall.AddComponent<MeshRenderer>();
+        wr.isStatic = true;
+        wr.sharedMaterial = new Material(Shader.Emissive) { mainTexture = facade, emissionMap = glow, emissionColor = new Color(1f, 0.85f, 0.5f) };
+        host.RunFrames(3);
+        string path = Artifacts.Path_("night.png");
+        Assert.True(host.SaveScreenshot(path));
+        Artifacts.Image img = Artifacts.Read(path);
+        float underLamp = img.Brightness(cam.WorldToScreenPoint(new Vector3(-4f, 0f, 0f)));
+        float dark = img.Brightness(cam.WorldToScreenPoint(new Vector3(-4f, 0f, 12f)));
+        Assert.True(underLamp > dark + 40f, $"under the lamp {underLamp}, away from it {dark}");
+        float window = img.Brightness(cam.WorldToScreenPoint(new Vector3(5.6f, 2.2f, 0f)), 2);
+        Assert.True(window > 150f, $"the lit window is {window}");
+        Color32 top = img.At(640, 4);
+        Assert.True(top.b < 90 && top.b >= top.r, $"the night sky at the top is {top}");
+    }
+}
