@@ -51,6 +51,7 @@ public sealed class RenderBench : IBenchGroup
             report("render.city_triangles", RenderWorld.Current!.LastFrameStats.triangles);
             report("render.city_submit_ms", RenderWorld.Current!.LastFrameStats.submitMs);
             report("render.city_present_ms", RenderWorld.Current!.LastFrameStats.presentMs);
+            report("render.city_alloc_bytes_per_frame", AllocPerFrame(host));
             QualitySettings.SetQualityLevel(0);
             var (cityLow, cityLowCalls) = Measure(host, "city-low", MockCity);
             report("render.city_low_draw_calls", cityLowCalls);
@@ -65,7 +66,7 @@ public sealed class RenderBench : IBenchGroup
         }
     }
 
-    static (double medianMs, int drawCalls) Measure(WindowHost host, string scene, Action build)
+    internal static (double medianMs, int drawCalls) Measure(WindowHost host, string scene, Action build)
     {
         SceneManager.Register(scene, _ => build());
         SceneManager.LoadScene(scene);
@@ -80,6 +81,15 @@ public sealed class RenderBench : IBenchGroup
         }
         times.Sort();
         return (times[times.Count / 2], RenderWorld.Current!.LastFrameStats.drawCalls);
+    }
+
+    static double AllocPerFrame(WindowHost host)
+    {
+        host.RunFrames(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const int n = 60;
+        host.RunFrames(n);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
     }
 
     enum BoxMode { Separate, Merged, Streamed }
@@ -139,7 +149,7 @@ public sealed class RenderBench : IBenchGroup
         }
     }
 
-    static void MockCity()
+    internal static void MockCity()
     {
         Overview(new Vector3(-20f, 28f, -95f), new Vector3(10f, 0f, 10f));
         var rng = new System.Random(7);

@@ -388,8 +388,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             ? new Num.Vector4(1f, Math.Clamp(Sun(v)?.shadowStrength ?? 0.75f, 0f, 1f), 1f / shadowMap.size, 0.0012f)
             : Num.Vector4.Zero;
         int points = GatherPointLights(v);
-        foreach (RaylibProgram p in sh.Surfaces)
+        RaylibProgram[] surfaces = sh.Surfaces;
+        for (int si = 0; si < surfaces.Length; si++)
         {
+            RaylibProgram p = surfaces[si];
             p.Set("pointCount", points);
             p.SetVec4Array("pointPos", pointPos, points);
             p.SetVec4Array("pointColor", pointColor, points);

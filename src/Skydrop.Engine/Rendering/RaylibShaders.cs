@@ -80,9 +80,11 @@ internal sealed class RaylibShaders
         sky = new RaylibProgram("Sky", RaylibShaderSource.SkyVertex, RaylibShaderSource.SkyFragment);
         depth = new RaylibProgram("Depth", RaylibShaderSource.DepthVertex, RaylibShaderSource.DepthFragment);
         fxaa = new RaylibProgram("Antialiasing", RaylibShaderSource.FxaaVertex, RaylibShaderSource.FxaaFragment);
+        Surfaces = new[] { lit, unlit, emissive, dissolve, transparent };
     }
 
-    public IEnumerable<RaylibProgram> Surfaces { get { yield return lit; yield return unlit; yield return emissive; yield return dissolve; yield return transparent; } }
+    /// <summary>The programs that share the surface uniforms (sun, fog, shadows, point lights).</summary>
+    public readonly RaylibProgram[] Surfaces;
 
     public RaylibProgram For(ShaderKind kind) => kind switch
     {

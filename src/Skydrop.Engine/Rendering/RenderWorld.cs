@@ -200,7 +200,7 @@ public sealed class RenderWorld : IEngineSystem
             v.visible.Clear();
             v.particles.Clear();
             v.pixelRect = c.pixelRect;
-            float aspect = v.pixelRect.height > 0 ? v.pixelRect.width / v.pixelRect.height : 1f;
+            float aspect = c.aspect;
             v.view = c.worldToCameraMatrix;
             v.projection = c.Projection(aspect);
             v.drawDistance = MathF.Min(c.farClipPlane, c.orthographic ? c.farClipPlane : q.drawDistance);
