@@ -280,7 +280,23 @@ internal static class FakeKeys
     [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(IntPtr d, uint keycode, bool press, ulong delay);
     [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, ulong delay);
 
-    public const ulong F12 = 0xFFC9, Escape = 0xFF1B, ControlL = 0xFFE3;
+    [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr d, uint button, bool press, ulong delay);
+
+    public const ulong F12 = 0xFFC9, Escape = 0xFF1B, ControlL = 0xFFE3, LetterW = 0x0077;
+
+    /// <summary>Moves the pointer to (x, y) pixels from the top-left of the screen, optionally pressing or releasing button 1.</summary>
+    public static void Pointer(int x, int y, bool? press = null)
+    {
+        IntPtr d = XOpenDisplay(IntPtr.Zero);
+        Assert.True(d != IntPtr.Zero, "cannot open the display to move the pointer");
+        try
+        {
+            XTestFakeMotionEvent(d, -1, x, y, 0);
+            if (press.HasValue) XTestFakeButtonEvent(d, 1, press.Value, 0);
+            XFlush(d);
+        }
+        finally { XCloseDisplay(d); }
+    }
 
     public static void Send(ulong keysym, bool press)
     {
@@ -332,6 +348,45 @@ public sealed class WindowKeyTests
     }
 
     static bool Raylib_WindowShouldClose() => WindowHost.Current!.CloseRequested;
+
+    sealed class Probe : Behaviour
+    {
+        public Vector3 pointer;
+        public bool wDown, buttonDown;
+        public readonly System.Collections.Generic.List<TouchPhase> phases = new();
+        public int width, height;
+        public override void Update()
+        {
+            pointer = Input.mousePosition;
+            wDown |= Input.GetKeyDown(KeyCode.W);
+            buttonDown |= Input.GetMouseButtonDown(0);
+            if (Input.touchCount > 0) phases.Add(Input.GetTouch(0).phase);
+            width = Screen.width; height = Screen.height;
+        }
+    }
+
+    [DisplayFact]
+    public void Window_input_reaches_the_game_with_the_origin_bottom_left()
+    {
+        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop input");
+        host.Runtime.RethrowExceptions = true;
+        Probe probe = new GameObject("probe").AddComponent<Probe>();
+        host.RunFrames(3);
+        FakeKeys.Pointer(100, 200);
+        host.RunFrames(3);
+        Assert.Equal((1280, 720), (probe.width, probe.height));
+        Assert.True(new Vector3(100, 520, 0) == probe.pointer, $"pointer at {probe.pointer}");
+        FakeKeys.Send(FakeKeys.LetterW, true); host.RunFrames(2);
+        FakeKeys.Send(FakeKeys.LetterW, false); host.RunFrames(2);
+        Assert.True(probe.wDown);
+        FakeKeys.Pointer(300, 300, press: true); host.RunFrames(2);
+        FakeKeys.Pointer(320, 310); host.RunFrames(2);
+        FakeKeys.Pointer(320, 310, press: false); host.RunFrames(2);
+        Assert.True(probe.buttonDown);
+        Assert.Equal(TouchPhase.Began, probe.phases[0]);
+        Assert.Contains(TouchPhase.Moved, probe.phases);
+        Assert.Equal(TouchPhase.Ended, probe.phases[^1]);
+    }
 }
 
 public sealed class NightWindowTests
