@@ -98,21 +98,60 @@ public static class GameplayScene
         RenderSettings.skybox = objects.dayLight;
     }
 
+    /// <summary>Seed of the city every run plays in.</summary>
+    public const int CitySeed = 1234;
+
+    /// <summary>
+    /// The three environments, all standing at the origin. Only the selected mode's is shown during a run, so
+    /// only that one is generated in full; the other two stay empty stand-ins (the scene is loaded afresh for
+    /// every level, so a mode never changes within one scene).
+    /// </summary>
     static void BuildEnvironments(GameObjectsContainer objects)
     {
-        objects.ZarnEnv = PlaceholderEnvironments.City("ZarnEnv");
-        objects.BossEnv = PlaceholderEnvironments.Arena("BossEnv", new Color(0.28f, 0.22f, 0.26f));
-        objects.zombieModeEnv = PlaceholderEnvironments.Arena("zombieModeEnv", new Color(0.2f, 0.26f, 0.2f));
+        int mode = PlayerPrefsHandler.SelectedEnvironment;
+        GameObject Empty(string name) => new(name);
+
+        Transform? cityReset = null, bossReset = null;
+        if (mode is 0 or 1)
+        {
+            City city = CityGenerator.Build(CitySeed);
+            objects.ZarnEnv = city.root;
+            cityReset = city.resetPoint;
+        }
+        else objects.ZarnEnv = Empty("ZarnEnv");
+        if (mode == 3)
+        {
+            Arena zombies = ArenaBuilder.BuildZombieEnv();
+            objects.zombieModeEnv = zombies.root;
+            cityReset = zombies.resetPoint;
+        }
+        else objects.zombieModeEnv = Empty("zombieModeEnv");
+        if (mode is not (0 or 1 or 3))
+        {
+            Arena boss = ArenaBuilder.BuildBossEnv();
+            objects.BossEnv = boss.root;
+            bossReset = boss.resetPoint;
+        }
+        else objects.BossEnv = Empty("BossEnv");
         objects.ZarnEnv.SetActive(false);
         objects.BossEnv.SetActive(false);
         objects.zombieModeEnv.SetActive(false);
 
-        var resetCity = new GameObject("Player Reset Zarn");
-        resetCity.transform.position = new Vector3(0f, 60f, 0f);
-        objects.playerResetPositionZarn = resetCity.transform;
-        var resetBoss = new GameObject("Player Reset Boss Mode");
-        resetBoss.transform.position = new Vector3(0f, 40f, 0f);
-        objects.playerResetPositionBossMode = resetBoss.transform;
+        // The drop's reset points: over the shown environment (the zombie district resets like the city).
+        if (cityReset == null)
+        {
+            var resetCity = new GameObject("Player Reset Zarn");
+            resetCity.transform.position = new Vector3(0f, 60f, 0f);
+            cityReset = resetCity.transform;
+        }
+        if (bossReset == null)
+        {
+            var resetBoss = new GameObject("Player Reset Boss Mode");
+            resetBoss.transform.position = new Vector3(0f, 40f, 0f);
+            bossReset = resetBoss.transform;
+        }
+        objects.playerResetPositionZarn = cityReset;
+        objects.playerResetPositionBossMode = bossReset;
     }
 
     static readonly string[] PedestrianEntries = { "Prisoner A", "Prisoner B", "Jacket Man A", "Jacket Man B", "Rock Star A", "Rock Star B", "Police Gunman", "Zombie" };

@@ -98,7 +98,7 @@ public sealed class HelicopterTests
     public void The_city_parks_a_helicopter_on_every_helipad()
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
-        Content.City city = CityGenerator.Build(6);
+        global::Skydrop.Game.Content.City city = CityGenerator.Build(6);
         host.RunFrames(30);
         Assert.Equal(city.helipads.Count, city.helicopters.Count);
         Assert.True(city.helipads.Count >= 3);
