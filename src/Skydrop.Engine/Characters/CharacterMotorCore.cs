@@ -124,12 +124,15 @@ public sealed partial class CharacterMotor
 
         // hold the character on slopes: cancel the part of gravity along the ground for the coming step
         Vector3 v2 = planar;
+        float up = body.velocity.y;
         if (body.useGravity)
         {
             Vector3 g = Physics.gravity;
             Vector3 along = g - groundNormal * Vector3.Dot(g, groundNormal);
             v2 -= along * Time.fixedDeltaTime;
         }
+        // something threw the body upward (a blast, a spring): let it fly
+        if (up > 1f && up > v2.y) v2.y = up;
         body.velocity = v2;
     }
 

@@ -119,14 +119,15 @@ public sealed class ParticleTests : System.IDisposable
         ps.startSpeed = 10f;
         ps.simulationSpace = ParticleSystemSimulationSpace.World;
         Catcher emitterCatch = ps.gameObject.AddComponent<Catcher>();
-        // a wall everywhere 2 m from the emitter
+        // a wall everywhere 2.05 m from the emitter (off the 1/60 s frame grid, so no particle ends a step
+        // exactly on it and slips past through rounding)
         RenderHooks.Raycast = (Vector3 o, Vector3 d, float max, int mask, out RenderRayHit hit) =>
         {
             float start = o.magnitude, end = (o + d * max).magnitude;
             hit = default;
-            if (start < 2f && end >= 2f)
+            if (start < 2.05f && end >= 2.05f)
             {
-                hit = new RenderRayHit { point = o.normalized * 2f, normal = -o.normalized, gameObject = wall };
+                hit = new RenderRayHit { point = o.normalized * 2.05f, normal = -o.normalized, gameObject = wall };
                 return true;
             }
             return false;
