@@ -69,6 +69,7 @@ public static class GameplayScene
         GameUI hud = hudObject.AddComponent<GameUI>();
         parts.hud = GameplayHud.Build(ui, hud, driving, objects);
         driving.child.Add(ui.pauseButton);
+        PlayerSceneBuilder.Build(objects, ui, driving);
         yield return 0.9f;
 
         // last: its set-up spawns the level, which needs everything above

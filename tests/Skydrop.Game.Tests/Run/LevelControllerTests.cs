@@ -206,7 +206,8 @@ public sealed class LevelControllerTests : IDisposable
         GameObject player = Objects.playerGameObject;
         Assert.True(player.activeSelf);
         Assert.Null(player.transform.parent);
-        Assert.Equal(new Vector3(5f, 0.1f, 5f), player.transform.position);
+        // spawned at the ground start; the hero's drop settles it onto the road from there at once
+        Assert.True(Vector3.Distance(new Vector3(5f, 0.1f, 5f), player.transform.position) < 0.5f, $"hero at {player.transform.position}");
         Assert.False(Objects.spaceship.activeSelf);
         Assert.True(Objects.mainCamera.gameObject.activeSelf);
         Assert.True(Controller.spaceshipJump);
