@@ -11,18 +11,22 @@ public static class HostDisplay
     [DllImport("libX11.so.6")]
     static extern IntPtr XOpenDisplay(IntPtr name);
 
-    [DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
+    static IntPtr held;
 
-    /// <summary>True when a window can be opened (an X display answers, or the platform is not X11-based).</summary>
+    /// <summary>
+    /// True when a window can be opened (an X display answers, or the platform is not X11-based). The first
+    /// connection that answers stays open for the life of the process: an X server resets when its last
+    /// client leaves, and a window opened during that reset fails to connect.
+    /// </summary>
     public static bool Available()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (held != IntPtr.Zero) return true;
         try
         {
             IntPtr d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            held = d;
             return true;
         }
         catch (DllNotFoundException) { return false; }
