@@ -21,8 +21,16 @@ public class HeadlessHost : IDisposable
     /// <param name="rethrowExceptions">Let callback errors fail the run instead of being logged (tests).</param>
     /// <param name="echoLog">Also print log lines to standard error.</param>
     /// <param name="seed">Seed of the engine's random numbers, for repeatable runs.</param>
-    public HeadlessHost(bool rethrowExceptions = false, bool echoLog = false, int? seed = 12345)
+    /// <param name="memoryStore">Keep saved progress in memory for this run only, so a test never touches a real
+    /// player's file; play tests that want the real store pass false and point <see cref="AppPaths"/> at a folder.</param>
+    public HeadlessHost(bool rethrowExceptions = false, bool echoLog = false, int? seed = 12345, bool memoryStore = true)
     {
+        // process-wide settings start as a fresh launch has them
+        Application.ResetForNewRun();
+        QualitySettings.SetQualityLevel(QualitySettings.names.Length - 1);
+        AudioListener.volume = 1f;
+        if (memoryStore) PlayerPrefs.UseMemory();
+        else PlayerPrefs.Close();
         previousEcho = Log.WriteToStandardError;
         Log.WriteToStandardError = echoLog;
         listener = (level, line) => { lock (logLines) logLines.Add(line); };
@@ -68,6 +76,7 @@ public class HeadlessHost : IDisposable
     public virtual void Dispose()
     {
         Runtime.Dispose();
+        PlayerPrefs.Close();
         Log.RemoveListener(listener);
         Log.WriteToStandardError = previousEcho;
         VirtualInput.Clear();

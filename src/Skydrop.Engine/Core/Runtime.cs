@@ -483,6 +483,7 @@ public sealed class Runtime : IDisposable
             try { systems[i].Shutdown(); } catch (Exception ex) { Log.Error($"Shutting down {systems[i].GetType().Name} failed: {ex.Message}"); }
         }
         disposed = true;
+        Scenes.MarkAllDead();
         Routines.Clear();
         Invokes.Clear();
         if (current == this) current = null;

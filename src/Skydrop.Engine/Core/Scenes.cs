@@ -146,6 +146,28 @@ internal sealed class SceneRegistry
         sceneLoaded?.Invoke(l.scene);
     }
 
+    /// <summary>
+    /// Marks every object of this runtime dead without callbacks, so statics that outlive a runtime (singletons
+    /// recorded by game code) read as absent in the next one.
+    /// </summary>
+    internal void MarkAllDead()
+    {
+        static void Mark(GameObject go)
+        {
+            var kids = go.transform.children;
+            for (int i = 0; i < kids.Count; i++) Mark(kids[i].gameObject);
+            for (int i = 0; i < go.components.Count; i++) go.components[i].destroyed = true;
+            go.destroyed = true;
+        }
+        foreach (GameObject go in active.roots) Mark(go);
+        foreach (GameObject go in persistent.roots) Mark(go);
+        foreach (Load l in loads)
+        {
+            foreach (GameObject go in l.scene.roots) Mark(go);
+            foreach (GameObject go in l.scene.pending) if (go.transform.parent == null) Mark(go);
+        }
+    }
+
     public void MoveToPersistent(GameObject go)
     {
         if (go.transform.parent != null)

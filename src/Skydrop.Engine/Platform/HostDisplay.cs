@@ -14,22 +14,30 @@ public static class HostDisplay
     static IntPtr held;
 
     /// <summary>
-    /// True when a window can be opened (an X display answers, or the platform is not X11-based). The first
-    /// connection that answers stays open for the life of the process: an X server resets when its last
-    /// client leaves, and a window opened during that reset fails to connect.
+    /// True when a window can be opened (an X display answers, or the platform is not X11-based). A display
+    /// server under load sometimes turns a connection away, so a named display is tried a few times. The
+    /// first connection that answers stays open for the life of the process: an X server resets when its
+    /// last client leaves, and a window opened during that reset fails to connect.
     /// </summary>
     public static bool Available()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         if (held != IntPtr.Zero) return true;
-        try
+        bool named = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        int tries = named ? 6 : 1;
+        for (int i = 0; i < tries; i++)
         {
-            IntPtr d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return false;
-            held = d;
-            return true;
+            if (i > 0) System.Threading.Thread.Sleep(150 * i);
+            try
+            {
+                IntPtr d = XOpenDisplay(IntPtr.Zero);
+                if (d == IntPtr.Zero) continue;
+                held = d;
+                return true;
+            }
+            catch (DllNotFoundException) { return false; }
+            catch (EntryPointNotFoundException) { return false; }
         }
-        catch (DllNotFoundException) { return false; }
-        catch (EntryPointNotFoundException) { return false; }
+        return false;
     }
 }

@@ -10,7 +10,7 @@ internal static unsafe class RaylibImages
     public static (int width, int height, Color32[] pixels) Load(string path)
     {
         if (!System.IO.File.Exists(path)) throw new System.IO.FileNotFoundException($"No image at {path}", path);
-        Image img = Raylib.LoadImage(path);
+        Raylib_cs.Image img = Raylib.LoadImage(path);
         if (img.Data == null || img.Width <= 0) throw new InvalidOperationException($"{path} is not an image raylib can read");
         try
         {

@@ -132,3 +132,30 @@ public sealed class SceneTests : System.IDisposable
         Assert.NotSame(b, cloned);
     }
 }
+
+public sealed class RuntimeEndTests
+{
+    sealed class Keeper : Behaviour { }
+
+    [Fact]
+    public void Objects_of_a_disposed_runtime_read_as_dead()
+    {
+        GameObject scenic, kept, child;
+        Keeper comp;
+        using (var host = new HeadlessHost(rethrowExceptions: true))
+        {
+            scenic = new GameObject("scenic");
+            child = new GameObject("child");
+            child.transform.SetParent(scenic.transform);
+            comp = child.AddComponent<Keeper>();
+            kept = new GameObject("kept");
+            Component.DontDestroyOnLoad(kept);
+            host.RunFrames(1);
+            Assert.True(comp.IsAlive());
+        }
+        Assert.False(scenic.IsAlive());
+        Assert.False(child.IsAlive());
+        Assert.False(kept.IsAlive());
+        Assert.False(comp.IsAlive());
+    }
+}

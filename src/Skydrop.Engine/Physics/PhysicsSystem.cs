@@ -1,0 +1,847 @@
+using System;
+using System.Collections.Generic;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Skydrop.Engine;
+
+/// <summary>
+/// Runs the physics world for the engine. Each fixed step it pushes moved transforms and pending changes into
+/// the world, steps it once, writes moving bodies back to their transforms, then delivers contact and trigger
+/// callbacks. Installed on first use by a body or collider.
+/// </summary>
+public sealed partial class PhysicsSystem : IEngineSystem
+{
+    static PhysicsSystem? current;
+    readonly Runtime runtime;
+    readonly World world;
+    bool shutDown;
+    bool stepping;
+
+    readonly List<BodyRecord> moving = new(256);
+    readonly List<BodyRecord> statics = new(1024);
+    readonly List<BodyRecord> dirty = new(32);
+    readonly List<Collider> triggers = new(64);
+    readonly Dictionary<ulong, Collider> shapeOwners = new(2048);
+    bool movingOrderDirty;
+    int nextColliderId = 1;
+    int nextRecordId = 1;
+    Vector3 gravity = new(0f, -9.81f, 0f);
+    static readonly Comparison<BodyRecord> ByDepth = (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.id.CompareTo(b.id);
+
+    /// <summary>Whether queries that say "use global" see triggers.</summary>
+    internal bool QueriesHitTriggers { get; set; } = true;
+
+    internal PhysicsSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        world = new World();
+        world.Gravity = J.V(gravity);
+        world.BroadPhaseFilter = new PairFilter(this);
+        world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        beginHandler = OnBeginCollide;
+        endHandler = OnEndCollide;
+        InitQueries();
+        current = this;
+    }
+
+    /// <summary>Runs after the behaviours' FixedUpdate and before other systems' fixed work.</summary>
+    public int Order => -100;
+
+    /// <summary>The system of the running engine, or null before any body or collider exists.</summary>
+    internal static PhysicsSystem? Current
+    {
+        get
+        {
+            PhysicsSystem? s = current;
+            if (s != null && (s.shutDown || Runtime.Current != s.runtime)) return null;
+            return s;
+        }
+    }
+
+    /// <summary>The system of the running engine, installed if needed.</summary>
+    internal static PhysicsSystem Require()
+    {
+        PhysicsSystem? s = Current;
+        if (s != null) return s;
+        Runtime rt = Runtime.Require();
+        return rt.GetSystem(() => new PhysicsSystem(Runtime.Require()));
+    }
+
+    /// <summary>Bodies in the world (moving ones plus one per static collider).</summary>
+    public int BodyCount => moving.Count + statics.Count;
+    /// <summary>Contacts between colliders that are touching now.</summary>
+    public int ContactPairCount => pairs.Count;
+    /// <summary>Trigger overlaps known now.</summary>
+    public int TriggerPairCount => triggerPairs.Count;
+
+    internal Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (!float.IsFinite(value.x) || !float.IsFinite(value.y) || !float.IsFinite(value.z)) throw new ArgumentException($"Gravity must be finite, not {value}");
+            gravity = value;
+            world.Gravity = J.V(value);
+            // sleeping bodies would otherwise ignore the new pull
+            foreach (BodyRecord r in moving) if (r.IsDynamic) r.body.SetActivationState(true);
+        }
+    }
+
+    // ---- the engine's hooks ----
+
+    public void FixedStep(float dt)
+    {
+        if (shutDown) return;
+        PushState(dt);
+        stepping = true;
+        try { world.Step(dt, multiThread: false); }
+        finally { stepping = false; }
+        PullState();
+        CollectContacts();
+        CollectTriggers();
+        Dispatch();
+    }
+
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        world.Dispose();
+        if (current == this) current = null;
+    }
+
+    // ---- registration ----
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.record != null || shutDown) return;
+        if (!rb.gameObject.activeInHierarchy) return;
+        Transform t = rb.transform;
+        RigidBody body = world.CreateRigidBody();
+        var rec = new BodyRecord(this, body, rb, nextRecordId++);
+        rb.record = rec;
+        body.Damping = (0f, 0f);
+        body.BeginCollide += beginHandler;
+        body.EndCollide += endHandler;
+        moving.Add(rec);
+        movingOrderDirty = true;
+
+        // take over every enabled collider below that has no nearer body of its own
+        scratchColliders.Clear();
+        t.gameObject.CollectInChildren(scratchColliders, includeInactive: false);
+        foreach (Collider c in scratchColliders)
+        {
+            if (!c.isActiveAndEnabled || c.FindBody() != rb) continue;
+            if (c.registered) MoveOut(c);
+            AttachCollider(c, rec);
+        }
+        RebuildShapes(rec);
+        body.Position = J.V(t.position + t.rotation * rec.centerOfMass);
+        body.Orientation = J.Q(t.rotation);
+        ApplyMotionSettings(rb);
+        if (!rb.isKinematic)
+        {
+            body.Velocity = J.V(rb.StoredVelocity);
+            body.AngularVelocity = J.V(rb.StoredAngularVelocity);
+        }
+        RecordSeen(rec);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        BodyRecord? rec = rb.record;
+        if (rec == null) return;
+        rb.StoredVelocity = J.V(rec.body.Velocity);
+        rb.StoredAngularVelocity = J.V(rec.body.AngularVelocity);
+        DropJointsOf(rec);
+        scratchColliders.Clear();
+        scratchColliders.AddRange(rec.colliders);
+        foreach (Collider c in scratchColliders) DetachCollider(c);
+        DestroyRecord(rec);
+        rb.record = null;
+        moving.Remove(rec);
+        // colliders that stay on: static now, or part of a body further up
+        foreach (Collider c in scratchColliders)
+        {
+            if (c.destroyed || !c.isActiveAndEnabled) { ForgetCollider(c); continue; }
+            Rigidbody? other = FindBodyExcept(c, rb);
+            RegisterCollider(c, other);
+        }
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.registered || shutDown) return;
+        if (c.id == 0) c.id = nextColliderId++;
+        RegisterCollider(c, c.FindBody());
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.registered) return;
+        BodyRecord rec = c.record!;
+        DetachCollider(c);
+        ForgetCollider(c);
+        if (rec.rb == null) { DestroyRecord(rec); statics.Remove(rec); }
+        else MarkDirty(rec);
+    }
+
+    void RegisterCollider(Collider c, Rigidbody? rb)
+    {
+        if (rb != null)
+        {
+            if (rb.record == null) AddBody(rb); // picks this collider up as well
+            if (rb.record != null)
+            {
+                if (!c.registered) { AttachCollider(c, rb.record); MarkDirty(rb.record); }
+                return;
+            }
+        }
+        // static: a body of its own
+        RigidBody body = world.CreateRigidBody();
+        var rec = new BodyRecord(this, body, null, nextRecordId++);
+        body.MotionType = MotionType.Static;
+        body.BeginCollide += beginHandler;
+        body.EndCollide += endHandler;
+        AttachCollider(c, rec);
+        statics.Add(rec);
+        Transform t = c.transform;
+        body.Position = J.V(t.position);
+        body.Orientation = J.Q(t.rotation);
+        RebuildShapes(rec);
+        RecordSeen(rec);
+    }
+
+    void AttachCollider(Collider c, BodyRecord rec)
+    {
+        c.record = rec;
+        c.registered = true;
+        rec.colliders.Add(c);
+        if (c.isTrigger && !triggers.Contains(c)) triggers.Add(c);
+    }
+
+    /// <summary>Takes the collider's shapes out of its body; its contacts and overlaps are kept for the re-attach.</summary>
+    void DetachCollider(Collider c)
+    {
+        BodyRecord? rec = c.record;
+        if (rec == null) return;
+        RemoveShapes(c);
+        rec.colliders.Remove(c);
+        c.record = null;
+        c.registered = false;
+    }
+
+    /// <summary>The collider is gone for good: end its contacts and overlaps.</summary>
+    void ForgetCollider(Collider c)
+    {
+        triggers.Remove(c);
+        EndPairsOf(c);
+        EndTriggerPairsOf(c);
+        ForgetIgnores(c);
+    }
+
+    void DestroyRecord(BodyRecord rec)
+    {
+        if (rec.removed) return;
+        rec.removed = true;
+        PurgeArbiters(rec, null);
+        rec.body.BeginCollide -= beginHandler;
+        rec.body.EndCollide -= endHandler;
+        world.Remove(rec.body);
+        if (rec.inDirtyList) dirty.Remove(rec);
+        rec.inDirtyList = false;
+    }
+
+    static Rigidbody? FindBodyExcept(Collider c, Rigidbody except)
+    {
+        for (Transform? t = c.transform; t != null; t = t.parent)
+        {
+            Rigidbody? rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb != except && !rb.destroyed && rb.gameObject.activeInHierarchy) return rb;
+        }
+        return null;
+    }
+
+    readonly List<Collider> scratchColliders = new(16);
+
+    internal void MarkDirty(BodyRecord rec)
+    {
+        rec.dirty = true;
+        if (rec.inDirtyList) return;
+        rec.inDirtyList = true;
+        dirty.Add(rec);
+    }
+
+    internal void ColliderTriggerChanged(Collider c)
+    {
+        if (!c.registered) return;
+        if (c.isTrigger) { if (!triggers.Contains(c)) triggers.Add(c); EndPairsOf(c); }
+        else { triggers.Remove(c); EndTriggerPairsOf(c); }
+        MarkDirty(c.record!);
+    }
+
+    internal void MaterialChanged(Collider c) { if (c.record != null) MarkDirty(c.record); }
+
+    /// <summary>Applies pending shape rebuilds now (queries call this so new colliders are seen at once).</summary>
+    void FlushDirty()
+    {
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            BodyRecord rec = dirty[i];
+            rec.inDirtyList = false;
+            if (rec.removed || !rec.dirty) continue;
+            rec.dirty = false;
+            RebuildShapes(rec);
+        }
+        dirty.Clear();
+    }
+
+    // ---- shapes ----
+
+    void RemoveShapes(Collider c)
+    {
+        if (c.shapes.Count == 0) return;
+        BodyRecord? rec = c.record;
+        if (rec != null)
+        {
+            PurgeArbiters(rec, c);
+            for (int i = 0; i < c.shapes.Count; i++)
+            {
+                rec.body.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+                shapeOwners.Remove(c.shapes[i].ShapeId);
+            }
+        }
+        c.shapes.Clear();
+    }
+
+    /// <summary>Builds every collider's shapes of a body afresh, then its mass, inertia and centre of mass.</summary>
+    void RebuildShapes(BodyRecord rec)
+    {
+        RigidBody body = rec.body;
+        Transform frame = rec.Frame;
+        Vector3 framePos = frame.position;
+        Quaternion frameRot = frame.rotation;
+        Quaternion invFrame = Quaternion.Inverse(frameRot);
+        bool moves = rec.rb != null && !rec.rb.isKinematic;
+
+        Vector3 oldCom = rec.centerOfMass;
+        for (int i = 0; i < rec.colliders.Count; i++) RemoveShapes(rec.colliders[i]);
+
+        // shapes in the frame of the body's transform, before the centre of mass is known
+        for (int i = 0; i < rec.colliders.Count; i++)
+        {
+            Collider c = rec.colliders[i];
+            Transform ct = c.transform;
+            c.seenScale = ct.lossyScale;
+            Quaternion relRot = invFrame * ct.rotation;
+            Vector3 relPos = invFrame * (ct.position - framePos);
+            c.poseInBody = relPos;
+            c.rotationInBody = relRot;
+            c.geometryDirty = false;
+            if (c is MeshCollider mc) BuildMesh(mc, rec, moves, ct, framePos, invFrame);
+            else
+            {
+                RigidBodyShape? prim = c.BuildPrimitive(c.seenScale, null, out Vector3 center, out Quaternion turn);
+                if (prim == null) continue;
+                Vector3 offset = relPos + relRot * center;
+                Quaternion rot = relRot * turn;
+                c.shapes.Add(new TransformedShape(prim, J.V(offset), J.M(rot)));
+            }
+        }
+
+        // centre of mass: given, or the volume-weighted centre of the solid shapes
+        Vector3 com = Vector3.zero;
+        if (rec.rb != null)
+        {
+            if (rec.rb.HasCustomCenterOfMass) com = rec.rb.centerOfMass;
+            else
+            {
+                float volume = 0f;
+                Vector3 sum = Vector3.zero;
+                bool triangles = false;
+                foreach (Collider c in rec.colliders)
+                {
+                    if (c.isTrigger) continue;
+                    foreach (RigidBodyShape s in c.shapes)
+                    {
+                        if (s is TriangleShape) { triangles = true; continue; }
+                        s.CalculateMassInertia(out _, out JVector sc, out float m);
+                        volume += m;
+                        sum += J.V(sc) * m;
+                    }
+                }
+                com = volume > 1e-9f && !triangles ? sum / volume : Vector3.zero;
+            }
+            if (com != Vector3.zero)
+            {
+                JVector shift = J.V(-com);
+                foreach (Collider c in rec.colliders)
+                    foreach (RigidBodyShape s in c.shapes)
+                    {
+                        if (s is TransformedShape ts) ts.Translation += shift;
+                        else if (s is PointCloudShape pc) pc.Shift += shift;
+                    }
+            }
+        }
+        rec.centerOfMass = com;
+
+        float friction = 0f, bounce = 0f;
+        int materials = 0;
+        for (int i = 0; i < rec.colliders.Count; i++)
+        {
+            Collider c = rec.colliders[i];
+            foreach (RigidBodyShape s in c.shapes)
+            {
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                shapeOwners[s.ShapeId] = c;
+            }
+            PhysicMaterial? m = c.sharedMaterial;
+            friction += m?.dynamicFriction ?? 0.6f;
+            bounce += m?.bounciness ?? 0f;
+            materials++;
+        }
+        if (materials > 0) { body.Friction = friction / materials; body.Restitution = Math.Clamp(bounce / materials, 0f, 1f); }
+        else { body.Friction = 0.6f; body.Restitution = 0f; }
+
+        if (rec.rb != null)
+        {
+            SetMass(rec);
+            // keep the transform where it is when the centre of mass moved; joints hold the body by its centre, so they are rebuilt
+            if (com != oldCom)
+            {
+                body.Position = J.V(framePos + frameRot * com);
+                for (int i = rec.joints.Count - 1; i >= 0; i--) JointChanged(rec.joints[i]);
+            }
+        }
+        if (rec.IsDynamic) body.SetActivationState(true);
+    }
+
+    void SetMass(BodyRecord rec)
+    {
+        float mass = rec.rb!.mass;
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        foreach (Collider c in rec.colliders)
+        {
+            if (c.isTrigger) continue;
+            foreach (RigidBodyShape s in c.shapes)
+            {
+                if (s is TriangleShape) continue;
+                s.CalculateMassInertia(out JSymmetricMatrix si, out _, out float m);
+                inertia += si;
+                volume += m;
+            }
+        }
+        if (volume > 1e-9f) inertia = inertia * (mass / volume);
+        else inertia = JSymmetricMatrix.Identity * (mass * 0.1f); // no solid shape: a small sphere's worth
+        rec.body.SetMassInertia(in inertia, mass);
+    }
+
+    void BuildMesh(MeshCollider mc, BodyRecord rec, bool moves, Transform ct, Vector3 framePos, Quaternion invFrame)
+    {
+        Vector3[] verts = mc.RawVertices;
+        int[] tris = mc.RawTriangles;
+        if (verts.Length == 0 || tris.Length < 3) return;
+        var local = new JVector[verts.Length];
+        System.Numerics.Matrix4x4 m = ct.localToWorldMatrix;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            Vector3 w = System.Numerics.Vector3.Transform(verts[i], m);
+            local[i] = J.V(invFrame * (w - framePos));
+        }
+        bool hull = mc.convex || moves;
+        if (hull)
+        {
+            if (!mc.convex && !mc.warnedNonConvex)
+            {
+                mc.warnedNonConvex = true;
+                Log.Warning($"Mesh collider on '{mc.gameObject.Path}' belongs to a moving body: it collides as its convex hull");
+            }
+            mc.shapes.Add(new PointCloudShape(local));
+            return;
+        }
+        // both windings of every triangle, so no face is solid from one side only
+        int n = tris.Length / 3;
+        var indices = new TriangleMesh.Triangle[n * 2];
+        int count = 0;
+        for (int t = 0; t < n; t++)
+        {
+            int a = tris[t * 3], b = tris[t * 3 + 1], c = tris[t * 3 + 2];
+            JVector e1 = local[b] - local[a], e2 = local[c] - local[a];
+            if (JVector.Cross(e1, e2).LengthSquared() < 1e-12f) continue; // degenerate
+            indices[count++] = new TriangleMesh.Triangle(a, b, c);
+            indices[count++] = new TriangleMesh.Triangle(a, c, b);
+        }
+        if (count == 0) return;
+        var flat = new int[count * 3];
+        for (int i = 0; i < count; i++) { flat[i * 3] = indices[i].IndexA; flat[i * 3 + 1] = indices[i].IndexB; flat[i * 3 + 2] = indices[i].IndexC; }
+        var mesh = new TriangleMesh(local, flat, ignoreDegenerated: true);
+        foreach (TriangleShape s in TriangleShape.CreateAllShapes(mesh)) mc.shapes.Add(s);
+    }
+
+    // ---- motion settings ----
+
+    internal void ApplyMotionSettings(Rigidbody rb)
+    {
+        BodyRecord? rec = rb.record;
+        if (rec == null) return;
+        RigidBody body = rec.body;
+        bool wasDynamic = body.MotionType == MotionType.Dynamic;
+        if (rb.isKinematic)
+        {
+            if (wasDynamic)
+            {
+                rb.StoredVelocity = J.V(body.Velocity);
+                rb.StoredAngularVelocity = J.V(body.AngularVelocity);
+            }
+            body.MotionType = MotionType.Kinematic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.MotionType = MotionType.Dynamic;
+            if (!wasDynamic)
+            {
+                // a body switched back to dynamic starts at rest, as a freshly placed one
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                SetMass(rec);
+            }
+            body.SetActivationState(true);
+        }
+        body.AffectedByGravity = rb.useGravity;
+        body.AllowedMotion = AxesFor(rb.constraints);
+        body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete && !rb.isKinematic;
+        UpdateJointActivity(rec);
+        if (!rb.isKinematic != wasDynamic) RebuildIfMeshes(rec);
+    }
+
+    void RebuildIfMeshes(BodyRecord rec)
+    {
+        foreach (Collider c in rec.colliders) if (c.IsMesh) { MarkDirty(rec); return; }
+    }
+
+    static MotionAxes AxesFor(RigidbodyConstraints c)
+    {
+        MotionAxes a = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) a &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) a &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) a &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) a &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) a &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) a &= ~MotionAxes.AngularZ;
+        return a;
+    }
+
+    // ---- body state for the component ----
+
+    internal Vector3 GetVelocity(BodyRecord rec) => J.V(rec.body.Velocity);
+    internal Vector3 GetAngularVelocity(BodyRecord rec) => J.V(rec.body.AngularVelocity);
+
+    internal void SetVelocity(BodyRecord rec, Vector3 v)
+    {
+        if (rec.body.MotionType != MotionType.Dynamic) return; // kinematic bodies move by MovePosition only
+        rec.body.Velocity = J.V(Mask(v, rec.rb!.constraints, linear: true));
+        rec.body.SetActivationState(true);
+    }
+
+    internal void SetAngularVelocity(BodyRecord rec, Vector3 w)
+    {
+        if (rec.body.MotionType != MotionType.Dynamic) return;
+        w = Mask(w, rec.rb!.constraints, linear: false);
+        float max = rec.rb.maxAngularVelocity;
+        if (w.sqrMagnitude > max * max) w = w.normalized * max;
+        rec.body.AngularVelocity = J.V(w);
+        rec.body.SetActivationState(true);
+    }
+
+    internal void AddVelocity(BodyRecord rec, Vector3 dv) => SetVelocity(rec, J.V(rec.body.Velocity) + dv);
+
+    internal Vector3 InverseInertiaTimes(BodyRecord rec, Vector3 torque)
+    {
+        JVector t = J.V(torque);
+        JVector r = JVector.Transform(in t, in rec.body.Data.InverseInertiaWorld);
+        return J.V(r);
+    }
+
+    // a transform moved since the last step counts as where the body is
+    bool MovedByHand(BodyRecord rec) => rec.Frame.Version != rec.seenVersion;
+    internal Vector3 BodyCenter(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.position + rec.Frame.rotation * rec.centerOfMass : J.V(rec.body.Position);
+    internal Quaternion BodyRotation(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.rotation : J.Q(rec.body.Orientation);
+    internal Vector3 BodyOrigin(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.position : J.V(rec.body.Position) - J.Q(rec.body.Orientation) * rec.centerOfMass;
+    internal bool IsSleeping(BodyRecord rec) => rec.body.MotionType == MotionType.Dynamic && !rec.body.IsActive;
+    internal void Sleep(BodyRecord rec) { if (rec.body.MotionType == MotionType.Dynamic) rec.body.SetActivationState(false); }
+    internal void WakeUp(BodyRecord rec) { if (rec.body.MotionType == MotionType.Dynamic) rec.body.SetActivationState(true); }
+
+    /// <summary>Moves a body to its transform at once.</summary>
+    internal void TeleportBody(BodyRecord rec)
+    {
+        Transform t = rec.Frame;
+        rec.body.Position = J.V(t.position + t.rotation * rec.centerOfMass);
+        rec.body.Orientation = J.Q(t.rotation);
+        if (rec.IsDynamic) rec.body.SetActivationState(true);
+        RecordSeen(rec);
+    }
+
+    /// <summary>Moves a body to its transform at once, query tree included (setting a body's position or rotation).</summary>
+    internal void TeleportNow(BodyRecord rec)
+    {
+        if (stepping) return;
+        TeleportBody(rec);
+        UpdateBoxes(rec);
+    }
+
+    static Vector3 Mask(Vector3 v, RigidbodyConstraints c, bool linear)
+    {
+        int shift = linear ? 1 : 4;
+        if (((int)c & (1 << shift)) != 0) v.x = 0f;
+        if (((int)c & (1 << (shift + 1))) != 0) v.y = 0f;
+        if (((int)c & (1 << (shift + 2))) != 0) v.z = 0f;
+        return v;
+    }
+
+    // ---- transforms in and out ----
+
+    void RecordSeen(BodyRecord rec)
+    {
+        Transform t = rec.Frame;
+        _ = t.position; // clears the transform's dirty state, so its next change moves the version
+        rec.seenVersion = t.Version;
+        rec.seenScale = t.lossyScale;
+        foreach (Collider c in rec.colliders)
+        {
+            if (c.transform == t) { c.seenVersion = rec.seenVersion; continue; }
+            _ = c.transform.position;
+            c.seenVersion = c.transform.Version;
+        }
+    }
+
+    /// <summary>Everything that changed since the last step goes into the world.</summary>
+    void PushState(float dt)
+    {
+        FlushDirty();
+        FlushJoints();
+        if (movingOrderDirty) SortMoving();
+        for (int i = 0; i < statics.Count; i++)
+        {
+            BodyRecord rec = statics[i];
+            Collider c = rec.colliders[0];
+            Transform t = c.transform;
+            if (t.Version == rec.seenVersion) continue;
+            if (c.FindBody() is { } rb) { ReattachToBody(c, rb); i--; continue; }
+            if (t.lossyScale != rec.seenScale) RebuildShapes(rec);
+            rec.body.Position = J.V(t.position);
+            rec.body.Orientation = J.Q(t.rotation);
+            RecordSeen(rec);
+        }
+        for (int i = 0; i < moving.Count; i++) PushBody(moving[i], dt);
+        FlushDirty();
+        if (pendingJoints.Count > 0) FlushJoints();
+    }
+
+    void ReattachToBody(Collider c, Rigidbody rb)
+    {
+        MoveOut(c);
+        RegisterCollider(c, rb);
+    }
+
+    /// <summary>Takes a collider off its current body before it joins another; a static one's body goes with it.</summary>
+    void MoveOut(Collider c)
+    {
+        BodyRecord old = c.record!;
+        DetachCollider(c);
+        if (old.rb == null) { DestroyRecord(old); statics.Remove(old); }
+        else MarkDirty(old);
+    }
+
+    void PushBody(BodyRecord rec, float dt)
+    {
+        Rigidbody rb = rec.rb!;
+        RigidBody body = rec.body;
+        Transform t = rb.transform;
+
+        if (t.Version != rec.seenVersion)
+        {
+            if (t.lossyScale != rec.seenScale) MarkDirty(rec);
+            if (rec.dirty) { FlushDirty(); }
+            body.Position = J.V(t.position + t.rotation * rec.centerOfMass);
+            body.Orientation = J.Q(t.rotation);
+            if (rec.IsDynamic) body.SetActivationState(true);
+            RecordSeenBodyOnly(rec);
+        }
+        // colliders on child objects that moved against the body
+        for (int i = 0; i < rec.colliders.Count; i++)
+        {
+            Collider c = rec.colliders[i];
+            Transform ct = c.transform;
+            if (ct == t || ct.Version == c.seenVersion) continue;
+            if (c.FindBody() != rb) { ReattachCollider(c); i--; continue; }
+            Quaternion inv = Quaternion.Inverse(t.rotation);
+            Vector3 relPos = inv * (ct.position - t.position);
+            Quaternion relRot = inv * ct.rotation;
+            c.seenVersion = ct.Version;
+            if ((relPos - c.poseInBody).sqrMagnitude > 1e-10f || Quaternion.Dot(relRot, c.rotationInBody) < 0.9999999f || ct.lossyScale != c.seenScale)
+                MarkDirty(rec);
+        }
+        if (rec.dirty) FlushDirty();
+
+        if (rb.hasMoveTarget || rb.hasRotateTarget)
+        {
+            if (body.MotionType == MotionType.Kinematic)
+            {
+                // sweep to the target over the step so whatever stands on it is carried
+                JVector target = rb.hasMoveTarget ? J.V(rb.movePositionTarget + (rb.hasRotateTarget ? rb.moveRotationTarget : J.Q(body.Orientation)) * rec.centerOfMass) : body.Position;
+                body.Velocity = (target - body.Position) * (1f / dt);
+                if (rb.hasRotateTarget)
+                {
+                    Quaternion from = J.Q(body.Orientation);
+                    Quaternion delta = rb.moveRotationTarget * Quaternion.Inverse(from);
+                    delta.ToAngleAxis(out float angle, out Vector3 axis);
+                    if (angle > 180f) angle -= 360f;
+                    body.AngularVelocity = angle == 0f || axis.sqrMagnitude < 1e-12f ? JVector.Zero : J.V(axis.normalized * (angle * Mathf.Deg2Rad / dt));
+                }
+                else body.AngularVelocity = JVector.Zero;
+                rb.moveTargetWasApplied = true;
+            }
+            else
+            {
+                if (rb.hasRotateTarget) body.Orientation = J.Q(rb.moveRotationTarget);
+                if (rb.hasMoveTarget) body.Position = J.V(rb.movePositionTarget + J.Q(body.Orientation) * rec.centerOfMass);
+                body.SetActivationState(true);
+                rb.hasMoveTarget = rb.hasRotateTarget = false;
+            }
+        }
+
+        if (body.MotionType != MotionType.Dynamic) return;
+        // drag runs inside the world's step, so a resting body is not touched and can fall asleep
+        float linear = Math.Clamp(rb.drag * dt, 0f, 1f), angular = Math.Clamp(rb.angularDrag * dt, 0f, 1f);
+        if (linear != rec.linearDamping || angular != rec.angularDamping)
+        {
+            rec.linearDamping = linear;
+            rec.angularDamping = angular;
+            body.Damping = (linear, angular);
+        }
+        JVector v = body.Velocity, w = body.AngularVelocity;
+        bool changed = false;
+        if (rb.hasPendingForces)
+        {
+            v += J.V(rb.pendingAcceleration * dt);
+            w += J.V(rb.pendingAngularAcceleration * dt);
+            rb.pendingAcceleration = rb.pendingAngularAcceleration = Vector3.zero;
+            rb.hasPendingForces = false;
+            changed = true;
+        }
+        float max = rb.maxAngularVelocity;
+        float w2 = w.LengthSquared();
+        if (w2 > max * max) { w *= max / MathF.Sqrt(w2); changed = true; }
+        if (changed)
+        {
+            if (rb.constraints != RigidbodyConstraints.None)
+            {
+                v = J.V(Mask(J.V(v), rb.constraints, linear: true));
+                w = J.V(Mask(J.V(w), rb.constraints, linear: false));
+            }
+            body.Velocity = v;
+            body.AngularVelocity = w;
+            if (!body.IsActive) body.SetActivationState(true);
+        }
+    }
+
+    void ReattachCollider(Collider c)
+    {
+        MoveOut(c);
+        RegisterCollider(c, c.FindBody());
+    }
+
+    void RecordSeenBodyOnly(BodyRecord rec)
+    {
+        Transform t = rec.Frame;
+        _ = t.position;
+        rec.seenVersion = t.Version;
+    }
+
+    void SortMoving()
+    {
+        foreach (BodyRecord r in moving)
+        {
+            int d = 0;
+            for (Transform? p = r.Frame.parent; p != null; p = p.parent) d++;
+            r.depth = d;
+        }
+        moving.Sort(ByDepth);
+        movingOrderDirty = false;
+    }
+
+    /// <summary>Moving bodies write their poses back, parents before children.</summary>
+    void PullState()
+    {
+        for (int i = 0; i < moving.Count; i++)
+        {
+            BodyRecord rec = moving[i];
+            Rigidbody rb = rec.rb!;
+            RigidBody body = rec.body;
+            if (rb.moveTargetWasApplied)
+            {
+                rb.moveTargetWasApplied = false;
+                // land exactly on the target and stop: a kinematic body only moves when told to
+                if (rb.hasMoveTarget) body.Position = J.V(rb.movePositionTarget + (rb.hasRotateTarget ? rb.moveRotationTarget : J.Q(body.Orientation)) * rec.centerOfMass);
+                if (rb.hasRotateTarget) body.Orientation = J.Q(rb.moveRotationTarget);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb.hasMoveTarget = rb.hasRotateTarget = false;
+            }
+            else if (body.MotionType != MotionType.Dynamic || !body.IsActive) continue;
+            Quaternion rot = J.Q(body.Orientation);
+            Vector3 origin = J.V(body.Position) - rot * rec.centerOfMass;
+            rb.transform.SetPositionAndRotation(origin, rot);
+        }
+        for (int i = 0; i < moving.Count; i++) RecordSeen(moving[i]);
+    }
+
+    /// <summary>Moves every body and static collider whose transform changed to where it is now.</summary>
+    internal void SyncTransforms()
+    {
+        if (stepping) return;
+        FlushDirty();
+        for (int i = 0; i < statics.Count; i++)
+        {
+            BodyRecord rec = statics[i];
+            Transform t = rec.colliders[0].transform;
+            if (t.Version == rec.seenVersion) continue;
+            rec.body.Position = J.V(t.position);
+            rec.body.Orientation = J.Q(t.rotation);
+            RecordSeen(rec);
+            UpdateBoxes(rec);
+        }
+        for (int i = 0; i < moving.Count; i++)
+        {
+            BodyRecord rec = moving[i];
+            if (rec.Frame.Version == rec.seenVersion) continue;
+            TeleportBody(rec);
+            UpdateBoxes(rec);
+        }
+    }
+
+    /// <summary>Refits the shapes' boxes in the query tree to where their body is now.</summary>
+    void UpdateBoxes(BodyRecord rec)
+    {
+        foreach (Collider c in rec.colliders)
+            foreach (RigidBodyShape s in c.shapes)
+            {
+                s.UpdateWorldBoundingBox();
+                world.DynamicTree.Update(s);
+            }
+    }
+
+    internal Collider? ColliderOf(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return null;
+        if (s.RigidBody?.Tag is BodyRecord rec && rec.colliders.Count == 1) return rec.colliders[0];
+        return shapeOwners.TryGetValue(s.ShapeId, out Collider? c) ? c : null;
+    }
+}
