@@ -761,6 +761,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     // ---- overlay, text, screenshots ----
 
+    float smoothedMs;
+
+    void DrawStats(RenderWorld world)
+    {
+        RenderStats st = world.stats;
+        float ms = Time.unscaledDeltaTime * 1000f;
+        smoothedMs = smoothedMs <= 0f ? ms : smoothedMs + (ms - smoothedMs) * 0.1f;
+        var text = new System.Text.StringBuilder(96);
+        text.Append(smoothedMs.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms  ")
+            .Append(st.drawCalls).Append(" draws  ").Append(st.triangles / 1000).Append("k tris  ")
+            .Append(st.visibleRenderers).Append(" visible  quality ").Append(QualitySettings.GetQualityLevel());
+        int y = Raylib.GetRenderHeight() - 26;
+        Raylib.DrawRectangle(6, y - 4, 470, 26, new RL.Color(0, 0, 0, 160));
+        Raylib.DrawText(text.ToString(), 12, y, 18, new RL.Color(255, 255, 255, 255));
+    }
+
     void DrawOverlay(RenderWorld world)
     {
         Action? overlay = RenderHooks.Overlay;
@@ -775,6 +791,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 if (overlayErrors.Add(msg)) Log.Error(msg + Environment.NewLine + ex.StackTrace);
             }
         }
+        if (world.ShowStats) DrawStats(world);
         int h = Raylib.GetRenderHeight();
         var texts = world.texts;
         for (int i = 0; i < texts.Count; i++)
