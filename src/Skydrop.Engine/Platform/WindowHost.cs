@@ -147,6 +147,14 @@ public sealed class WindowHost : IDisposable
     /// <summary>Where an F12 press saves its picture: <see cref="AppPaths.PicturesDir"/>.</summary>
     public string? PendingUserScreenshot => userScreenshot;
 
+    /// <summary>Sets the window's size in pixels (leaves fullscreen first).</summary>
+    public void Resize(int width, int height)
+    {
+        if (width < 320 || height < 200) throw new ArgumentOutOfRangeException(nameof(width), $"A window of {width}x{height} is smaller than 320x200");
+        if (Screen.fullScreen) SetFullScreen(false);
+        Raylib.SetWindowSize(width, height);
+    }
+
     void SetFullScreen(bool on)
     {
         bool isOn = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -205,6 +205,25 @@ public sealed class WindowTests
         Assert.True(host.SaveScreenshot(Artifacts.Path_("scene-with-minimap.png")));
     }
 
+    [DisplayFact]
+    public void A_resized_window_draws_at_its_new_size_and_screen_follows()
+    {
+        using WindowHost host = Open();
+        var (cam, _) = BuildScene();
+        host.RunFrames(3);
+        host.Resize(960, 540);
+        host.RunFrames(3);
+        Assert.Equal((960, 540), (Screen.width, Screen.height));
+        Assert.Equal(960f / 540f, cam.aspect, 3);
+        string path = Artifacts.Path_("resized-960x540.png");
+        Assert.True(host.SaveScreenshot(path));
+        Artifacts.Image img = Artifacts.Read(path);
+        Assert.Equal((960, 540), (img.Width, img.Height));
+        Color32 top = img.At(480, 3);
+        Assert.True(top.b > top.r + 30, $"no sky at the top after resizing: {top}");
+        Assert.True(img.DistinctColours() > 100);
+    }
+
     // ---- the launcher as a child process ----
 
     static string Launcher
