@@ -44,6 +44,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public bool HasWindow => true;
 
+    /// <summary>How many draw-state batches and streaming buffers the renderer holds (steady in a steady scene).</summary>
+    internal (int streamedBatches, int effectBatches, int buffers, int gpuMeshes, int gpuTextures) Holdings
+        => (streamed.Count, effects.Count, buffers.Count, gpu?.MeshCount ?? 0, gpu?.TextureCount ?? 0);
+
     /// <summary>Where the frame being drawn will be saved as a PNG, once; set before the frame.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
     /// <summary>Raised after a requested screenshot was written (path, success).</summary>
@@ -659,8 +663,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     void AddBlobShadows(RenderWorld world, CameraView v)
     {
-        GeometryBatch b = effects.Get(ShaderKind.Transparent, null, null, false, false, false);
-        b.texture = BlobTexture;
+        GeometryBatch b = effects.Get(ShaderKind.Transparent, BlobTexture, null, false, false, false);
         RenderRaycast? cast = RenderHooks.Raycast;
         for (int i = 0; i < moverOrder.Count; i++)
         {

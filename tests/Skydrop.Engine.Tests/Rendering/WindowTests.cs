@@ -206,6 +206,26 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
+    public void Steady_frames_hold_a_steady_number_of_batches_buffers_and_uploads()
+    {
+        using WindowHost host = Open();
+        BuildScene();
+        try
+        {
+            foreach (int level in new[] { 0, 2 })
+            {
+                QualitySettings.SetQualityLevel(level);
+                host.RunFrames(30);
+                var backend = (RaylibBackend)RenderWorld.Current!.Backend;
+                var before = backend.Holdings;
+                host.RunFrames(120);
+                Assert.Equal(before, backend.Holdings);
+            }
+        }
+        finally { QualitySettings.SetQualityLevel(2); }
+    }
+
+    [DisplayFact]
     public void A_resized_window_draws_at_its_new_size_and_screen_follows()
     {
         using WindowHost host = Open();
