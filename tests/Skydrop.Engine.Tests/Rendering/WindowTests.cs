@@ -206,6 +206,15 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
+    public void A_shader_that_does_not_compile_stops_with_its_name()
+    {
+        using WindowHost host = Open();
+        var ex = Assert.Throws<InvalidOperationException>(() => new RaylibProgram("Broken", RaylibShaderSource.SurfaceVertex, "#version 330\nvoid main() { this is not glsl; }"));
+        Assert.Contains("'Broken' shader did not compile", ex.Message);
+        host.RunFrames(1); // the renderer's own programs are unaffected
+    }
+
+    [DisplayFact]
     public void Steady_frames_hold_a_steady_number_of_batches_buffers_and_uploads()
     {
         using WindowHost host = Open();
