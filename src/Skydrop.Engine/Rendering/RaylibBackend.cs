@@ -671,7 +671,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Bounds bb = movers[root];
             if (!v.frustum.Intersects(bb.center, bb.extents.magnitude + 1f)) continue;
             float ground = bb.min.y;
-            if (cast != null && cast(bb.center, Vector3.down, bb.extents.y + 30f, LayerMask.Everything, out RenderRayHit hit)) ground = hit.point.y;
+            if (cast != null) { if (cast(bb.center, Vector3.down, bb.extents.y + 30f, LayerMask.Everything, out RenderRayHit hit)) ground = hit.point.y; }
+            else if (RenderPhysics.GroundBelow(bb.center, bb.extents.y + 30f, root, out float y0)) ground = y0;
             float height = MathF.Max(0f, bb.min.y - ground);
             float alpha = 0.6f * Mathf.Clamp01(1f - height / 8f);
             if (alpha <= 0.01f) continue;
