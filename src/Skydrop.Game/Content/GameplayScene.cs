@@ -19,7 +19,7 @@ public static class GameplayScene
     /// <summary>Where the drop ship starts in the city, and how far along +Z its route ends.</summary>
     public static readonly Vector3 ShipStart = new(0f, 110f, -260f);
     public const float RouteLength = 480f;
-    public static readonly Vector3 ShipStartBossMode = new(0f, 70f, -110f);
+    public static readonly Vector3 ShipStartBossMode = new(0f, 55f, -50f);
     public static readonly Vector3 ShipStartZombieMode = new(0f, 70f, -110f);
 
     /// <summary>The pieces of one built scene, for tests and tools.</summary>
