@@ -21,7 +21,7 @@ public static class AssetTable
     {
         var t = new PrefabsContainer
         {
-            playerPrefabs = PlaceholderHero.Templates(),
+            playerPrefabs = new List<Template>(PlayerTemplate.Heroes),
             ENV_1_levels = LevelTemplates.ForMode(levels, 0),
             ENV_2_levels = LevelTemplates.ForMode(levels, 1),
             ENV_3_levels = LevelTemplates.ForMode(levels, 2),

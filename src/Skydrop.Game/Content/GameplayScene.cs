@@ -1,4 +1,3 @@
-using Skydrop.Game.Content.Effects;
 using Skydrop.Game.Content.Hud;
 using Skydrop.Game.Content.Templates;
 using Skydrop.Game.Driving;
@@ -19,8 +18,8 @@ public static class GameplayScene
     /// <summary>Where the drop ship starts in the city, and how far along +Z its route ends.</summary>
     public static readonly Vector3 ShipStart = new(0f, 110f, -260f);
     public const float RouteLength = 480f;
-    public static readonly Vector3 ShipStartBossMode = new(0f, 55f, -50f);
-    public static readonly Vector3 ShipStartZombieMode = new(0f, 70f, -110f);
+    public static readonly Vector3 ShipStartBossMode = new(0f, 45f, -70f);
+    public static readonly Vector3 ShipStartZombieMode = new(-26f, 60f, -90f);
 
     /// <summary>The pieces of one built scene, for tests and tools.</summary>
     public sealed class Parts
@@ -30,6 +29,7 @@ public static class GameplayScene
         public GameObject spaceship = null!;
         public GameObject routeEnd = null!;
         public GameController controller = null!;
+        public PlayerSceneBuilder.Parts player = null!;
     }
 
     /// <summary>The parts of the scene built last, while it is being loaded.</summary>
@@ -52,11 +52,10 @@ public static class GameplayScene
         objects.prefabsContainer = assets;
         new GameObject("Data Container").AddComponent<DataContainerNorvik>();
 
-        BuildLightAndSky(objects);
-        yield return 0.1f;
+        BuildSky(objects);
+        yield return 0.05f;
 
-        BuildEnvironments(objects);
-        yield return 0.45f;
+        foreach (float step in BuildEnvironments(objects, 0.05f, 0.6f)) yield return step;
 
         BuildTraffic(objects);
         yield return 0.55f;
@@ -69,6 +68,7 @@ public static class GameplayScene
         GameUI hud = hudObject.AddComponent<GameUI>();
         parts.hud = GameplayHud.Build(ui, hud, driving, objects);
         driving.child.Add(ui.pauseButton);
+        parts.player = PlayerSceneBuilder.Build(objects, ui, driving);
         yield return 0.9f;
 
         // last: its set-up spawns the level, which needs everything above
@@ -78,84 +78,67 @@ public static class GameplayScene
         yield return 1f;
     }
 
-    static void BuildLightAndSky(GameObjectsContainer objects)
+    /// <summary>The two sky materials; each environment brings its own sun, ambient light and fog.</summary>
+    static void BuildSky(GameObjectsContainer objects)
     {
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Quaternion.Euler(48f, -35f, 0f);
-        Light l = sun.AddComponent<Light>();
-        l.type = LightType.Directional;
-        l.intensity = 1.15f;
-        l.color = new Color(1f, 0.95f, 0.86f);
-        RenderSettings.sun = l;
-        RenderSettings.ambientLight = new Color(0.46f, 0.5f, 0.6f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.68f, 0.78f, 0.9f);
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogStartDistance = 180f;
-        RenderSettings.fogEndDistance = 650f;
         objects.dayLight = Skybox.CreateDay();
         objects.nightLight = Skybox.CreateNight();
-        RenderSettings.skybox = objects.dayLight;
     }
 
-    /// <summary>Seed of the city every run plays in.</summary>
-    public const int CitySeed = 1234;
+    /// <summary>The city is the same every run: the levels' places are laid out on its streets.</summary>
+    public const int CitySeed = 1;
 
     /// <summary>
-    /// The three environments, all standing at the origin. Only the selected mode's is shown during a run, so
-    /// only that one is generated in full; the other two stay empty stand-ins (the scene is loaded afresh for
-    /// every level, so a mode never changes within one scene).
+    /// Builds the environment the stored mode plays in, and an empty stand-in for each of the other two, which
+    /// this scene never shows; the build is the bulk of a level's loading time.
     /// </summary>
-    static void BuildEnvironments(GameObjectsContainer objects)
+    static IEnumerable<float> BuildEnvironments(GameObjectsContainer objects, float from, float to)
     {
         int mode = PlayerPrefsHandler.SelectedEnvironment;
-        GameObject Empty(string name) => new(name);
+        var resetCity = new GameObject("Player Reset Zarn");
+        resetCity.transform.position = new Vector3(0f, 60f, 0f);
+        var resetBoss = new GameObject("Player Reset Boss Mode");
+        resetBoss.transform.position = new Vector3(0f, 35f, -20f);
+        objects.playerResetPositionZarn = resetCity.transform;
+        objects.playerResetPositionBossMode = resetBoss.transform;
 
-        Transform? cityReset = null, bossReset = null;
-        if (mode is 0 or 1)
+        if (mode == 0 || mode == 1)
         {
             City city = CityGenerator.Build(CitySeed);
             objects.ZarnEnv = city.root;
-            cityReset = city.resetPoint;
+            resetCity.transform.position = city.resetPoint.position;
         }
-        else objects.ZarnEnv = Empty("ZarnEnv");
+        else objects.ZarnEnv = new GameObject("ZarnEnv");
+        yield return Mathf.Lerp(from, to, 0.6f);
+
         if (mode == 3)
         {
-            Arena zombies = ArenaBuilder.BuildZombieEnv();
-            objects.zombieModeEnv = zombies.root;
-            cityReset = zombies.resetPoint;
+            Arena zombie = ArenaBuilder.BuildZombieEnv();
+            objects.zombieModeEnv = zombie.root;
+            resetCity.transform.position = zombie.resetPoint.position;
         }
-        else objects.zombieModeEnv = Empty("zombieModeEnv");
-        if (mode is not (0 or 1 or 3))
+        else objects.zombieModeEnv = new GameObject("zombieModeEnv");
+        if (mode != 0 && mode != 1 && mode != 3)
         {
             Arena boss = ArenaBuilder.BuildBossEnv();
             objects.BossEnv = boss.root;
-            bossReset = boss.resetPoint;
+            resetBoss.transform.position = boss.resetPoint.position;
         }
-        else objects.BossEnv = Empty("BossEnv");
+        else objects.BossEnv = new GameObject("BossEnv");
+
         objects.ZarnEnv.SetActive(false);
         objects.BossEnv.SetActive(false);
         objects.zombieModeEnv.SetActive(false);
-
-        // The drop's reset points: over the shown environment (the zombie district resets like the city).
-        if (cityReset == null)
-        {
-            var resetCity = new GameObject("Player Reset Zarn");
-            resetCity.transform.position = new Vector3(0f, 60f, 0f);
-            cityReset = resetCity.transform;
-        }
-        if (bossReset == null)
-        {
-            var resetBoss = new GameObject("Player Reset Boss Mode");
-            resetBoss.transform.position = new Vector3(0f, 40f, 0f);
-            bossReset = resetBoss.transform;
-        }
-        objects.playerResetPositionZarn = cityReset;
-        objects.playerResetPositionBossMode = bossReset;
+        yield return to;
     }
 
     static readonly string[] PedestrianEntries = { "Prisoner A", "Prisoner B", "Jacket Man A", "Jacket Man B", "Rock Star A", "Rock Star B", "Police Gunman", "Zombie" };
-    static readonly string[] VehicleEntries = { "Motorbike Sport", "Motorbike Cruiser", "Motorbike Scooter", "Car Sedan", "Car Taxi", "Bus", "Van" };
+    /// <summary>Vehicle entries: 0-2 motorbikes, 3-6 cars (the marker kinds), then the other car models.</summary>
+    static readonly VehicleKind[] VehicleEntries =
+    {
+        VehicleKind.Motorbike, VehicleKind.Motorbike, VehicleKind.Motorbike,
+        VehicleKind.Sedan, VehicleKind.Taxi, VehicleKind.Van, VehicleKind.Bus, VehicleKind.Hatchback, VehicleKind.SportsCar,
+    };
 
     /// <summary>The traffic manager and its entries; the first child of each entry is its HUD marker.</summary>
     static void BuildTraffic(GameObjectsContainer objects)
@@ -167,7 +150,7 @@ public static class GameplayScene
         // the entries are patterns the traffic copies, never live in the world themselves
         shelf.SetActive(false);
         foreach (string n in PedestrianEntries) traffic.pedestrianTemplates.Add(Entry(shelf.transform, n, HudMarkerKind.Target));
-        foreach (string n in VehicleEntries) traffic.vehicleTemplates.Add(Entry(shelf.transform, n, HudMarkerKind.Vehicle));
+        foreach (VehicleKind kind in VehicleEntries) traffic.vehicleTemplates.Add(VehicleEntry(shelf.transform, kind));
         objects.AINavigation = manager;
     }
 
@@ -180,6 +163,21 @@ public static class GameplayScene
         marker.AddComponent<HudMarker>().kind = kind;
         marker.SetActive(false);
         return entry;
+    }
+
+    /// <summary>A traffic vehicle model with its HUD marker as first child, above the roof.</summary>
+    static GameObject VehicleEntry(Transform parent, VehicleKind kind)
+    {
+        GameObject vehicle = VehicleTemplates.Build(kind);
+        vehicle.transform.SetParent(parent, false);
+        var marker = new GameObject("HUD Marker");
+        marker.transform.SetParent(vehicle.transform, false);
+        marker.transform.SetSiblingIndex(0);
+        HudMarker m = marker.AddComponent<HudMarker>();
+        m.kind = HudMarkerKind.Vehicle;
+        m.height = 2.5f;
+        marker.SetActive(false);
+        return vehicle;
     }
 
     static void BuildCameras(GameObjectsContainer objects)

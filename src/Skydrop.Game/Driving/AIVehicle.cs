@@ -5,13 +5,12 @@ namespace Skydrop.Game.Driving;
 /// vehicle in front, stops for the player standing in its way, and picks a random way at each junction. It
 /// drives only while its status says an AI driver is at the wheel.
 /// </summary>
-public class AIVehicle : Behaviour, ITrafficVehicle
+public class AIVehicle : Behaviour
 {
     public const int StatusEmptyOff = 0, StatusEmptyEngineOn = 1, StatusAI = 2, StatusPlayer = 3;
 
     /// <summary>0 empty and off, 1 empty with the engine on, 2 driven by its AI, 3 driven by the player.</summary>
-    public int vehicleStatus { get => status; set => status = value; }
-    int status = StatusAI;
+    public int vehicleStatus = StatusAI;
     /// <summary>Cruising speed cap, metres per second (the lane's own limit also applies).</summary>
     public float speed = 9f;
     public float acceleration = 4f;

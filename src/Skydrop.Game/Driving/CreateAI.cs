@@ -12,7 +12,7 @@ public class CreateAI : Behaviour
     /// <summary>Sets the traffic status of a vehicle (1 = empty with the engine on, 3 = driven by the player).</summary>
     public void SetTrafficStatus(GameObject vehicle, int status)
     {
-        ITrafficVehicle? v = vehicle.GetComponent<ITrafficVehicle>() ?? vehicle.GetComponentInParent<ITrafficVehicle>();
+        AIVehicle? v = vehicle.GetComponent<AIVehicle>() ?? vehicle.GetComponentInParent<AIVehicle>();
         if (v != null) v.vehicleStatus = status;
         else Debug.LogWarning($"'{vehicle.name}' is not a traffic vehicle; its status stays as it was");
     }

@@ -257,10 +257,10 @@ public static class GameplayHud
         ui.allControls = all.gameObject;
 
         // movement stick
-        Image ring = Ui.Image(all, "Joystick", new Vector2(250f, 250f), new Vector2(300f, 300f), new Color(1f, 1f, 1f, 0.12f), Sprites.Circle, UiAnchor.BottomLeft);
+        Image ring = Ui.Image(all, "Joystick", new Vector2(250f, 250f), new Vector2(300f, 300f), new Color(1f, 1f, 1f, 0.08f), Sprites.Circle, UiAnchor.BottomLeft);
         ring.raycastTarget = true;
-        Ui.Image(ring, "Joystick Ring", Vector2.zero, new Vector2(300f, 300f), new Color(1f, 1f, 1f, 0.5f), Sprites.Ring);
-        Image knob = Ui.Image(ring, "Joystick Knob", Vector2.zero, new Vector2(130f, 130f), new Color(1f, 1f, 1f, 0.85f), Sprites.Circle);
+        Ui.Image(ring, "Joystick Ring", Vector2.zero, new Vector2(300f, 300f), new Color(1f, 1f, 1f, 0.35f), Sprites.Ring);
+        Image knob = Ui.Image(ring, "Joystick Knob", Vector2.zero, new Vector2(130f, 130f), new Color(1f, 1f, 1f, 0.55f), Sprites.Circle);
         Ui.AddShadow(knob);
         TouchJoystick stick = ring.gameObject.AddComponent<TouchJoystick>();
         stick.knob = knob.rectTransform;
@@ -298,8 +298,9 @@ public static class GameplayHud
 
         // crosshair
         RectTransform cross = Ui.Group(all, "Crosshair", Vector2.zero, new Vector2(70f, 70f));
-        Ui.Image(cross, "Crosshair Ring", Vector2.zero, new Vector2(62f, 62f), new Color(1f, 1f, 1f, 0.9f), Sprites.Ring);
-        Ui.Image(cross, "Crosshair Dot", Vector2.zero, new Vector2(10f, 10f), Color.white, Sprites.Circle);
+        Ui.Image(cross, "Crosshair Shade", Vector2.zero, new Vector2(68f, 68f), new Color(0f, 0f, 0f, 0.45f), Sprites.Ring);
+        Ui.Image(cross, "Crosshair Ring", Vector2.zero, new Vector2(62f, 62f), new Color(1f, 1f, 1f, 0.95f), Sprites.Ring);
+        Ui.AddShadow(Ui.Image(cross, "Crosshair Dot", Vector2.zero, new Vector2(12f, 12f), UiStyle.Danger, Sprites.Circle));
         hud.crosshair = cross.gameObject;
 
         hud.buttonArray.Clear();
@@ -371,12 +372,12 @@ public static class GameplayHud
     {
         Image dim = Ui.Panel(overlay, name, Dim);
         Image card = Ui.Card(dim, name + " Card", Vector2.zero, size, new Color(0.08f, 0.1f, 0.18f, 0.97f));
-        Image band = Ui.Image(card, "Title Band", new Vector2(0f, size.y * 0.5f - 60f), new Vector2(size.x - 40f, 90f), titleColor);
+        Image band = Ui.Image(card, "Title Band", new Vector2(0f, size.y * 0.5f - (icon != null ? 112f : 60f)), new Vector2(size.x - 40f, 86f), titleColor);
         Ui.Round(band, 22f);
         Ui.Text(band, "Title", title, 50, Color.white, TextAnchor.MiddleCenter, true);
         if (icon != null)
         {
-            Image badge = Ui.Image(card, "Badge", new Vector2(0f, size.y * 0.5f + 10f), new Vector2(110f, 110f), titleColor, Sprites.Circle);
+            Image badge = Ui.Image(card, "Badge", new Vector2(0f, size.y * 0.5f - 6f), new Vector2(110f, 110f), titleColor, Sprites.Circle);
             Ui.Image(badge, "Badge Ring", Vector2.zero, new Vector2(110f, 110f), Color.white, Sprites.Ring);
             Ui.Image(badge, "Badge Icon", Vector2.zero, new Vector2(62f, 62f), Color.white, icon);
         }
@@ -386,52 +387,52 @@ public static class GameplayHud
 
     static void BuildPause(Canvas overlay, UiObjectsContainer ui)
     {
-        Image card = Dialog(overlay, "Pause Panel", "PAUSED", Blue, new Vector2(760f, 600f), HudIcons.Pause);
-        Ui.Text(card, "Sensitivity Label", "Camera sensitivity", new Vector2(0f, 130f), new Vector2(600f, 50f), 30, Color.white, TextAnchor.MiddleCenter, true);
-        Slider s = Ui.Slider(card, "Sensitivity", new Vector2(0f, 75f), new Vector2(560f, 56f), 0.1f, 1f, 0.5f, v => PlayerPrefsHandler.SliderValue = v);
+        Image card = Dialog(overlay, "Pause Panel", "PAUSED", Blue, new Vector2(760f, 640f), HudIcons.Pause);
+        Ui.Text(card, "Sensitivity Label", "Camera sensitivity", new Vector2(0f, 110f), new Vector2(600f, 50f), 30, Color.white, TextAnchor.MiddleCenter, true);
+        Slider s = Ui.Slider(card, "Sensitivity", new Vector2(0f, 55f), new Vector2(560f, 56f), 0.1f, 1f, 0.5f, v => PlayerPrefsHandler.SliderValue = v);
         card.gameObject.AddComponent<PausePannelSettings>().s = s;
-        PillButton(card, "Resume", "RESUME", HudIcons.Play, Green, new Vector2(0f, -30f), new Vector2(420f, 92f), null, () => GameController.Instance.ResumeButtonPressed());
-        PillButton(card, "Restart", "RESTART", HudIcons.Restart, Blue, new Vector2(-115f, -150f), new Vector2(290f, 86f), null, () => GameController.Instance.RestartButtonPressed());
-        PillButton(card, "Main Menu", "MENU", HudIcons.Home, UiStyle.Accent, new Vector2(185f, -150f), new Vector2(250f, 86f), null, () => GameController.Instance.MainMenuButtonPressed());
+        PillButton(card, "Resume", "RESUME", HudIcons.Play, Green, new Vector2(0f, -60f), new Vector2(420f, 92f), null, () => GameController.Instance.ResumeButtonPressed());
+        PillButton(card, "Restart", "RESTART", HudIcons.Restart, Blue, new Vector2(-145f, -190f), new Vector2(290f, 86f), null, () => GameController.Instance.RestartButtonPressed());
+        PillButton(card, "Main Menu", "MENU", HudIcons.Home, UiStyle.Accent, new Vector2(165f, -190f), new Vector2(250f, 86f), null, () => GameController.Instance.MainMenuButtonPressed());
         ui.pausePanel = card.transform.parent!.gameObject;
     }
 
     static void BuildRefill(Canvas overlay, UiObjectsContainer ui)
     {
         Image card = Dialog(overlay, "Watch Ads Panel", "OUT OF ENERGY", SprintCyan * 0.8f, new Vector2(760f, 480f), HudIcons.Bolt);
-        Ui.Text(card, "Refill Text", "Watch a short video to fill your sprint and laser energy.", new Vector2(0f, 60f), new Vector2(620f, 110f), 32, Color.white, TextAnchor.MiddleCenter, false);
-        PillButton(card, "Watch Video", "WATCH VIDEO", HudIcons.Video, Green, new Vector2(0f, -110f), new Vector2(460f, 96f), null, () => GameController.Instance.WatchAdsButton());
+        Ui.Text(card, "Refill Text", "Watch a short video to fill your sprint and laser energy.", new Vector2(0f, 20f), new Vector2(620f, 110f), 32, Color.white, TextAnchor.MiddleCenter, false);
+        PillButton(card, "Watch Video", "WATCH VIDEO", HudIcons.Video, Green, new Vector2(0f, -130f), new Vector2(460f, 96f), null, () => GameController.Instance.WatchAdsButton());
         RoundButton(card, "Close Refill", HudIcons.Close, UiStyle.Danger, new Vector2(350f, 210f), 76f, null, () => GameController.Instance.CrossButtonPressed());
         ui.watchAdsPanel = card.transform.parent!.gameObject;
     }
 
     static void BuildWin(Canvas overlay, UiObjectsContainer ui, WinPanelParts win)
     {
-        Image card = Dialog(overlay, "Level Win Panel", "LEVEL COMPLETE!", Green, new Vector2(860f, 700f), HudIcons.Star);
+        Image card = Dialog(overlay, "Level Win Panel", "LEVEL COMPLETE!", Green, new Vector2(860f, 760f), HudIcons.Star);
         Text Row(string label, float y, Color color)
         {
             Image row = Ui.Image(card, label + " Row", new Vector2(0f, y), new Vector2(700f, 72f), new Color(1f, 1f, 1f, 0.06f));
             Ui.Round(row, 18f);
             Ui.Text(row, label + " Label", label, new Vector2(-150f, 0f), new Vector2(360f, 60f), 32, Color.white, TextAnchor.MiddleLeft, true);
-            Ui.Image(row, label + " Coin", new Vector2(120f, 0f), new Vector2(40f, 40f), Gold, HudIcons.Coin);
+            if (label != "Kills") Ui.Image(row, label + " Coin", new Vector2(170f, 0f), new Vector2(40f, 40f), Gold, HudIcons.Coin);
             return Ui.Text(row, label + " Value", "0", new Vector2(240f, 0f), new Vector2(200f, 60f), 34, color, TextAnchor.MiddleRight, true);
         }
-        win.killsCountText = Row("Kills", 170f, Color.white);
-        win.killsRewardText = Row("Kill Reward", 88f, Gold);
-        win.levelCompleteRewardText = Row("Level Reward", 6f, Gold);
-        win.totalRewardText = Row("Total", -82f, Gold);
-        win.buttonsToDisable.Add(PillButton(card, "Next", "NEXT", HudIcons.Next, Green, new Vector2(0f, -200f), new Vector2(420f, 92f), null, () => GameController.Instance.NextButtonPressed()).gameObject);
-        win.buttonsToDisable.Add(PillButton(card, "Win Restart", "REPLAY", HudIcons.Restart, Blue, new Vector2(-150f, -300f), new Vector2(280f, 80f), null, () => GameController.Instance.RestartButtonPressed()).gameObject);
-        win.buttonsToDisable.Add(PillButton(card, "Win Menu", "MENU", HudIcons.Home, UiStyle.Accent, new Vector2(150f, -300f), new Vector2(280f, 80f), null, () => GameController.Instance.MainMenuButtonPressed()).gameObject);
+        win.killsCountText = Row("Kills", 150f, Color.white);
+        win.killsRewardText = Row("Kill Reward", 68f, Gold);
+        win.levelCompleteRewardText = Row("Level Reward", -14f, Gold);
+        win.totalRewardText = Row("Total", -102f, Gold);
+        win.buttonsToDisable.Add(PillButton(card, "Next", "NEXT", HudIcons.Next, Green, new Vector2(0f, -222f), new Vector2(420f, 92f), null, () => GameController.Instance.NextButtonPressed()).gameObject);
+        win.buttonsToDisable.Add(PillButton(card, "Win Restart", "REPLAY", HudIcons.Restart, Blue, new Vector2(-150f, -320f), new Vector2(280f, 80f), null, () => GameController.Instance.RestartButtonPressed()).gameObject);
+        win.buttonsToDisable.Add(PillButton(card, "Win Menu", "MENU", HudIcons.Home, UiStyle.Accent, new Vector2(150f, -320f), new Vector2(280f, 80f), null, () => GameController.Instance.MainMenuButtonPressed()).gameObject);
         ui.levelWinPanel = card.transform.parent!.gameObject;
     }
 
     static void BuildFail(Canvas overlay, UiObjectsContainer ui)
     {
         Image card = Dialog(overlay, "Level Fail Panel", "MISSION FAILED", UiStyle.Danger, new Vector2(760f, 480f), HudIcons.Skull);
-        Ui.Text(card, "Fail Text", "You were taken down. Try again!", new Vector2(0f, 70f), new Vector2(620f, 80f), 34, Color.white, TextAnchor.MiddleCenter, false);
-        PillButton(card, "Fail Restart", "TRY AGAIN", HudIcons.Restart, Green, new Vector2(0f, -50f), new Vector2(440f, 96f), null, () => GameController.Instance.RestartButtonPressed());
-        PillButton(card, "Fail Menu", "MENU", HudIcons.Home, UiStyle.Accent, new Vector2(0f, -165f), new Vector2(300f, 80f), null, () => GameController.Instance.MainMenuButtonPressed());
+        Ui.Text(card, "Fail Text", "You were taken down. Try again!", new Vector2(0f, 30f), new Vector2(620f, 80f), 34, Color.white, TextAnchor.MiddleCenter, false);
+        PillButton(card, "Fail Restart", "TRY AGAIN", HudIcons.Restart, Green, new Vector2(0f, -70f), new Vector2(440f, 96f), null, () => GameController.Instance.RestartButtonPressed());
+        PillButton(card, "Fail Menu", "MENU", HudIcons.Home, UiStyle.Accent, new Vector2(0f, -180f), new Vector2(300f, 80f), null, () => GameController.Instance.MainMenuButtonPressed());
         ui.levelFailPanel = card.transform.parent!.gameObject;
     }
 
