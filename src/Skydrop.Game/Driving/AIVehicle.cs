@@ -1,3 +1,5 @@
+using Skydrop.Game.Run;
+
 namespace Skydrop.Game.Driving;
 
 /// <summary>
@@ -60,7 +62,9 @@ public class AIVehicle : Behaviour
     {
         if (pauseHiddenObject.IsAlive())
         {
-            bool paused = Time.timeScale < 0.01f;
+            // The run's pause flag (pause menu, refill offer); read from the recorded handler, never searched for.
+            GameStateHandler? state = GameStateHandler.instance;
+            bool paused = state.IsAlive() && state!.isGameInPauseState;
             if (pauseHiddenObject!.activeSelf == paused) pauseHiddenObject.SetActive(!paused);
         }
         if (ways == null || runner == null || lane < 0) return;
