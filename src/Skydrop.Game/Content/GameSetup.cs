@@ -12,6 +12,7 @@ public static class GameSetup
     public static void Start()
     {
         RegisterAll();
+        Frontend.DesktopSettings.ApplyFullscreen();
         SceneManager.LoadScene(MinimalMenuScene.Name);
     }
 }
