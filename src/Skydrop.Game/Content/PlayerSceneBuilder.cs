@@ -66,7 +66,7 @@ public static class PlayerSceneBuilder
         SpaceshipCamera sc = shipCamera.gameObject.AddComponent<SpaceshipCamera>();
         sc.target = ship;
         sc.cameraDistance = 24f;
-        sc.targetOffset = new Vector3(0f, 2f, 0f);
+        sc.targetOffset = new Vector3(0f, -1f, 0f);
         sc.distance = 24f;
         parts.spaceshipCamera = sc;
 

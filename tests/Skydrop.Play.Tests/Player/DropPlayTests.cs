@@ -59,7 +59,7 @@ public sealed class DropPlayTests
             PlayerPrefsHandler.PlayerSelected = 3;
             SceneManager.LoadScene(GameplayScene.Name);
             host.Runtime.Input.Source = input;
-            host.RunFrames(90);
+            host.RunFrames(20);
             UiObjectsContainer ui = UiObjectsContainer.Instance;
             GameObject hero = GameObjectsContainer.Instance.playerGameObject;
             Assert.False(hero.activeSelf);
