@@ -12,7 +12,6 @@ public static class GameSetup
     public static void Start()
     {
         RegisterAll();
-        Frontend.DesktopSettings.ApplyFullscreen();
         SceneManager.LoadScene(MinimalMenuScene.Name);
     }
 }
