@@ -16,6 +16,52 @@ public sealed class UiBench : IBenchGroup
 
     public void Run(Action<string, double> report)
     {
+        Headless(report);
+        Windowed(report);
+    }
+
+    /// <summary>
+    /// In a real window (under Xvfb on a CPU renderer): frames with and without the HUD, side by side, so the
+    /// difference is what drawing the UI costs.
+    /// </summary>
+    static void Windowed(Action<string, double> report)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !HostDisplay.Available())
+        {
+            Console.Error.WriteLine("ui: no display, window figures skipped (run under xvfb-run)");
+            return;
+        }
+        using var window = new WindowHost(new HostOptions { width = 1280, height = 720 }, "ui bench");
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        Camera cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        BuildHud();
+        GameObject hud = GameObject.Find("HUD")!, pause = GameObject.Find("Pause")!;
+        window.RunFrames(30);
+        double with = double.MaxValue, without = double.MaxValue;
+        for (int round = 0; round < 5; round++)
+        {
+            hud.SetActive(true); pause.SetActive(true);
+            with = Math.Min(with, FrameMs(window));
+            hud.SetActive(false); pause.SetActive(false);
+            without = Math.Min(without, FrameMs(window));
+        }
+        report("ui.window_frame_ms_with_hud", with);
+        report("ui.window_frame_ms_without_hud", without);
+        report("ui.window_hud_draw_ms", Math.Max(0, with - without));
+    }
+
+    static double FrameMs(WindowHost w)
+    {
+        const int Frames = 60;
+        w.RunFrames(5);
+        var sw = Stopwatch.StartNew();
+        w.RunFrames(Frames);
+        return sw.Elapsed.TotalMilliseconds / Frames;
+    }
+
+    static void Headless(Action<string, double> report)
+    {
         using var host = new HeadlessHost();
         host.Input.ScreenWidth = 1280;
         host.Input.ScreenHeight = 720;

@@ -71,16 +71,19 @@ public sealed partial class HumanoidRig : Behaviour
     // ---- building ----
 
     /// <summary>Builds a figure as a new object at <paramref name="position"/>, facing +Z.</summary>
-    public static HumanoidRig Create(string name, RigLook look, Vector3 position = default, Transform? parent = null)
+    public static HumanoidRig Create(string name, RigLook look, Vector3 position = default, Transform? parent = null, bool ragdoll = false)
     {
         var go = new GameObject(name);
         if (parent != null) go.transform.SetParent(parent, false);
         go.transform.position = position;
-        return Build(go, look);
+        return Build(go, look, ragdoll);
     }
 
-    /// <summary>Builds the bones and segments under <paramref name="root"/> and adds the rig component to it.</summary>
-    public static HumanoidRig Build(GameObject root, RigLook look)
+    /// <summary>
+    /// Builds the bones and segments under <paramref name="root"/> and adds the rig component to it. With
+    /// <paramref name="ragdoll"/>, the limbs also get rag-doll bodies, colliders and joints (switched off).
+    /// </summary>
+    public static HumanoidRig Build(GameObject root, RigLook look, bool ragdoll = false)
     {
         if (root == null) throw new ArgumentNullException(nameof(root));
         if (look == null) throw new ArgumentNullException(nameof(look));
@@ -100,12 +103,9 @@ public sealed partial class HumanoidRig : Behaviour
             rig.restRotations[i] = b.bones[i].localRotation;
         }
         root.Attach(rig);
-        OnBuilt?.Invoke(rig);
+        if (ragdoll) rig.BuildRagdoll();
         return rig;
     }
-
-    /// <summary>Called after a rig is built (the drawing layer gives the segments their meshes here).</summary>
-    internal static Action<HumanoidRig>? OnBuilt;
 
     sealed class Builder
     {
@@ -166,6 +166,7 @@ public sealed partial class HumanoidRig : Behaviour
             go.transform.localRotation = Quaternion.Euler(euler);
             var seg = new RigSegment { bone = bone, shape = shape, size = size, color = color, isLimb = limb };
             go.Attach(seg);
+            RigVisuals.Dress(seg);
             return seg;
         }
 

@@ -37,7 +37,8 @@ internal static class UiRenderer
 /// <summary>
 /// Draws the frame's UI mesh with raylib. This is the one place where game screen space (origin bottom-left,
 /// y up) becomes raylib's (origin top-left, y down). Texture coordinates need no flip: textures are uploaded
-/// with their bottom row first, and render targets already lie that way.
+/// with their bottom row first, and render targets already lie that way. Textures come from the renderer's
+/// GPU cache; only when the UI draws in a window without the renderer does it upload its own.
 /// </summary>
 internal static class UiGpu
 {
@@ -109,12 +110,15 @@ internal static class UiGpu
     static unsafe bool Bind(Texture? t, out RL.Texture2D tex)
     {
         tex = default;
+        if (t == null) return false;
+        // in the game's window the renderer owns every texture's GPU copy, render targets included
+        if (RenderWorld.Current?.Backend is RaylibBackend rb)
+        {
+            tex = rb.Gpu.Get(t);
+            return tex.Id != 0;
+        }
         switch (t)
         {
-            case null: return false;
-            // a GPU copy the renderer made (a render target, a texture it already uses)
-            case { gpu: RL.RenderTexture2D target }: tex = target.Texture; return tex.Id != 0;
-            case { gpu: RL.Texture2D own }: tex = own; return tex.Id != 0;
             case Texture2D t2:
             {
                 if (uploaded.TryGetValue(t2, out var entry))

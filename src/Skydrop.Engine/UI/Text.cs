@@ -120,7 +120,7 @@ internal sealed class TextLayout
 
     public void Update(string s, int size, bool bold, float spacing, Rect r, bool wrap, bool truncate, bool fit, int min, int max, TextAnchor align)
     {
-        if (ReferenceEquals(s, lastText) && size == lastSize && bold == lastBold && spacing == lastSpacing
+        if (string.Equals(s, lastText, StringComparison.Ordinal) && size == lastSize && bold == lastBold && spacing == lastSpacing
             && r.x == lastRect.x && r.y == lastRect.y && r.width == lastRect.width && r.height == lastRect.height
             && wrap == lastWrap && truncate == lastTruncate && fit == lastFit && min == lastMin && max == lastMax && align == lastAlign) return;
         lastText = s; lastSize = size; lastBold = bold; lastSpacing = spacing; lastRect = r;

@@ -123,7 +123,7 @@ public sealed class RigTests : System.IDisposable
         anim.SetFloat("Forward", 0.5f);
         host.RunFrames(2);
         Assert.InRange(Pitch(rig.GetBone(HumanBodyBones.LeftUpperLeg)!), -22f, -18f);
-        Assert.Equal(1.5f, anim.GetCurrentAnimatorStateInfo(0).length > 0 ? 1.5f : 0f);
+        Assert.Equal(1.5f, anim.GetCurrentAnimatorStateInfo(0).length, 3);
     }
 
     [Theory]
@@ -188,5 +188,51 @@ public sealed class RigTests : System.IDisposable
         Assert.True(copyRig.GetBone(HumanBodyBones.Spine)!.IsChildOf(copy.transform));
         host.RunFrames(2);
         Assert.Equal(15f, Pitch(copyRig.GetBone(HumanBodyBones.Spine)!), 1);
+    }
+}
+
+public sealed class RagdollRigTests : System.IDisposable
+{
+    readonly HeadlessHost host = new(rethrowExceptions: true);
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_rag_doll_falls_in_one_piece_and_stands_up_where_it_lay()
+    {
+        var g = new GameObject("Ground");
+        g.transform.position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);
+        HumanoidRig rig = HumanoidRig.Create("Figure", RigLook.Default, new Vector3(0, 0.02f, 0), ragdoll: true);
+        var c = new AnimatorController("Idle");
+        c.AddState("Idle", new AnimationClip("idle", 1f, true).Key(0, HumanBodyBones.Spine, x: 5f));
+        var anim = rig.gameObject.AddComponent<Animator>();
+        anim.runtimeAnimatorController = c;
+        Ragdoll doll = rig.ragdollParts!;
+        Assert.Equal(11, doll.bodies.Count);
+        Assert.All(doll.colliders, col => Assert.False(col.enabled));
+        host.RunFrames(5);
+
+        rig.SetRagdoll(true);
+        doll.AddForce(new Vector3(0, 0, 2f), ForceMode.VelocityChange);
+        host.RunSeconds(3f);
+        Transform hips = rig.GetBone(HumanBodyBones.Hips)!;
+        Assert.True(hips.position.y < 0.45f, $"hips at {hips.position}");
+        Assert.True(hips.position.y > 0f, $"hips at {hips.position}");
+        // joints hold: each limb still starts where its parent ends
+        foreach (HumanBodyBones child in new[] { HumanBodyBones.LeftLowerLeg, HumanBodyBones.RightLowerArm, HumanBodyBones.Head })
+        {
+            Transform t = rig.GetBone(child)!;
+            Transform p = t.parent!;
+            Vector3 expected = p.TransformPoint(rig.restPositions[(int)child]);
+            Assert.True(Vector3.Distance(expected, t.position) < 0.08f, $"{child} came loose: {Vector3.Distance(expected, t.position)} m");
+        }
+
+        Vector3 lay = hips.position;
+        rig.SetRagdoll(false);
+        Assert.True(new Vector2(rig.transform.position.x - lay.x, rig.transform.position.z - lay.z).magnitude < 0.01f);
+        Assert.InRange(rig.transform.position.y, -0.05f, 0.05f);
+        Assert.All(doll.bodies, b => Assert.True(b.isKinematic));
+        host.RunFrames(2);
+        Assert.InRange(hips.position.y, 0.85f, 1.05f);
     }
 }

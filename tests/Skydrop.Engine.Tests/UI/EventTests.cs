@@ -374,4 +374,19 @@ public sealed class EventTests : System.IDisposable
         Click(960f, 540f); // the popup belonged to the scene that was replaced
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void The_window_reporting_the_left_button_also_as_touch_0_clicks_once()
+    {
+        int clicks = 0;
+        Ui.Button(canvas, "Play", "PLAY", Vector2.zero, new Vector2(300f, 120f), () => clicks++);
+        host.Input.SetPointer(960f, 540f);
+        host.Input.PressButton(0);
+        host.Input.BeginTouch(0, 960f, 540f);
+        host.RunFrames(2);
+        host.Input.ReleaseButton(0);
+        host.Input.EndTouch(0);
+        host.RunFrames(2);
+        Assert.Equal(1, clicks);
+    }
 }

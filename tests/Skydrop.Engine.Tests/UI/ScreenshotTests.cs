@@ -10,14 +10,13 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (!UiTestWindow.DisplayAvailable())
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !HostDisplay.Available())
             Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test … to draw the UI";
     }
 }
 
 public sealed class ScreenshotTests
 {
-    static readonly Color Background = new(0.1f, 0.1f, 0.1f);
     static readonly Color ButtonColor = new(0.1f, 0.6f, 0.9f);
 
     static (byte r, byte g, byte b) At(byte[] px, int width, int x, int yFromTop)
@@ -32,60 +31,106 @@ public sealed class ScreenshotTests
     [DisplayFact]
     public void Text_button_and_slider_are_drawn_where_they_are_laid_out()
     {
-        UiTestWindow.Open(1280, 720);
-        try
-        {
-            using var host = new HeadlessHost(rethrowExceptions: true);
-            host.RunFrames(1);
-            Canvas canvas = Ui.Canvas("HUD");
-            Text title = Ui.Text(canvas, "Title", "SKYDROP", new Vector2(0f, -60f), new Vector2(900f, 160f), 120, Color.white, bold: true, anchor: UiAnchor.Top);
-            Button play = Ui.Button(canvas, "Play", "PLAY", new Vector2(0f, 0f), new Vector2(420f, 140f), null, ButtonColor);
-            Slider volume = Ui.Slider(canvas, "Volume", new Vector2(0f, 160f), new Vector2(600f, 60f), 0f, 1f, 0.5f, null, UiAnchor.Bottom);
-            Ui.Bar(canvas, "Health", new Vector2(40f, -40f), new Vector2(500f, 40f), UiStyle.Danger, 0.7f, anchor: UiAnchor.TopLeft);
-            Ui.RadialFill(canvas, "Cooldown", new Vector2(-80f, 80f), 160f, UiStyle.Success, 0.6f, UiAnchor.BottomRight);
-            Image card = Ui.Card(canvas, "Card", new Vector2(60f, 60f), new Vector2(360f, 240f), null, UiAnchor.BottomLeft);
-            Ui.Text(card, "CardText", "Mission:\nreach the roof", 40, Color.white, TextAnchor.MiddleCenter);
-            // the other built-in shapes, for the eye (not checked)
-            Image shadowed = Ui.Image(canvas, "Soft", new Vector2(-260f, -80f), new Vector2(220f, 120f), Color.white, null, UiAnchor.Right);
-            Ui.Round(shadowed, 24f);
-            Image soft = Ui.Image(canvas, "SoftShadow", new Vector2(-260f, -100f), new Vector2(260f, 160f), new Color(0f, 0f, 0f, 0.8f), Sprites.SoftShadow, UiAnchor.Right);
-            soft.type = Image.Type.Sliced;
-            soft.transform.SetSiblingIndex(shadowed.transform.GetSiblingIndex());
-            Ui.Image(canvas, "Arrow", new Vector2(-420f, 140f), new Vector2(80f, 80f), UiStyle.Accent, Sprites.Arrow, UiAnchor.Right);
-            Ui.Image(canvas, "Ring", new Vector2(-300f, 140f), new Vector2(100f, 100f), UiStyle.Primary, Sprites.Ring, UiAnchor.Right);
-            Ui.Image(canvas, "Check", new Vector2(-180f, 140f), new Vector2(80f, 80f), UiStyle.Success, Sprites.Check, UiAnchor.Right);
-            Image outline = Ui.Image(canvas, "Frame", new Vector2(-80f, 140f), new Vector2(100f, 80f), Color.white, Sprites.RoundedOutline, UiAnchor.Right);
-            outline.type = Image.Type.Sliced;
-            Ui.Toggle(canvas, "Music", "Music", new Vector2(60f, 0f), new Vector2(300f, 60f), true, null, UiAnchor.Left);
-            host.RunFrames(2);
+        using var window = new WindowHost(new HostOptions { width = 1280, height = 720 }, "skydrop ui test");
+        window.Runtime.RethrowExceptions = true;
+        window.RunFrames(1);
+        // a plain camera so the 3D pass clears to one known colour behind the UI
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        Camera cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.1f, 0.1f, 0.1f);
 
-            string png = Path.Combine(AppContext.BaseDirectory, "artifacts", "ui-screenshot.png");
-            byte[] px = UiTestWindow.DrawAndCapture(Background, png);
-            int w = UiTestWindow.Width;
+        Canvas canvas = Ui.Canvas("HUD");
+        Text title = Ui.Text(canvas, "Title", "SKYDROP", new Vector2(0f, -60f), new Vector2(900f, 160f), 120, Color.white, bold: true, anchor: UiAnchor.Top);
+        Button play = Ui.Button(canvas, "Play", "PLAY", new Vector2(0f, 0f), new Vector2(420f, 140f), null, ButtonColor);
+        Slider volume = Ui.Slider(canvas, "Volume", new Vector2(0f, 160f), new Vector2(600f, 60f), 0f, 1f, 0.5f, null, UiAnchor.Bottom);
+        Ui.Bar(canvas, "Health", new Vector2(40f, -40f), new Vector2(500f, 40f), UiStyle.Danger, 0.7f, anchor: UiAnchor.TopLeft);
+        Ui.RadialFill(canvas, "Cooldown", new Vector2(-80f, 80f), 160f, UiStyle.Success, 0.6f, UiAnchor.BottomRight);
+        Image card = Ui.Card(canvas, "Card", new Vector2(60f, 60f), new Vector2(360f, 240f), null, UiAnchor.BottomLeft);
+        Ui.Text(card, "CardText", "Mission:\nreach the roof", 40, Color.white, TextAnchor.MiddleCenter);
+        // the other built-in shapes, for the eye (not checked)
+        Image rounded = Ui.Image(canvas, "Soft", new Vector2(-260f, -80f), new Vector2(220f, 120f), Color.white, null, UiAnchor.Right);
+        Ui.Round(rounded, 24f);
+        Image soft = Ui.Image(canvas, "SoftShadow", new Vector2(-260f, -100f), new Vector2(260f, 160f), new Color(0f, 0f, 0f, 0.8f), Sprites.SoftShadow, UiAnchor.Right);
+        soft.type = Image.Type.Sliced;
+        soft.transform.SetSiblingIndex(rounded.transform.GetSiblingIndex());
+        Ui.Image(canvas, "Arrow", new Vector2(-420f, 140f), new Vector2(80f, 80f), UiStyle.Accent, Sprites.Arrow, UiAnchor.Right);
+        Ui.Image(canvas, "Ring", new Vector2(-300f, 140f), new Vector2(100f, 100f), UiStyle.Primary, Sprites.Ring, UiAnchor.Right);
+        Ui.Image(canvas, "Check", new Vector2(-180f, 140f), new Vector2(80f, 80f), UiStyle.Success, Sprites.Check, UiAnchor.Right);
+        Image frame = Ui.Image(canvas, "Frame", new Vector2(-80f, 140f), new Vector2(100f, 80f), Color.white, Sprites.RoundedOutline, UiAnchor.Right);
+        frame.type = Image.Type.Sliced;
+        Ui.Toggle(canvas, "Music", "Music", new Vector2(60f, 0f), new Vector2(300f, 60f), true, null, UiAnchor.Left);
+        window.RunFrames(2);
 
-            // the button's colour fills the button away from its label and corners (raylib rows run from the top)
-            Rect br = play.rectTransform.screenRect;
-            int bx = (int)(br.xMin + 20), by = 720 - (int)br.center.y;
-            Assert.True(Near(At(px, w, bx, by), ButtonColor), $"button pixel {At(px, w, bx, by)} at ({bx},{by})");
-            Assert.True(Near(At(px, w, (int)br.xMax - 20, by), ButtonColor));
-            // and not outside it
-            Assert.False(Near(At(px, w, (int)br.xMax + 30, by), ButtonColor));
+        string png = Path.Combine(AppContext.BaseDirectory, "artifacts", "ui-screenshot.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(png)!);
+        Assert.True(window.SaveScreenshot(png), "screenshot written");
+        var (px, w, h) = UiScreenCapture.ReadPng(png);
+        Assert.Equal((1280, 720), (w, h));
 
-            // the title's glyphs are white somewhere inside its rectangle, background elsewhere
-            Rect tr = title.rectTransform.screenRect;
-            int white = 0;
-            for (int y = (int)(720 - tr.yMax); y < (int)(720 - tr.yMin); y += 2)
-                for (int x = (int)tr.xMin; x < (int)tr.xMax; x += 2)
-                    if (Near(At(px, w, x, y), Color.white, 20)) white++;
-            Assert.True(white > 200, $"{white} white title pixels");
+        // the button's colour fills the button away from its label and corners (picture rows run from the top)
+        Rect br = play.rectTransform.screenRect;
+        int by = h - (int)br.center.y;
+        Assert.True(Near(At(px, w, (int)br.xMin + 20, by), ButtonColor), $"button pixel {At(px, w, (int)br.xMin + 20, by)}");
+        Assert.True(Near(At(px, w, (int)br.xMax - 20, by), ButtonColor));
+        Assert.False(Near(At(px, w, (int)br.xMax + 30, by), ButtonColor));
 
-            // the slider's fill shows the accent colour left of the handle, the track right of it
-            Rect sr = volume.rectTransform.screenRect;
-            int sy = 720 - (int)sr.center.y;
-            Assert.True(Near(At(px, w, (int)(sr.xMin + sr.width * 0.2f), sy), UiStyle.Accent, 10), $"fill pixel {At(px, w, (int)(sr.xMin + sr.width * 0.2f), sy)}");
-            Assert.False(Near(At(px, w, (int)(sr.xMin + sr.width * 0.85f), sy), UiStyle.Accent, 30));
-            Assert.True(Near(At(px, w, (int)sr.center.x, sy), Color.white, 10), "handle in the middle");
-        }
-        finally { UiTestWindow.Close(); }
+        // the title's glyphs are white somewhere inside its rectangle
+        Rect tr = title.rectTransform.screenRect;
+        int white = 0;
+        for (int y = (int)(h - tr.yMax); y < (int)(h - tr.yMin); y += 2)
+            for (int x = (int)tr.xMin; x < (int)tr.xMax; x += 2)
+                if (Near(At(px, w, x, y), Color.white, 20)) white++;
+        Assert.True(white > 200, $"{white} white title pixels");
+
+        // the slider's fill shows the accent colour left of the handle, the track right of it, the handle between
+        Rect sr = volume.rectTransform.screenRect;
+        int sy = h - (int)sr.center.y;
+        Assert.True(Near(At(px, w, (int)(sr.xMin + sr.width * 0.2f), sy), UiStyle.Accent, 10), $"fill pixel {At(px, w, (int)(sr.xMin + sr.width * 0.2f), sy)}");
+        Assert.False(Near(At(px, w, (int)(sr.xMin + sr.width * 0.85f), sy), UiStyle.Accent, 30));
+        Assert.True(Near(At(px, w, (int)sr.center.x, sy), Color.white, 10), "handle in the middle");
+    }
+
+    [DisplayFact]
+    public void A_minimap_render_texture_shows_through_a_raw_image()
+    {
+        using var window = new WindowHost(new HostOptions { width = 1280, height = 720 }, "skydrop ui test");
+        window.Runtime.RethrowExceptions = true;
+        var mainGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        Camera main = mainGo.AddComponent<Camera>();
+        main.clearFlags = CameraClearFlags.SolidColor;
+        main.backgroundColor = new Color(0.1f, 0.1f, 0.1f);
+        // the minimap camera sees its red clear colour above and a white block filling the lower half of its view,
+        // which the main camera does not draw
+        main.cullingMask = ~(1 << 8);
+        GameObject block = Primitives.CreateObject(PrimitiveType.Cube, "block");
+        MeshRenderer blockRenderer = block.GetComponent<MeshRenderer>()!;
+        blockRenderer.sharedMaterial = Material.Create(ShaderKind.Unlit, Color.white);
+        blockRenderer.isStatic = true; // drawn per camera, so the main camera's culling mask leaves it out
+        block.layer = 8;
+        block.transform.position = new Vector3(0f, -5f, 5f);
+        block.transform.localScale = new Vector3(40f, 10f, 1f);
+        var target = new RenderTexture(256, 256);
+        var mapGo = new GameObject("Minimap Camera");
+        Camera map = mapGo.AddComponent<Camera>();
+        map.targetTexture = target;
+        map.clearFlags = CameraClearFlags.SolidColor;
+        map.backgroundColor = new Color(0.9f, 0.2f, 0.2f);
+        map.depth = -1;
+        Canvas canvas = Ui.Canvas("HUD");
+        RawImage raw = Ui.RawImage(canvas, "Minimap", new Vector2(-40f, -40f), new Vector2(300f, 300f), target, UiAnchor.TopRight);
+        window.RunFrames(2);
+
+        string png = Path.Combine(AppContext.BaseDirectory, "artifacts", "ui-minimap.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(png)!);
+        Assert.True(window.SaveScreenshot(png));
+        var (px, w, h) = UiScreenCapture.ReadPng(png);
+        Rect r = raw.rectTransform.screenRect;
+        int cx = (int)r.center.x;
+        var top = At(px, w, cx, h - (int)(r.yMax - r.height * 0.2f));
+        var bottom = At(px, w, cx, h - (int)(r.yMin + r.height * 0.2f));
+        Assert.True(Near(top, map.backgroundColor, 8), $"minimap top {top}");
+        Assert.True(bottom.g > 200 && bottom.b > 200, $"minimap bottom {bottom}: the picture is the right way up");
+        Assert.True(Near(At(px, w, (int)r.xMin - 20, h - (int)r.center.y), main.backgroundColor, 8));
     }
 }

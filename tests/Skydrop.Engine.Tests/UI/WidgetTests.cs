@@ -298,6 +298,13 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(0, copy.onClick.GetListenerCount());
         copy.onClick.AddListener(() => { });
         Assert.Equal(1, b.onClick.GetListenerCount());
+
+        // a copy made under a parent sits where the original sits in it
+        GameObject second = Component.Instantiate(b.gameObject, canvas.transform);
+        host.RunFrames(1);
+        Rect a = b.GetComponent<RectTransform>()!.screenRect, c = second.GetComponent<RectTransform>()!.screenRect;
+        Assert.Equal((a.x, a.y, a.width, a.height), (c.x, c.y, c.width, c.height));
+        Assert.Equal(b.GetComponent<RectTransform>()!.anchoredPosition, second.GetComponent<RectTransform>()!.anchoredPosition);
     }
 
     [Fact]
