@@ -48,7 +48,7 @@ public static class Program
     /// <summary>Hands over to the game's own start-up once it exists; until then shows the placeholder scene.</summary>
     static void StartGame()
     {
-        MethodInfo? start = typeof(GameInfo).Assembly.GetType("Skydrop.Game.GameSetup")?.GetMethod("Start", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+        MethodInfo? start = typeof(GameInfo).Assembly.GetType("Skydrop.Game.Content.GameSetup")?.GetMethod("Start", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
         if (start != null) start.Invoke(null, null);
         else PlaceholderScene.Start();
     }

@@ -78,6 +78,23 @@ public sealed class MeshBuilder
         indices.Add(s); indices.Add(s + 2); indices.Add(s + 3);
     }
 
+    /// <summary>
+    /// A quad as <see cref="AddQuad(Vector3, Vector3, Vector3, Vector3, Color, Vector2?)"/>, with its texture
+    /// coordinates running from <paramref name="uvMin"/> at corner a to <paramref name="uvMax"/> at corner c
+    /// (tiled facades: one quad, many windows, each building at its own offset).
+    /// </summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color tint, Vector2 uvMin, Vector2 uvMax)
+    {
+        int s = positions.Count;
+        parts.Add((s, indices.Count));
+        Vector3 n = Vector3.Cross(b - a, c - a).normalized;
+        positions.Add(a); positions.Add(b); positions.Add(c); positions.Add(d);
+        for (int i = 0; i < 4; i++) { normals.Add(n); colors.Add(tint); }
+        uvs.Add(uvMin); uvs.Add(new Vector2(uvMin.x, uvMax.y)); uvs.Add(uvMax); uvs.Add(new Vector2(uvMax.x, uvMin.y));
+        indices.Add(s); indices.Add(s + 1); indices.Add(s + 2);
+        indices.Add(s); indices.Add(s + 2); indices.Add(s + 3);
+    }
+
     public static Num.Matrix4x4 Placement(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         Num.Matrix4x4 m = Num.Matrix4x4.CreateScale(scale) * Num.Matrix4x4.CreateFromQuaternion(rotation);

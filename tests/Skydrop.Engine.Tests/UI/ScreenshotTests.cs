@@ -10,8 +10,30 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !HostDisplay.Available())
+        if (!Available())
             Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test … to draw the UI";
+    }
+
+    /// <summary>Xvfb refuses a connection now and then (a few in a hundred here); a second try gets through.</summary>
+    internal static bool Available()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        for (int i = 0; i < 5; i++)
+        {
+            if (HostDisplay.Available()) return true;
+            System.Threading.Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    /// <summary>Opens the game's window, trying again when the display refuses the connection once.</summary>
+    internal static WindowHost OpenWindow()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try { return new WindowHost(new HostOptions { width = 1280, height = 720 }, "skydrop ui test"); }
+            catch (InvalidOperationException) when (attempt < 5 && WindowHost.Current == null) { System.Threading.Thread.Sleep(50); }
+        }
     }
 }
 
@@ -31,7 +53,7 @@ public sealed class ScreenshotTests
     [DisplayFact]
     public void Text_button_and_slider_are_drawn_where_they_are_laid_out()
     {
-        using var window = new WindowHost(new HostOptions { width = 1280, height = 720 }, "skydrop ui test");
+        using var window = DisplayFactAttribute.OpenWindow();
         window.Runtime.RethrowExceptions = true;
         window.RunFrames(1);
         // a plain camera so the 3D pass clears to one known colour behind the UI
@@ -94,7 +116,7 @@ public sealed class ScreenshotTests
     [DisplayFact]
     public void A_minimap_render_texture_shows_through_a_raw_image()
     {
-        using var window = new WindowHost(new HostOptions { width = 1280, height = 720 }, "skydrop ui test");
+        using var window = DisplayFactAttribute.OpenWindow();
         window.Runtime.RethrowExceptions = true;
         var mainGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         Camera main = mainGo.AddComponent<Camera>();

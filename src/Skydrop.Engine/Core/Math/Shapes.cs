@@ -26,7 +26,7 @@ public struct Bounds
     public override readonly string ToString() => $"Center: {center}, Extents: {extents}";
 }
 
-/// <summary>A 2D rectangle; y grows downward in screen and UI space.</summary>
+/// <summary>A 2D rectangle. In screen and UI space the origin is at the bottom-left and y grows upward.</summary>
 public struct Rect
 {
     public float x, y, width, height;

@@ -1,0 +1,67 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using Skydrop.Engine;
+using Skydrop.Game.Content;
+
+namespace Skydrop.Bench;
+
+/// <summary>
+/// Building the city, and what a camera sees of it: renderers in view, the draw calls they come to (static
+/// meshes one each, moving props one batch per material) and their triangles, from street level and from high
+/// above. Measured on the headless renderer, which culls exactly as the window does.
+/// </summary>
+public sealed class CityBench : IBenchGroup
+{
+    public string Name => "city";
+
+    public void Run(Action<string, double> report)
+    {
+        double best = double.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            using var host = new HeadlessHost();
+            var sw = Stopwatch.StartNew();
+            CityGenerator.Build(1000 + round);
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+        }
+        report("city.build_ms", best);
+
+        using (var host = new HeadlessHost())
+        {
+            City city = CityGenerator.Build(1000);
+            var camObj = new GameObject("Camera");
+            var cam = camObj.AddComponent<Camera>();
+            cam.farClipPlane = 1000f;
+            float c = city.plan.RoadCenter(city.plan.blocksX / 2);
+            // Street level: standing on a sidewalk at the centre, looking down an avenue.
+            camObj.transform.SetPositionAndRotation(new Vector3(c + 8f, 1.8f, c - 20f), Quaternion.Euler(5f, 0f, 0f));
+            Measure(host, "street", report);
+            // High: the drop's view, looking down across the city.
+            camObj.transform.SetPositionAndRotation(new Vector3(c, 120f, c - 160f), Quaternion.Euler(40f, 0f, 0f));
+            Measure(host, "high", report);
+            report("city.static_renderers", city.staticRenderers);
+            report("city.static_triangles", city.staticTriangles);
+        }
+    }
+
+    static void Measure(HeadlessHost host, string view, Action<string, double> report)
+    {
+        host.RunFrames(2);
+        int draws = 0, tris = 0, visible = 0;
+        var batched = new HashSet<Material>();
+        foreach (MeshRenderer r in Component.FindAll<MeshRenderer>())
+        {
+            if (!r.isVisible) continue;
+            visible++;
+            Mesh? m = r.GetComponent<MeshFilter>()?.sharedMesh;
+            if (m != null) tris += m.triangleCount;
+            if (r.isStatic) draws++;
+            else if (r.sharedMaterial != null) batched.Add(r.sharedMaterial);
+        }
+        draws += batched.Count;
+        report($"city.{view}.visible_renderers", visible);
+        report($"city.{view}.draw_calls", draws);
+        report($"city.{view}.triangles_visible", tris);
+    }
+}

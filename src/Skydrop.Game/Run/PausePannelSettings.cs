@@ -1,0 +1,11 @@
+using Skydrop.Game.Frontend;
+
+namespace Skydrop.Game.Run;
+
+/// <summary>The pause panel's camera sensitivity slider, set from the stored value when first shown.</summary>
+public class PausePannelSettings : Behaviour
+{
+    public Slider s = null!;
+
+    public override void Start() => s.value = PlayerPrefsHandler.SliderValue;
+}

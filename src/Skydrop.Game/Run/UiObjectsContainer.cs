@@ -1,0 +1,72 @@
+namespace Skydrop.Game.Run;
+
+/// <summary>The HUD's panels, buttons, bars and texts. One per gameplay scene.</summary>
+public class UiObjectsContainer : Behaviour
+{
+    public static UiObjectsContainer instance = null!;
+
+    public static UiObjectsContainer Instance
+    {
+        get
+        {
+            if (!instance.IsAlive()) instance = FindFirst<UiObjectsContainer>()!;
+            return instance;
+        }
+    }
+
+    // control buttons hidden during the spaceship drop
+    public GameObject power_1 = null!, power_2 = null!, power_3 = null!, power_4 = null!;
+    public GameObject sprint = null!, playerWeb = null!, laserFire = null!, kick = null!, jump = null!;
+
+    // control roots
+    /// <summary>All touch controls.</summary>
+    public GameObject allControls = null!;
+    /// <summary>The jump-from-spaceship button.</summary>
+    public GameObject spaceshipJump = null!;
+    /// <summary>The gameplay control panel.</summary>
+    public GameObject playerControlsPanel = null!;
+
+    // menus and result panels
+    public GameObject pauseButton = null!;
+    public GameObject pausePanel = null!;
+    /// <summary>The energy refill offer.</summary>
+    public GameObject watchAdsPanel = null!;
+    public GameObject levelWinPanel = null!;
+    public GameObject levelFailPanel = null!;
+    /// <summary>Shown with the fail panel.</summary>
+    public GameObject gamePlayHudPanel = null!;
+    /// <summary>Carries the scene loader.</summary>
+    public GameObject loadingPanel = null!;
+
+    // objective texts
+    public Text missionModeText = null!;
+    /// <summary>The objective progress line; its object has an animator with the pop-in state "TextAnimation".</summary>
+    public Text submissionText = null!;
+    /// <summary>The mission-mode statement.</summary>
+    public Text missionStatmentText = null!;
+    public Text zombieModeTask = null!;
+    public Text zombieModeReward = null!;
+    public GameObject carTutorialMissionMode = null!;
+
+    // task panels
+    public GameObject SubmissionPanel = null!;
+    public GameObject submissionPanelZombieMode = null!;
+    public GameObject submissionPanelInner = null!;
+    public GameObject submissionPanelInnerZombie = null!;
+
+    /// <summary>Its fill amount (0 to 1) is the player's health.</summary>
+    public Image healthBar = null!;
+
+    // enemy bars: the image on each bar's first child is the enemy's health
+    public GameObject enemyHealthBar = null!, enemyHealthBar1 = null!;
+    public Text enemyName = null!, enemyName1 = null!;
+
+    /// <summary>The coin flash, shown when coins are gained.</summary>
+    public GameObject cashCollider = null!;
+
+    public override void Awake()
+    {
+        if (!instance.IsAlive()) instance = this;
+        else if (instance != this) Destroy(gameObject);
+    }
+}

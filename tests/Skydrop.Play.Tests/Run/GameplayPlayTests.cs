@@ -1,0 +1,136 @@
+using System;
+using System.IO;
+using Skydrop.Engine;
+using Skydrop.Game.Content;
+using Skydrop.Game.Frontend;
+using Skydrop.Game.Run;
+using Xunit;
+
+namespace Skydrop.Play.Tests.Run;
+
+/// <summary>
+/// Plays the gameplay scene in a real window (under a virtual display) with scripted pointer input and keeps a
+/// screenshot of each step in artifacts/play/.
+/// </summary>
+public sealed class GameplayPlayTests
+{
+    static readonly string Shots = Path.Combine(FindRoot(), "artifacts", "play");
+
+    static string FindRoot()
+    {
+        string? d = AppContext.BaseDirectory;
+        while (d != null && !File.Exists(Path.Combine(d, "Skydrop.sln"))) d = Path.GetDirectoryName(d);
+        return d ?? Directory.GetCurrentDirectory();
+    }
+
+    static bool HaveDisplay(out string why)
+    {
+        why = "no DISPLAY: run under xvfb-run to play the game in a window";
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && HostDisplay.Available();
+    }
+
+    /// <summary>Opens the window, retrying briefly: a virtual display shared with other runs can refuse a connection for a moment.</summary>
+    static WindowHost Open()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try { return new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop play test"); }
+            catch (InvalidOperationException) when (attempt < 4) { System.Threading.Thread.Sleep(500); }
+        }
+    }
+
+    /// <summary>Clicks the centre of a UI element the way a player would.</summary>
+    static void Click(WindowHost host, ScriptedInput input, GameObject button)
+    {
+        Rect r = button.GetComponent<RectTransform>()!.screenRect;
+        input.ScreenWidth = Screen.width;
+        input.ScreenHeight = Screen.height;
+        input.SetPointer(r.center.x, r.center.y);
+        input.PressButton(0);
+        host.RunFrames(2);
+        input.ReleaseButton(0);
+        host.RunFrames(2);
+    }
+
+    [Fact]
+    public void A_mission_plays_from_the_ship_through_the_jump_to_the_win_panel()
+    {
+        if (!HaveDisplay(out string why)) { Console.WriteLine("skipped: " + why); return; }
+        Directory.CreateDirectory(Shots);
+        PlayerPrefs.UseMemory();
+        using WindowHost host = Open();
+        var input = new ScriptedInput { ScreenWidth = 1280, ScreenHeight = 720 };
+        try
+        {
+            GameSetup.RegisterAll();
+            PlayerPrefsHandler.SelectedEnvironment = 1;
+            PlayerPrefsHandler.SelectedLevelWRTEnv = 1;
+            SceneManager.LoadScene(GameplayScene.Name);
+            host.RunFrames(90);
+            host.Runtime.Input.Source = input;
+            Assert.True(host.SaveScreenshot(Path.Combine(Shots, "01-in-the-ship.png")));
+
+            Click(host, input, UiObjectsContainer.Instance.spaceshipJump);
+            Assert.True(GameController.Instance.spaceshipJump);
+            host.RunFrames(60);
+            Assert.True(UiObjectsContainer.Instance.allControls.activeSelf);
+            Assert.True(host.SaveScreenshot(Path.Combine(Shots, "02-after-the-jump.png")));
+
+            Click(host, input, UiObjectsContainer.Instance.pauseButton);
+            Assert.True(UiObjectsContainer.Instance.pausePanel.activeSelf);
+            Assert.True(host.SaveScreenshot(Path.Combine(Shots, "03-paused.png")));
+            Click(host, input, UiObjectsContainer.Instance.pausePanel.transform.FindDeep("Resume")!.gameObject);
+            Assert.False(UiObjectsContainer.Instance.pausePanel.activeSelf);
+            Assert.Equal(1f, Time.timeScale);
+
+            GameStateHandler s = GameStateHandler.Instance;
+            s.prisoner = 0;
+            host.RunFrames(330);
+            Assert.True(UiObjectsContainer.Instance.levelWinPanel.activeSelf);
+            Assert.True(host.SaveScreenshot(Path.Combine(Shots, "04-level-won.png")));
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+            PlayerPrefs.Close();
+        }
+    }
+
+    [Fact]
+    public void An_empty_health_bar_shows_the_fail_panel_and_restart_plays_the_level_again()
+    {
+        if (!HaveDisplay(out string why)) { Console.WriteLine("skipped: " + why); return; }
+        Directory.CreateDirectory(Shots);
+        PlayerPrefs.UseMemory();
+        using WindowHost host = Open();
+        var input = new ScriptedInput { ScreenWidth = 1280, ScreenHeight = 720 };
+        try
+        {
+            GameSetup.RegisterAll();
+            PlayerPrefsHandler.SelectedEnvironment = 3;
+            PlayerPrefsHandler.SelectedLevelWRTEnv = 0;
+            SceneManager.LoadScene(GameplayScene.Name);
+            host.RunFrames(30);
+            host.Runtime.Input.Source = input;
+            UiObjectsContainer.Instance.healthBar.fillAmount = 0f;
+            host.RunFrames(40);
+            Assert.True(UiObjectsContainer.Instance.levelFailPanel.activeSelf);
+            Assert.True(host.SaveScreenshot(Path.Combine(Shots, "05-level-failed.png")));
+
+            GameController old = GameController.Instance;
+            Click(host, input, UiObjectsContainer.Instance.levelFailPanel.transform.FindDeep("Fail Restart")!.gameObject);
+            Assert.True(UiObjectsContainer.Instance.loadingPanel.activeSelf);
+            Assert.True(host.SaveScreenshot(Path.Combine(Shots, "06-loading.png")));
+            for (int i = 0; i < 300 && old.IsAlive(); i++) host.RunFrames(1);
+            Assert.False(old.IsAlive());
+            host.RunFrames(10);
+            Assert.Equal(1f, Time.timeScale);
+            Assert.False(GameStateHandler.Instance.isGameFailed);
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+            PlayerPrefs.Close();
+        }
+    }
+}
