@@ -191,8 +191,7 @@ public static partial class MenuScene
             heroes.previousPanel = mainPanel;
             heroes.arrayOfPlayersForMainMenu = modelHolder;
             heroes.arrayOfPlayers.AddRange(models);
-            heroes.RobotPrices = HeroRoster.Prices();
-            for (int i = heroes.RobotPrices.Count; i < heroCount; i++) heroes.RobotPrices.Add(heroes.RobotPrices[^1]);
+            heroes.RobotPrices = HeroRoster.Prices(heroCount);
             characterBack = BackButton(p, heroes.onBack);
 
             Image info = MenuWidgets.Card(p, "Hero Card", new Vector2(90f, 40f), new Vector2(600f, 520f), UiAnchor.Left);
@@ -205,7 +204,7 @@ public static partial class MenuScene
             shown.panel = heroes;
             shown.nameLabel = name;
             shown.ownedBadge = owned.gameObject;
-            for (int i = 0; i < heroCount; i++) shown.names.Add(i < HeroRoster.All.Count ? HeroRoster.All[i].name : "HERO " + (i + 1).ToString(CultureInfo.InvariantCulture));
+            for (int i = 0; i < heroCount; i++) shown.names.Add(HeroRoster.At(i).name);
 
             // buy: "BUY", a coin and the price; the price label holds the plain number buying reads back
             Button buy = Ui.Button(info, "Buy Button", "", new Vector2(0f, -170f), new Vector2(480f, 124f), heroes.BuyButtonClicked, MenuWidgets.Green);

@@ -12,7 +12,7 @@ public static partial class MenuScene
 {
     public const string Name = "MainMenu";
     /// <summary>The scene the menu's loader builds.</summary>
-    public const string GameplaySceneName = "GamePlay";
+    public const string GameplaySceneName = GameplayScene.Name;
     /// <summary>The publisher's page of other games (the more-games button's link).</summary>
     public const string DefaultMoreGamesLink = "https://skydrop.game/more-games";
     /// <summary>The application store's details page; the rate button adds "?id=" and the game's identifier.</summary>
@@ -25,7 +25,7 @@ public static partial class MenuScene
     public static readonly string[] ModeNames = { "ZARN MODE", "MISSION MODE", "BOSS MODE", "ZOMBIE MODE" };
 
     /// <summary>Where the asset table comes from (tests may swap it); its player list sets how many heroes the menu offers.</summary>
-    public static Func<PrefabsContainer> AssetTableSource = MenuAssets.Table;
+    public static Func<PrefabsContainer> AssetTableSource = () => AssetTable.Shared;
 
     public static void Register() => SceneManager.Register(Name, Build);
 

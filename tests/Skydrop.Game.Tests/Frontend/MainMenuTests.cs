@@ -94,7 +94,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(menu.Showing(MenuFixture.Loading));
         Text value = menu.Get<Text>(MenuFixture.Loading + "/Loading Value");
         Assert.Matches(new Regex(@"^LOADING\.\.\. \d+(\.\d+)?%$"), value.text);
-        Assert.True(menu.host.RunUntil(() => GameObject.Find("Gameplay Arrived") != null, 2f));
+        Assert.True(menu.host.RunUntil(() => menu.GameplayArrived, 30f));
         Assert.Equal(MenuScene.GameplaySceneName, SceneManager.GetActiveScene().name);
     }
 

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using Skydrop.Engine;
 using Skydrop.Game.Content;
 using Skydrop.Game.Frontend;
+using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Tests.Frontend;
 
@@ -14,21 +15,15 @@ public sealed class MenuFixture : IDisposable
 {
     public readonly HeadlessHost host = new(rethrowExceptions: true);
     public readonly List<string> opened = new();
-    /// <summary>Frames the stand-in gameplay scene takes to build (so the loading panel is seen working).</summary>
-    public const int GameplayBuildFrames = 12;
 
     public MenuFixture()
     {
         UrlOpener.Opener = url => opened.Add(url);
-        MenuScene.Register();
-        if (!SceneManager.IsRegistered(MenuScene.GameplaySceneName)) SceneManager.Register(MenuScene.GameplaySceneName, StandIn);
+        GameSetup.RegisterAll();
     }
 
-    static IEnumerable<float> StandIn(Scene s)
-    {
-        for (int i = 1; i <= GameplayBuildFrames; i++) yield return i / (float)GameplayBuildFrames;
-        new GameObject("Gameplay Arrived");
-    }
+    /// <summary>True once the gameplay scene has replaced the menu.</summary>
+    public bool GameplayArrived => SceneManager.GetActiveScene().name == MenuScene.GameplaySceneName && GameController.Instance.IsAlive();
 
     /// <summary>Loads the menu scene and lets it settle.</summary>
     public MenuFixture Load()

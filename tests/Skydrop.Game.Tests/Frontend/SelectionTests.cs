@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Skydrop.Engine;
+using Skydrop.Game.Content.Templates;
 using Skydrop.Game.Frontend;
 using Xunit;
 
@@ -61,7 +62,7 @@ public sealed class LevelSelectionTests : IDisposable
         AssertPanel(4, 3);
         menu.Click(MenuFixture.Levels + "/Play Button");
         Assert.True(menu.Showing(MenuFixture.Loading));
-        Assert.True(menu.host.RunUntil(() => GameObject.Find("Gameplay Arrived") != null, 2f));
+        Assert.True(menu.host.RunUntil(() => menu.GameplayArrived, 30f));
         Assert.Equal(1, PlayerPrefsHandler.SelectedLevelWRTEnv);
     }
 
@@ -285,7 +286,7 @@ public sealed class CharacterSelectionTests : IDisposable
         GameObject stand = GameObject.Find("Menu Hero")!;
         Transform figure = Assert.Single(ChildrenOf(stand.transform));
         Assert.True(figure.gameObject.activeInHierarchy);
-        Assert.Contains("JADE", figure.name);
+        Assert.Equal("HeroModel_" + HeroLooks.All[5].name, figure.name);
 
         menu.OpenHeroes();
         menu.host.RunFrames(2);
@@ -294,7 +295,7 @@ public sealed class CharacterSelectionTests : IDisposable
         menu.Click(MenuFixture.Heroes + "/Back");
         menu.host.RunFrames(2);
         Transform now = Assert.Single(ChildrenOf(stand.transform));
-        Assert.Contains("VOLT", now.name);
+        Assert.Equal("HeroModel_" + HeroLooks.All[1].name, now.name);
         Assert.True(now.gameObject.activeInHierarchy);
     }
 

@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.IO;
 using Skydrop.Engine;
 using Skydrop.Game.Content;
@@ -34,22 +33,23 @@ public sealed class MenuTourTests
         {
             PlayerPrefs.UseMemory();
             Application.ResetForNewRun();
-            host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "menu tour");
+            host = OpenWindow();
             input.ScreenWidth = 1280;
             input.ScreenHeight = 720;
             host.Runtime.Input.Source = input;
-            MenuScene.Register();
-            if (!SceneManager.IsRegistered(MenuScene.GameplaySceneName))
-                SceneManager.Register(MenuScene.GameplaySceneName, StandIn);
+            GameSetup.RegisterAll();
             SceneManager.LoadScene(MenuScene.Name);
             host.RunFrames(20);
         }
 
-        /// <summary>A gameplay scene that takes a second to build, so the loading panel shows its progress.</summary>
-        static IEnumerable<float> StandIn(Scene s)
+        /// <summary>Xvfb refuses a connection now and then; a second try gets through.</summary>
+        static WindowHost OpenWindow()
         {
-            for (int i = 1; i <= 60; i++) yield return i / 60f;
-            new GameObject("Gameplay Stand-in").AddComponent<Camera>();
+            for (int attempt = 1; ; attempt++)
+            {
+                try { return new WindowHost(new HostOptions { width = 1280, height = 720 }, "menu tour"); }
+                catch (InvalidOperationException) when (attempt < 5 && WindowHost.Current == null) { System.Threading.Thread.Sleep(50); }
+            }
         }
 
         public void Shot(string name)
@@ -115,9 +115,11 @@ public sealed class MenuTourTests
         tour.Click("Menu Canvas/Mode Selection Pannel/Play Button");
         tour.Shot("11-levels");
         tour.Click("Menu Canvas/Level Selection Pannel/Play Button");
-        tour.host.RunFrames(20);
+        tour.host.RunFrames(2);
         Assert.True(tour.host.SaveScreenshot(ShotPath("12-loading")));
+        for (int i = 0; i < 600 && SceneManager.GetActiveScene().name != MenuScene.GameplaySceneName; i++) tour.host.RunFrames(1);
+        Assert.Equal(MenuScene.GameplaySceneName, SceneManager.GetActiveScene().name);
         tour.host.RunFrames(60);
-        Assert.NotNull(GameObject.Find("Gameplay Stand-in"));
+        Assert.True(tour.host.SaveScreenshot(ShotPath("13-gameplay")));
     }
 }
