@@ -144,8 +144,23 @@ public static partial class MenuScene
             Step(modePanel, modeBack);
             Step(mainPanel, mainQuit);
 
+            MenuKeyboardFocus keys = canvas.gameObject.AddComponent<MenuKeyboardFocus>();
+            keys.panels.AddRange(back.panels);
+            keys.blocker = loadingPanel;
+            keys.ring = FocusRing();
+
             foreach (GameObject p in new[] { modePanel, levelPanel, characterPanel, settingPanel, privacyPanel, warningPanel, quitPanel, storePanel, notEnoughPanel, loadingPanel })
                 p.SetActive(false);
+        }
+
+        /// <summary>The gold ring the keyboard moves over the buttons; hidden until a key moves it.</summary>
+        RectTransform FocusRing()
+        {
+            Image ring = Ui.Image(canvas, "Focus Ring", Vector2.zero, new Vector2(100f, 100f), MenuWidgets.Gold, Sprites.RoundedOutline);
+            ring.type = Image.Type.Sliced;
+            ring.pixelsPerUnitMultiplier = 0.9f;
+            ring.gameObject.SetActive(false);
+            return ring.rectTransform;
         }
 
         /// <summary>Soft shading at the top and bottom of the screen so text reads over the sky and the roof.</summary>

@@ -143,6 +143,39 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void Arrow_keys_tab_return_and_space_work_the_menu_without_a_mouse()
+    {
+        menu.Load();
+        MenuKeyboardFocus keys = Component.FindFirst<MenuKeyboardFocus>()!;
+        menu.Tap(KeyCode.DownArrow);
+        Assert.Equal("Play Button", keys.Focused!.name);
+        Assert.True(keys.ring.gameObject.activeInHierarchy);
+        menu.Tap(KeyCode.DownArrow);
+        Assert.Equal("Heroes Button", keys.Focused!.name);
+        menu.Tap(KeyCode.UpArrow);
+        menu.Tap(KeyCode.Return);
+        Assert.True(menu.Showing(MenuFixture.Modes));
+
+        menu.Tap(KeyCode.Tab);
+        Assert.Equal("Back", keys.Focused!.name);
+        menu.Tap(KeyCode.DownArrow);
+        Assert.Equal("MISSION MODE Button", keys.Focused!.name);
+        PlayerPrefsHandler.SelectedEnvironment = 2;
+        menu.Tap(KeyCode.Space);
+        Assert.Equal(1, PlayerPrefsHandler.SelectedEnvironment);
+        // the shut modes to the right are passed over
+        menu.Tap(KeyCode.RightArrow);
+        Assert.Equal("Play Button", keys.Focused!.name);
+        menu.Tap(KeyCode.Space);
+        Assert.True(menu.Showing(MenuFixture.Levels));
+
+        // a mouse press hides the ring
+        menu.host.Input.Click(5f, 5f);
+        menu.host.RunFrames(2);
+        Assert.False(keys.ring.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void Rate_opens_the_store_page_of_this_game_as_one_https_address()
     {
         menu.Load();
