@@ -17,6 +17,14 @@ public sealed class WindowHost : IDisposable
     static WindowHost? current;
     public static WindowHost? Current => current;
 
+    /// <summary>
+    /// Keep the native window open when a host ends, for the next host of this process to take over. Tests
+    /// that open many hosts one after another set it: the graphics driver does not always survive a window
+    /// being torn down and made again in one process.
+    /// </summary>
+    public static bool KeepWindowBetweenHosts { get; set; }
+    static bool windowOpen;
+
     readonly HostOptions options;
     readonly RaylibBackend backend;
     readonly RaylibInputSource input = new();
@@ -38,8 +46,18 @@ public sealed class WindowHost : IDisposable
         this.options = options;
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.width, options.height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (see the log above)");
+        if (windowOpen)
+        {
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(options.width, options.height);
+            Raylib.SetWindowTitle(title);
+        }
+        else
+        {
+            Raylib.InitWindow(options.width, options.height, title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (see the log above)");
+            windowOpen = true;
+        }
         current = this;
         try
         {
@@ -60,7 +78,7 @@ public sealed class WindowHost : IDisposable
         catch
         {
             Runtime?.Dispose();
-            Raylib.CloseWindow();
+            CloseNativeWindow();
             current = null;
             throw;
         }
@@ -68,6 +86,13 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Whether the player asked the window to close (its close button).</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    static void CloseNativeWindow()
+    {
+        if (KeepWindowBetweenHosts || !windowOpen) return;
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
 
     /// <summary>Ends the loop after the current frame.</summary>
     public void Quit() => quitRequested = true;
@@ -165,7 +190,7 @@ public sealed class WindowHost : IDisposable
         finally
         {
             Screen.fullScreenRequested = null;
-            Raylib.CloseWindow();
+            CloseNativeWindow();
             current = null;
         }
     }
