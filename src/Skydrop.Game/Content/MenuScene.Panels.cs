@@ -334,13 +334,22 @@ public static partial class MenuScene
             y -= Row;
 
             Label("INVERT LOOK", MenuIcon.Mouse);
-            desk.invertLookToggle = Ui.Toggle(card, "Invert Look Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(72f, 72f), false, desk.InvertLookChanged);
+            desk.invertLookToggle = CheckBox(Ui.Toggle(card, "Invert Look Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(72f, 72f), false, desk.InvertLookChanged));
             y -= Row;
 
             Label("FULLSCREEN", MenuIcon.Monitor);
-            desk.fullscreenToggle = Ui.Toggle(card, "Fullscreen Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(72f, 72f), false, desk.FullscreenChanged);
+            desk.fullscreenToggle = CheckBox(Ui.Toggle(card, "Fullscreen Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(72f, 72f), false, desk.FullscreenChanged));
             Ui.Text(card, "Fullscreen Key", "F11", new Vector2(ControlLeft + 150f, y), new Vector2(140f, 60f), 30, MenuWidgets.SoftText, TextAnchor.MiddleLeft);
             return layer;
+        }
+
+        /// <summary>Gives a toggle the option face and a bold orange check, and a click sound.</summary>
+        static Toggle CheckBox(Toggle t)
+        {
+            if (t.targetGraphic is Image box) MenuArt.UseFace(box, MenuArt.OptionNormal, 18f);
+            if (t.graphic is Image check) check.color = MenuWidgets.Orange;
+            t.onValueChanged.AddListener(_ => AudioPlayer.Play("ButtonClick"));
+            return t;
         }
 
         // ---- privacy ----

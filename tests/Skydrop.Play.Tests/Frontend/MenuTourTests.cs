@@ -93,6 +93,8 @@ public sealed class MenuTourTests
         tour.Click("Menu Canvas/Character Selection Pannel/Back");
 
         tour.Click("SETTINGS Button");
+        tour.Click("Menu Canvas/Setting Pannel/Card/Invert Look Toggle");
+        tour.Click("Menu Canvas/Setting Pannel/Card/Medium Button");
         tour.Shot("05-settings");
         tour.Click("Menu Canvas/Setting Pannel/Card/Close");
 
@@ -111,6 +113,9 @@ public sealed class MenuTourTests
         tour.Click("Menu Canvas/Store Pannel/Card/Close");
 
         tour.Click("Menu Canvas/Main Menu Pannel/Play Button");
+        tour.input.Tap(KeyCode.Tab);
+        tour.host.RunFrames(2);
+        tour.input.Tap(KeyCode.DownArrow);
         tour.Shot("10-modes");
         tour.Click("Menu Canvas/Mode Selection Pannel/Play Button");
         tour.Shot("11-levels");
