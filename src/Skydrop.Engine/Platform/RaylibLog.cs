@@ -10,6 +10,13 @@ internal static unsafe class RaylibLog
     [DllImport("libc", EntryPoint = "vsnprintf")]
     static extern int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
+    static readonly System.Collections.Generic.Queue<string> Recent = new();
+
+    /// <summary>The last few warnings raylib gave, oldest first (a failed shader's compile log, for one).</summary>
+    public static string[] RecentWarnings() { lock (Recent) return Recent.ToArray(); }
+
+    public static void ClearRecent() { lock (Recent) Recent.Clear(); }
+
     public static void Install()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -27,6 +34,11 @@ internal static unsafe class RaylibLog
             byte* buf = stackalloc byte[Size];
             int n = VsnPrintf(buf, Size, format, args);
             string text = n > 0 ? new string((sbyte*)buf, 0, Math.Min(n, Size - 1)) : new string(format);
+            lock (Recent)
+            {
+                Recent.Enqueue(text);
+                while (Recent.Count > 8) Recent.Dequeue();
+            }
             if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + text);
             else Log.Warning("raylib: " + text);
         }

@@ -48,6 +48,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         if (windowOpen)
         {
+            if (!WindowGlContext.Acquire()) throw new InvalidOperationException("The kept window's GL context could not be bound to this thread");
             if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
             Raylib.SetWindowSize(options.width, options.height);
             Raylib.SetWindowTitle(title);
@@ -57,6 +58,7 @@ public sealed class WindowHost : IDisposable
             Raylib.InitWindow(options.width, options.height, title);
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (see the log above)");
             windowOpen = true;
+            WindowGlContext.Capture();
         }
         current = this;
         try
@@ -89,7 +91,8 @@ public sealed class WindowHost : IDisposable
 
     static void CloseNativeWindow()
     {
-        if (KeepWindowBetweenHosts || !windowOpen) return;
+        if (KeepWindowBetweenHosts && windowOpen) { WindowGlContext.Release(); return; }
+        if (!windowOpen) return;
         Raylib.CloseWindow();
         windowOpen = false;
     }

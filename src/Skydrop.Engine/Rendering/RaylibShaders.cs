@@ -16,9 +16,13 @@ internal sealed class RaylibProgram
     public RaylibProgram(string name, string vs, string fs)
     {
         this.name = name;
+        RaylibLog.ClearRecent();
         shader = Raylib.LoadShaderFromMemory(vs, fs);
-        if (shader.Id == 0 || !Raylib.IsShaderValid(shader))
-            throw new InvalidOperationException($"The renderer's '{name}' shader did not compile or link; the GPU driver's log above says why");
+        if (shader.Id == 0 || !Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            string log = string.Join(" | ", RaylibLog.RecentWarnings());
+            throw new InvalidOperationException($"The renderer's '{name}' shader did not compile or link: {(log.Length > 0 ? log : "the GPU driver gave no reason")}");
+        }
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         unsafe

@@ -206,11 +206,33 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
+    public void The_kept_window_draws_for_a_host_on_another_thread()
+    {
+        // test runners move from thread to thread; the window kept between hosts must follow them
+        void OneHost(string name)
+        {
+            using WindowHost host = Open();
+            BuildScene();
+            host.RunFrames(2);
+            Assert.True(host.SaveScreenshot(Artifacts.Path_(name)));
+        }
+        OneHost("thread-a.png");
+        Exception? failure = null;
+        var other = new System.Threading.Thread(() => { try { OneHost("thread-b.png"); } catch (Exception ex) { failure = ex; } });
+        other.Start();
+        other.Join();
+        Assert.Null(failure);
+        Assert.True(Artifacts.Read(Artifacts.Path_("thread-b.png")).DistinctColours() > 100);
+        OneHost("thread-c.png");
+    }
+
+    [DisplayFact]
     public void A_shader_that_does_not_compile_stops_with_its_name()
     {
         using WindowHost host = Open();
         var ex = Assert.Throws<InvalidOperationException>(() => new RaylibProgram("Broken", RaylibShaderSource.SurfaceVertex, "#version 330\nvoid main() { this is not glsl; }"));
         Assert.Contains("'Broken' shader did not compile", ex.Message);
+        Assert.Contains("error", ex.Message, StringComparison.OrdinalIgnoreCase);
         host.RunFrames(1); // the renderer's own programs are unaffected
     }
 
