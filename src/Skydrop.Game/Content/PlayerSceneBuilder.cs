@@ -29,6 +29,7 @@ public static class PlayerSceneBuilder
         public RawImage minimapImage = null!;
         public DragController lookPad = null!;
         public DesktopControls desktop = null!;
+        public List<SpaceShip1> escorts = new();
     }
 
     /// <summary>Builds the player's parts; call after the cameras, the ship and the HUD exist.</summary>
@@ -65,7 +66,7 @@ public static class PlayerSceneBuilder
         SpaceshipCamera sc = shipCamera.gameObject.AddComponent<SpaceshipCamera>();
         sc.target = ship;
         sc.cameraDistance = 24f;
-        sc.targetOffset = new Vector3(0f, 2f, 0f);
+        sc.targetOffset = new Vector3(0f, -1f, 0f);
         sc.distance = 24f;
         parts.spaceshipCamera = sc;
 
@@ -78,6 +79,7 @@ public static class PlayerSceneBuilder
         hc.lineOfSightMask = CitySolidLayers;
         parts.helicopterCamera = hc;
 
+        BuildEscorts(ship, parts);
         BuildMinimap(ui, parts);
         BuildLookPad(ui, parts);
         HideOutsideTouchMode(ui);
@@ -85,6 +87,27 @@ public static class PlayerSceneBuilder
         var desktop = new GameObject("Desktop Controls");
         parts.desktop = desktop.AddComponent<DesktopControls>();
         return parts;
+    }
+
+    /// <summary>Two small scout craft beside the drop ship that peel away to the right as the run begins.</summary>
+    static void BuildEscorts(Transform ship, Parts parts)
+    {
+        Vector3[] offsets = { new(14f, 3f, 4f), new(22f, -2f, -10f) };
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            var drone = new GameObject("Escort " + (i + 1));
+            drone.transform.position = ship.position + offsets[i];
+            drone.transform.localScale = new Vector3(0.35f, 0.35f, 0.35f);
+            Content.Templates.SpaceshipModel.Build(drone.transform);
+            Rigidbody body = drone.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            body.mass = 1f;
+            body.drag = 0.45f;
+            body.freezeRotation = true;
+            SpaceShip1 push = drone.AddComponent<SpaceShip1>();
+            push.speed = 10f;
+            parts.escorts.Add(push);
+        }
     }
 
     static void BuildMinimap(UiObjectsContainer ui, Parts parts)

@@ -60,6 +60,9 @@ public static class DesktopSettings
         }
     }
 
-    /// <summary>Applies the stored window mode (at start-up).</summary>
-    public static void ApplyFullscreen() => Screen.SetFullScreen(Fullscreen);
+    /// <summary>At start-up: covers the screen when that was chosen; a window stays as the command line opened it.</summary>
+    public static void ApplyFullscreen()
+    {
+        if (Fullscreen) Screen.SetFullScreen(true);
+    }
 }

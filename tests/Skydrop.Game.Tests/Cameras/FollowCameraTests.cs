@@ -203,4 +203,30 @@ public sealed class PlayerCameraTests : IDisposable
         Assert.True(mapCam.transform.position.y > hero.y + 30f);
         Assert.True(f.host.Logged(hero.ToString()));
     }
+
+    [Fact]
+    public void The_spaceship_camera_orbits_the_ship_and_the_helicopter_camera_takes_the_touched_helicopter()
+    {
+        PlayerPrefsHandler.CarTutorial = 1;
+        f.Load(1, 0);
+        SpaceshipCamera sc = Objects.spaceshipCamera.GetComponent<SpaceshipCamera>()!;
+        Assert.Same(Objects.spaceship.transform, sc.target);
+        f.host.RunSeconds(2f);
+        Transform ship = Objects.spaceship.transform;
+        Vector3 rel = Objects.spaceshipCamera.transform.position - ship.position;
+        f.host.RunSeconds(1f);
+        Assert.True(Vector3.Distance(rel, Objects.spaceshipCamera.transform.position - ship.position) < 0.05f);
+        Assert.InRange(rel.magnitude, sc.cameraDistance - 2f, sc.cameraDistance + 2f);
+        Assert.True(rel.z < 0f);
+
+        var heli = new GameObject("Test Helicopter");
+        heli.transform.position = new Vector3(40f, 160f, 10f);
+        Objects.heliCopter = heli;
+        Objects.followCamera.SetActive(true);
+        f.host.RunSeconds(1f);
+        HelicopterCamera hc = Objects.followCamera.GetComponent<HelicopterCamera>()!;
+        Assert.Same(heli.transform, hc.target);
+        float d = Vector3.Distance(Objects.followCamera.transform.position, heli.transform.position + hc.targetPos);
+        Assert.InRange(d, hc.cameraDistance - 2f, hc.cameraDistance + 0.5f);
+    }
 }

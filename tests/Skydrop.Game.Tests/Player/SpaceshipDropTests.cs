@@ -246,4 +246,21 @@ public sealed class SpaceshipDropTests : IDisposable
         Assert.True(f.host.RunUntil(() => Drop.getCollided, 5f));
         Assert.All(AbilityButtons(), b => Assert.True(b.activeSelf));
     }
+
+    [Fact]
+    public void The_scout_craft_beside_the_ship_are_pushed_along_the_world_right_axis_every_frame()
+    {
+        LoadInShip();
+        List<SpaceShip1> scouts = Component.FindAll<SpaceShip1>();
+        Assert.Equal(2, scouts.Count);
+        var start = scouts.ConvertAll(s => s.transform.position);
+        f.host.RunSeconds(2f);
+        for (int i = 0; i < scouts.Count; i++)
+        {
+            Vector3 moved = scouts[i].transform.position - start[i];
+            Assert.True(moved.x > 5f, $"moved {moved}");
+            Assert.Equal(0f, moved.y, 3);
+            Assert.Equal(0f, moved.z, 3);
+        }
+    }
 }
