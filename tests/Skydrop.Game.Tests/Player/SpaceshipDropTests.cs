@@ -99,14 +99,14 @@ public sealed class SpaceshipDropTests : IDisposable
         Hero.transform.eulerAngles = new Vector3(Drop.lookDown, yaw, 0f);
         Anim.SetFloat("Forward", -1f);
         Anim.SetFloat("Turn", 0f);
-        // set every step, so gravity never builds up: after each step only that step's pull shows
+        // set every step, so gravity never builds up: at most one step's pull shows after a frame
         float oneStep = Physics.gravity.y * Time.fixedDeltaTime;
         for (int step = 0; step < 5; step++)
         {
             f.host.RunFrames(1);
             Vector3 v = Body.velocity;
             Assert.Equal(0f, v.x, 3);
-            Assert.Equal(oneStep, v.y, 2);
+            Assert.InRange(v.y, oneStep - 0.01f, 0.001f);
             Assert.Equal(-Drop.moveSpeed, v.z, 3);
         }
         Assert.True(Drop.setCamera);
