@@ -99,14 +99,15 @@ public sealed class SpaceshipDropTests : IDisposable
         Hero.transform.eulerAngles = new Vector3(Drop.lookDown, yaw, 0f);
         Anim.SetFloat("Forward", -1f);
         Anim.SetFloat("Turn", 0f);
-        // set every step, so gravity never builds up: at most one step's pull shows after a frame
+        // set every step, so gravity never builds up: after each step only that step's pull shows
         float oneStep = Physics.gravity.y * Time.fixedDeltaTime;
         for (int step = 0; step < 5; step++)
         {
-            f.host.RunFrames(1);
+            float before = Time.fixedTime;
+            Assert.True(f.host.RunUntil(() => Time.fixedTime > before, 0.1f));
             Vector3 v = Body.velocity;
             Assert.Equal(0f, v.x, 3);
-            Assert.InRange(v.y, oneStep - 0.01f, 0.001f);
+            Assert.Equal(oneStep, v.y, 2);
             Assert.Equal(-Drop.moveSpeed, v.z, 3);
         }
         Assert.True(Drop.setCamera);
