@@ -43,6 +43,49 @@ public sealed class CityBench : IBenchGroup
             report("city.static_renderers", city.staticRenderers);
             report("city.static_triangles", city.staticTriangles);
         }
+        if (HostDisplay.Available()) MeasureWindow(report);
+        else Console.Error.WriteLine("city: the renderer's own counters and frame times need a display; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+    }
+
+    /// <summary>The real renderer's draw calls, triangles and frame time, at the medium quality level.</summary>
+    static void MeasureWindow(Action<string, double> report)
+    {
+        bool echo = Log.WriteToStandardError;
+        Log.WriteToStandardError = false;
+        try
+        {
+            using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop city benchmark");
+            QualitySettings.SetQualityLevel(1);
+            City city = CityGenerator.Build(1000);
+            RenderSettings.skybox = Skybox.CreateDay();
+            var camObj = new GameObject("Camera");
+            var cam = camObj.AddComponent<Camera>();
+            cam.farClipPlane = 900f;
+            float c = city.plan.RoadCenter(city.plan.blocksX / 2);
+            foreach (var (view, pos, euler) in new[]
+            {
+                ("street", new Vector3(c + 8f, 1.8f, c - 20f), new Vector3(5f, 0f, 0f)),
+                ("high", new Vector3(c, 120f, c - 160f), new Vector3(40f, 0f, 0f)),
+            })
+            {
+                camObj.transform.SetPositionAndRotation(pos, Quaternion.Euler(euler));
+                host.RunFrames(15);
+                var times = new List<double>();
+                var sw = new Stopwatch();
+                for (int i = 0; i < 60; i++)
+                {
+                    sw.Restart();
+                    host.RunFrame(1f / 60f);
+                    times.Add(sw.Elapsed.TotalMilliseconds);
+                }
+                times.Sort();
+                RenderStats st = RenderWorld.Current!.LastFrameStats;
+                report($"city.window.{view}.draw_calls", st.drawCalls);
+                report($"city.window.{view}.triangles", st.triangles);
+                report($"city.window.{view}.frame_ms_median", times[times.Count / 2]);
+            }
+        }
+        finally { Log.WriteToStandardError = echo; }
     }
 
     static void Measure(HeadlessHost host, string view, Action<string, double> report)

@@ -1,6 +1,5 @@
 using System;
 using System.IO;
-using System.Reflection;
 using Skydrop.Engine;
 using Skydrop.Game;
 using Skydrop.Game.Content;
@@ -35,7 +34,8 @@ public static class Program
         try
         {
             using var host = new WindowHost(options, GameInfo.Title);
-            StartGame();
+            AudioPlayer.Init();
+            GameSetup.Start();
             int code = host.Run();
             Log.Info($"{GameInfo.Title} closed after {host.FrameCount} frames");
             return code;
@@ -44,12 +44,4 @@ public static class Program
     }
 
     static string Version => typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-
-    /// <summary>Hands over to the game's own start-up once it exists; until then shows the placeholder scene.</summary>
-    static void StartGame()
-    {
-        MethodInfo? start = typeof(GameInfo).Assembly.GetType("Skydrop.Game.Content.GameSetup")?.GetMethod("Start", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
-        if (start != null) start.Invoke(null, null);
-        else PlaceholderScene.Start();
-    }
 }

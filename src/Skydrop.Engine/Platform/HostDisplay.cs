@@ -11,16 +11,18 @@ public static class HostDisplay
     [DllImport("libX11.so.6")]
     static extern IntPtr XOpenDisplay(IntPtr name);
 
-    [DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
+    static IntPtr held;
 
     /// <summary>
     /// True when a window can be opened (an X display answers, or the platform is not X11-based). A display
-    /// server under load sometimes turns a connection away, so a named display is tried a few times.
+    /// server under load sometimes turns a connection away, so a named display is tried a few times. The
+    /// first connection that answers stays open for the life of the process: an X server resets when its
+    /// last client leaves, and a window opened during that reset fails to connect.
     /// </summary>
     public static bool Available()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (held != IntPtr.Zero) return true;
         bool named = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         int tries = named ? 6 : 1;
         for (int i = 0; i < tries; i++)
@@ -30,7 +32,7 @@ public static class HostDisplay
             {
                 IntPtr d = XOpenDisplay(IntPtr.Zero);
                 if (d == IntPtr.Zero) continue;
-                XCloseDisplay(d);
+                held = d;
                 return true;
             }
             catch (DllNotFoundException) { return false; }

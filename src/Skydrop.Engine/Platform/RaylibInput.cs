@@ -15,7 +15,7 @@ internal sealed class RaylibInputSource : IInputSource
     Vector2 touchStart, lastTouch;
     /// <summary>F12 went down this frame (raylib's own use of the key is shielded, see <see cref="ShieldF12"/>).</summary>
     public bool f12Pressed;
-    public bool enterPressed, f11Pressed;
+    public bool enterPressed, f11Pressed, f3Pressed;
 
     static (KeyCode, RlKey)[] BuildKeyMap()
     {
@@ -41,11 +41,12 @@ internal sealed class RaylibInputSource : IInputSource
 
     public void Poll(InputSnapshot into, float realDelta)
     {
-        f12Pressed = false; enterPressed = false; f11Pressed = false;
+        f12Pressed = false; enterPressed = false; f11Pressed = false; f3Pressed = false;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if (k == (int)RlKey.F12) f12Pressed = true;
             else if (k == (int)RlKey.F11) f11Pressed = true;
+            else if (k == (int)RlKey.F3) f3Pressed = true;
             else if (k == (int)RlKey.Enter || k == (int)RlKey.KpEnter) enterPressed = true;
         }
         Array.Clear(into.keys);

@@ -17,6 +17,14 @@ public sealed class WindowHost : IDisposable
     static WindowHost? current;
     public static WindowHost? Current => current;
 
+    /// <summary>
+    /// Keep the native window open when a host ends, for the next host of this process to take over. Tests
+    /// that open many hosts one after another set it: the graphics driver does not always survive a window
+    /// being torn down and made again in one process.
+    /// </summary>
+    public static bool KeepWindowBetweenHosts { get; set; }
+    static bool windowOpen;
+
     readonly HostOptions options;
     readonly RaylibBackend backend;
     readonly RaylibInputSource input = new();
@@ -38,8 +46,18 @@ public sealed class WindowHost : IDisposable
         this.options = options;
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.width, options.height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (see the log above)");
+        if (windowOpen)
+        {
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(options.width, options.height);
+            Raylib.SetWindowTitle(title);
+        }
+        else
+        {
+            Raylib.InitWindow(options.width, options.height, title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (see the log above)");
+            windowOpen = true;
+        }
         current = this;
         try
         {
@@ -60,7 +78,7 @@ public sealed class WindowHost : IDisposable
         catch
         {
             Runtime?.Dispose();
-            Raylib.CloseWindow();
+            CloseNativeWindow();
             current = null;
             throw;
         }
@@ -69,8 +87,18 @@ public sealed class WindowHost : IDisposable
     /// <summary>Whether the player asked the window to close (its close button).</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    static void CloseNativeWindow()
+    {
+        if (KeepWindowBetweenHosts || !windowOpen) return;
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+
     /// <summary>Ends the loop after the current frame.</summary>
     public void Quit() => quitRequested = true;
+
+    readonly float[] frameTimes = new float[600];
+    int frameTimeCount;
 
     /// <summary>Runs frames until the window closes, <see cref="Quit"/> is called or the frame limit is reached. 0 on success, 1 if a screenshot could not be saved.</summary>
     public int Run()
@@ -89,9 +117,22 @@ public sealed class WindowHost : IDisposable
             last = now;
             if (lastFrame && finalShot != null) backend.RequestScreenshot(finalShot);
             RunFrame(dt);
+            frameTimes[frameTimeCount++ % frameTimes.Length] = dt;
             if (lastFrame) break;
         }
+        LogFrameTimes();
         return screenshotFailures > 0 ? 1 : 0;
+    }
+
+    void LogFrameTimes()
+    {
+        int n = Math.Min(frameTimeCount, frameTimes.Length);
+        if (n < 2) return;
+        var t = new float[n];
+        Array.Copy(frameTimes, t, n);
+        Array.Sort(t);
+        RenderStats st = RenderWorld.Current?.LastFrameStats ?? default;
+        Log.Info($"Frame time over the last {n} frames: median {t[n / 2] * 1000f:F1} ms, slowest {t[n - 1] * 1000f:F1} ms; last frame {st.drawCalls} draws, {st.triangles} triangles");
     }
 
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds, with the window's input.</summary>
@@ -103,6 +144,7 @@ public sealed class WindowHost : IDisposable
         FrameCount++;
         if (input.f11Pressed || input.enterPressed && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
             SetFullScreen(!Screen.fullScreen);
+        if (input.f3Pressed && RenderWorld.Current != null) RenderWorld.Current.ShowStats = !RenderWorld.Current.ShowStats;
         if (input.f12Pressed) userScreenshot = Path.Combine(AppPaths.PicturesDir, $"skydrop-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         bool f = Raylib.IsWindowFocused();
         if (f != focus)
@@ -129,6 +171,14 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Where an F12 press saves its picture: <see cref="AppPaths.PicturesDir"/>.</summary>
     public string? PendingUserScreenshot => userScreenshot;
+
+    /// <summary>Sets the window's size in pixels (leaves fullscreen first).</summary>
+    public void Resize(int width, int height)
+    {
+        if (width < 320 || height < 200) throw new ArgumentOutOfRangeException(nameof(width), $"A window of {width}x{height} is smaller than 320x200");
+        if (Screen.fullScreen) SetFullScreen(false);
+        Raylib.SetWindowSize(width, height);
+    }
 
     void SetFullScreen(bool on)
     {
@@ -165,7 +215,7 @@ public sealed class WindowHost : IDisposable
         finally
         {
             Screen.fullScreenRequested = null;
-            Raylib.CloseWindow();
+            CloseNativeWindow();
             current = null;
         }
     }

@@ -101,7 +101,7 @@ public sealed class ParticleSystem : Component
     public float sizeOverLifetimeEnd = 1f;
 
     // ---- collision ----
-    /// <summary>Particles ray-cast their movement against colliders and report hits as OnParticleCollision.</summary>
+    /// <summary>Particles ray-cast their movement against colliders (triggers aside) and report hits as OnParticleCollision.</summary>
     public bool collision;
     public int collidesWith = LayerMask.Everything;
     /// <summary>Speed kept along the bounce (0 stops dead).</summary>
@@ -376,7 +376,7 @@ public sealed class ParticleSystem : Component
         bool local = simulationSpace == ParticleSystemSimulationSpace.Local;
         if (local && gravityModifier != 0f) g = t.InverseTransformDirection(g);
         float keep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
-        RenderRaycast? cast = collision ? RenderHooks.Raycast : null;
+        RenderRaycast? cast = collision ? RenderHooks.Raycast ?? RenderPhysics.Raycast : null;
         Vector3 min = new(float.MaxValue, float.MaxValue, float.MaxValue), max = -min;
         float maxSize = 0f;
         int w = 0;

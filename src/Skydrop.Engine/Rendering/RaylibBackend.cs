@@ -44,6 +44,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public bool HasWindow => true;
 
+    /// <summary>How many draw-state batches and streaming buffers the renderer holds (steady in a steady scene).</summary>
+    internal (int streamedBatches, int effectBatches, int buffers, int gpuMeshes, int gpuTextures) Holdings
+        => (streamed.Count, effects.Count, buffers.Count, gpu?.MeshCount ?? 0, gpu?.TextureCount ?? 0);
+
     /// <summary>Where the frame being drawn will be saved as a PNG, once; set before the frame.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
     /// <summary>Raised after a requested screenshot was written (path, success).</summary>
@@ -659,8 +663,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     void AddBlobShadows(RenderWorld world, CameraView v)
     {
-        GeometryBatch b = effects.Get(ShaderKind.Transparent, null, null, false, false, false);
-        b.texture = BlobTexture;
+        GeometryBatch b = effects.Get(ShaderKind.Transparent, BlobTexture, null, false, false, false);
         RenderRaycast? cast = RenderHooks.Raycast;
         for (int i = 0; i < moverOrder.Count; i++)
         {
@@ -668,7 +671,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Bounds bb = movers[root];
             if (!v.frustum.Intersects(bb.center, bb.extents.magnitude + 1f)) continue;
             float ground = bb.min.y;
-            if (cast != null && cast(bb.center, Vector3.down, bb.extents.y + 30f, LayerMask.Everything, out RenderRayHit hit)) ground = hit.point.y;
+            if (cast != null) { if (cast(bb.center, Vector3.down, bb.extents.y + 30f, LayerMask.Everything, out RenderRayHit hit)) ground = hit.point.y; }
+            else if (RenderPhysics.GroundBelow(bb.center, bb.extents.y + 30f, root, out float y0)) ground = y0;
             float height = MathF.Max(0f, bb.min.y - ground);
             float alpha = 0.6f * Mathf.Clamp01(1f - height / 8f);
             if (alpha <= 0.01f) continue;
@@ -761,6 +765,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     // ---- overlay, text, screenshots ----
 
+    float smoothedMs;
+
+    void DrawStats(RenderWorld world)
+    {
+        RenderStats st = world.stats;
+        float ms = Time.unscaledDeltaTime * 1000f;
+        smoothedMs = smoothedMs <= 0f ? ms : smoothedMs + (ms - smoothedMs) * 0.1f;
+        var text = new System.Text.StringBuilder(96);
+        text.Append(smoothedMs.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms  ")
+            .Append(st.drawCalls).Append(" draws  ").Append(st.triangles / 1000).Append("k tris  ")
+            .Append(st.visibleRenderers).Append(" visible  quality ").Append(QualitySettings.GetQualityLevel());
+        int y = Raylib.GetRenderHeight() - 26;
+        Raylib.DrawRectangle(6, y - 4, 470, 26, new RL.Color(0, 0, 0, 160));
+        Raylib.DrawText(text.ToString(), 12, y, 18, new RL.Color(255, 255, 255, 255));
+    }
+
     void DrawOverlay(RenderWorld world)
     {
         Action? overlay = RenderHooks.Overlay;
@@ -775,6 +795,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 if (overlayErrors.Add(msg)) Log.Error(msg + Environment.NewLine + ex.StackTrace);
             }
         }
+        if (world.ShowStats) DrawStats(world);
         int h = Raylib.GetRenderHeight();
         var texts = world.texts;
         for (int i = 0; i < texts.Count; i++)

@@ -32,6 +32,7 @@ internal sealed class GeometryBatch
     /// <summary>Uploaded chunks of this frame: buffer and triangle count.</summary>
     public readonly List<(DynamicMesh mesh, int triangles)> chunks = new(2);
     public bool used;
+    public int idleFrames;
 
     public bool Matches(ShaderKind k, Texture? t, Material? m, bool ds, bool rs, bool add) =>
         kind == k && texture == t && material == m && doubleSided == ds && receiveShadows == rs && additive == add;
@@ -178,12 +179,18 @@ internal sealed class BatchSet
         for (int i = 0; i < batches.Count; i++) if (batches[i].used) Seal(batches[i], source);
     }
 
-    /// <summary>Forgets batches that went unused for a while, so stale materials are let go.</summary>
+    /// <summary>Forgets batches unused for a while, so stale materials and textures are let go.</summary>
     public void Trim()
     {
         for (int i = batches.Count - 1; i >= 0; i--)
-            if (!batches[i].used && batches[i].material != null) batches.RemoveAt(i);
+        {
+            GeometryBatch b = batches[i];
+            if (b.used) b.idleFrames = 0;
+            else if (++b.idleFrames > 300) batches.RemoveAt(i);
+        }
     }
+
+    public int Count => batches.Count;
 }
 
 /// <summary>Hands out the frame's dynamic buffers in turn, making more when a frame needs more.</summary>

@@ -21,8 +21,8 @@ public static class RenderHooks
     public static Action? Overlay;
 
     /// <summary>
-    /// Ray casts for particle collisions and for placing blob shadows on the ground. Set by the physics layer;
-    /// while unset, particles fly through everything and blob shadows sit at the foot of their object.
+    /// Replaces the ray casts of particle collisions and of placing blob shadows on the ground. While unset
+    /// the renderer asks <see cref="Physics"/> (triggers ignored).
     /// </summary>
     public static RenderRaycast? Raycast;
 }

@@ -96,6 +96,9 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>Figures of the last rendered frame (draw calls, triangles …).</summary>
     public RenderStats LastFrameStats => stats;
 
+    /// <summary>Draws the frame's figures in a corner of the screen (F3 in the window).</summary>
+    public bool ShowStats { get; set; }
+
     // ---- registration ----
 
     internal void Add(Renderer r) { if (r.worldIndex >= 0) return; r.world = this; r.worldIndex = renderers.Count; renderers.Add(r); }

@@ -5,13 +5,15 @@ public static class GameSetup
 {
     public static void RegisterAll()
     {
+        MenuScene.Register();
         GameplayScene.Register();
-        MinimalMenuScene.RegisterIfMissing();
     }
 
     public static void Start()
     {
         RegisterAll();
-        SceneManager.LoadScene(MinimalMenuScene.Name);
+        // the window mode chosen in the settings comes back with the game
+        Frontend.DesktopSettings.ApplyFullscreen();
+        SceneManager.LoadScene(MenuScene.Name);
     }
 }

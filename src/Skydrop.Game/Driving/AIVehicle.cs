@@ -1,3 +1,5 @@
+using Skydrop.Game.Run;
+
 namespace Skydrop.Game.Driving;
 
 /// <summary>
@@ -26,7 +28,10 @@ public class AIVehicle : Behaviour
     /// <summary>Hidden while the game is paused (the engine sound, the driver's glow).</summary>
     public GameObject? pauseHiddenObject;
     public WaysControl? ways;
-    /// <summary>The lane it drives and the metres along it; −1 finds the nearest lane at start.</summary>
+    /// <summary>
+    /// The lane it drives and the metres along it; −1 finds the nearest lane at start, −2 (or any other negative)
+    /// keeps it parked where it was put.
+    /// </summary>
     public int lane = -1;
     public float along;
     public float currentSpeed;
@@ -43,7 +48,8 @@ public class AIVehicle : Behaviour
         body = GetComponent<Rigidbody>();
         pick = Random.Range(0, 1 << 20);
         if (ways == null) return;
-        if (lane < 0) lane = ways.NearestLane(transform.position, 12f, out along, transform.forward);
+        if (lane == -1) lane = ways.NearestLane(transform.position, 12f, out along, transform.forward);
+        if (lane < 0) return;
         runner = new WaysControl.LaneRunner { lane = lane, along = along, halfLength = halfLength, owner = this };
         ways.Register(runner);
         Place(0f);
@@ -56,7 +62,9 @@ public class AIVehicle : Behaviour
     {
         if (pauseHiddenObject.IsAlive())
         {
-            bool paused = Time.timeScale < 0.01f;
+            // The run's pause flag (pause menu, refill offer); read from the recorded handler, never searched for.
+            GameStateHandler? state = GameStateHandler.instance;
+            bool paused = state.IsAlive() && state!.isGameInPauseState;
             if (pauseHiddenObject!.activeSelf == paused) pauseHiddenObject.SetActive(!paused);
         }
         if (ways == null || runner == null || lane < 0) return;

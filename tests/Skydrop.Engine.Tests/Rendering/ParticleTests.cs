@@ -147,4 +147,31 @@ public sealed class ParticleTests : System.IDisposable
         Assert.All(emitterCatch.hits, g => Assert.Same(wall, g));
         Assert.Equal(0, ps.particleCount);
     }
+
+    [Fact]
+    public void Collisions_go_through_the_physics_world_when_no_hook_is_set()
+    {
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(0, 0, 3);
+        wall.AddComponent<BoxCollider>().size = new Vector3(10, 10, 0.5f);
+        Catcher wallCatch = wall.AddComponent<Catcher>();
+        var ghost = new GameObject("ghost zone");
+        ghost.transform.position = new Vector3(0, 0, 1.5f);
+        var trigger = ghost.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(10, 10, 0.5f);
+        trigger.isTrigger = true;
+        Catcher ghostCatch = ghost.AddComponent<Catcher>();
+        ParticleSystem ps = Burst("jet", 8, lifetime: 3f);
+        ps.shape = ParticleSystemShapeType.Cone; // along +Z, toward the wall
+        ps.shapeAngle = 5f;
+        ps.shapeRadius = 0.1f;
+        ps.startSpeed = 10f;
+        ps.collision = true;
+        host.RunFrames(2);
+        ps.Play();
+        host.RunSeconds(0.6f);
+        Assert.Equal(8, wallCatch.hits.Count);
+        Assert.Empty(ghostCatch.hits);
+        Assert.Equal(0, ps.particleCount);
+    }
 }

@@ -205,6 +205,54 @@ public sealed class WindowTests
         Assert.True(host.SaveScreenshot(Artifacts.Path_("scene-with-minimap.png")));
     }
 
+    [DisplayFact]
+    public void A_shader_that_does_not_compile_stops_with_its_name()
+    {
+        using WindowHost host = Open();
+        var ex = Assert.Throws<InvalidOperationException>(() => new RaylibProgram("Broken", RaylibShaderSource.SurfaceVertex, "#version 330\nvoid main() { this is not glsl; }"));
+        Assert.Contains("'Broken' shader did not compile", ex.Message);
+        host.RunFrames(1); // the renderer's own programs are unaffected
+    }
+
+    [DisplayFact]
+    public void Steady_frames_hold_a_steady_number_of_batches_buffers_and_uploads()
+    {
+        using WindowHost host = Open();
+        BuildScene();
+        try
+        {
+            foreach (int level in new[] { 0, 2 })
+            {
+                QualitySettings.SetQualityLevel(level);
+                host.RunFrames(30);
+                var backend = (RaylibBackend)RenderWorld.Current!.Backend;
+                var before = backend.Holdings;
+                host.RunFrames(120);
+                Assert.Equal(before, backend.Holdings);
+            }
+        }
+        finally { QualitySettings.SetQualityLevel(2); }
+    }
+
+    [DisplayFact]
+    public void A_resized_window_draws_at_its_new_size_and_screen_follows()
+    {
+        using WindowHost host = Open();
+        var (cam, _) = BuildScene();
+        host.RunFrames(3);
+        host.Resize(960, 540);
+        host.RunFrames(3);
+        Assert.Equal((960, 540), (Screen.width, Screen.height));
+        Assert.Equal(960f / 540f, cam.aspect, 3);
+        string path = Artifacts.Path_("resized-960x540.png");
+        Assert.True(host.SaveScreenshot(path));
+        Artifacts.Image img = Artifacts.Read(path);
+        Assert.Equal((960, 540), (img.Width, img.Height));
+        Color32 top = img.At(480, 3);
+        Assert.True(top.b > top.r + 30, $"no sky at the top after resizing: {top}");
+        Assert.True(img.DistinctColours() > 100);
+    }
+
     // ---- the launcher as a child process ----
 
     static string Launcher

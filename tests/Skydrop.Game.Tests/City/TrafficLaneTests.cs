@@ -107,4 +107,25 @@ public sealed class TrafficLaneTests
         Assert.False(parked.Runner!.active);
         Assert.True(behind.along > 25f, "the car behind should not queue for an empty car forever");
     }
+
+    [Fact]
+    public void A_car_hides_its_pause_object_while_the_run_is_paused()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: true);
+        CityPlan plan = CityPlanner.Plan(1, blocks: 3);
+        WaysControl ways = MakeWays(plan);
+        var state = new GameObject("State").AddComponent<GameStateHandler>();
+        AIVehicle car = Car(ways, 0, 10f);
+        var glow = new GameObject("Glow");
+        glow.transform.SetParent(car.transform, false);
+        car.pauseHiddenObject = glow;
+        host.RunFrames(3);
+        Assert.True(glow.activeSelf);
+        state.isGameInPauseState = true;
+        host.RunFrames(3);
+        Assert.False(glow.activeSelf);
+        state.isGameInPauseState = false;
+        host.RunFrames(3);
+        Assert.True(glow.activeSelf);
+    }
 }

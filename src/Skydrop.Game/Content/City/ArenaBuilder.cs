@@ -37,7 +37,7 @@ public static partial class ArenaBuilder
         var glows = new List<GameObject>();
 
         // Floor: paving on a raised plinth, lawn patches, a dais in the middle.
-        Color paving = new(0.62f, 0.60f, 0.58f), paving2 = new(0.56f, 0.54f, 0.53f);
+        Color paving = new(0.74f, 0.72f, 0.70f), paving2 = new(0.66f, 0.64f, 0.63f);
         int k = 0;
         foreach (RectXZ r in p.paving) CityGeometry.Top(g.lit, r, 0f, (k++ % 2 == 0) ? paving : paving2);
         foreach (RectXZ r in p.lawns) CityGeometry.Slab(g.lit, r, 0f, 0.05f, new Color(0.22f, 0.40f, 0.22f), new Color(0.18f, 0.3f, 0.18f));
@@ -116,7 +116,8 @@ public static partial class ArenaBuilder
             box.size = prop.size;
             box.center = new Vector3(0f, prop.size.y * 0.5f, 0f);
         }
-        GameObject ground = Child(cols, "Outside", "Grass");
+        // Beyond the walls the ground counts as the map's edge: a drop that lands out there is put back.
+        GameObject ground = Child(cols, "Outside", "WallColliders");
         AddSlab(ground, new RectXZ(-160f, -160f, 160f, 160f), -2f, -0.02f);
         CityGenerator.AddBoundaryWalls(cols, p.floor.Inset(-3f));
 
@@ -125,7 +126,13 @@ public static partial class ArenaBuilder
         arena.resetPoint = reset.transform;
         arena.spawnPoints.AddRange(p.spawnRing);
 
-        arena.lighting = NightLighting(root, glows, fogStart: 30f, fogEnd: 160f, fogColor: new Color(0.08f, 0.06f, 0.14f));
+        arena.lighting = NightLighting(root, glows, fogStart: 50f, fogEnd: 220f, fogColor: new Color(0.10f, 0.08f, 0.17f));
+        // A bright moon and a violet sky light keep the fight readable.
+        arena.lighting.sun!.intensity = 0.55f;
+        arena.lighting.sun.color = new Color(0.70f, 0.72f, 1f);
+        arena.lighting.ambientSky = new Color(0.34f, 0.30f, 0.48f);
+        arena.lighting.ambientGround = new Color(0.16f, 0.13f, 0.18f);
+        if (root.activeInHierarchy) arena.lighting.Apply();
         arena.navigation = CityGenerator.AddNavigation(root, p.nav);
         return arena;
     }

@@ -11,7 +11,7 @@ namespace Skydrop.Game.Content;
 public static partial class CityGenerator
 {
     /// <summary>Blocks per side of one chunk of merged geometry.</summary>
-    public const int ChunkBlocks = 2;
+    public const int ChunkBlocks = 1;
 
     public static City Build(int seed) => Build(CityPlanner.Plan(seed), "ZarnEnv", night: false);
 

@@ -69,6 +69,11 @@ public static class GameplayHud
             () => GameController.Instance.SpaceShipJump());
         ui.spaceshipJump = jump.gameObject;
 
+        // presses the jump button's actions when the ship drops the player at the end of its route or the
+        // level starts on the ground; it is its own array's entry 1, so it acts once and switches itself off
+        var repeater = new GameObject("Spaceship Jump Repeater");
+        repeater.AddComponent<Skydrop.Game.World.AutoClickDown>().array = new[] { ui.allControls, repeater };
+
         Canvas overlay = Ui.Canvas("HUD Panels", 10);
         Image fail = Ui.Panel(overlay, "Fail Tint", new Color(0.6f, 0f, 0f, 0.28f));
         ui.gamePlayHudPanel = fail.gameObject;
