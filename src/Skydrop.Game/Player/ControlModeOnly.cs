@@ -3,8 +3,9 @@ using Skydrop.Game.Cameras;
 namespace Skydrop.Game.Player;
 
 /// <summary>
-/// Keeps its object shown only in one control mode: the on-screen stick and the look pad belong to touch
-/// control and stay hidden when playing with keyboard and mouse, even when something shows them again.
+/// Keeps a touch control (the on-screen stick, the look pad) out of sight and out of reach when playing in
+/// another control mode: its pictures are switched off each time it is shown, while the object itself stays
+/// shown and hidden by whatever owns it (the HUD hides the stick while driving and shows it again after).
 /// </summary>
 public class ControlModeOnly : Behaviour
 {
@@ -12,6 +13,7 @@ public class ControlModeOnly : Behaviour
 
     public override void OnEnable()
     {
-        if (LookInput.ControlMode != mode) gameObject.SetActive(false);
+        bool show = LookInput.ControlMode == mode;
+        foreach (Graphic g in GetComponentsInChildren<Graphic>(true)) g.enabled = show;
     }
 }

@@ -121,9 +121,18 @@ public sealed class DesktopControlsTests : IDisposable
         f.host.RunFrames(2);
         Assert.Equal(mode, GameControl.Instance.controlMode);
         Assert.True(Hud.allControls.activeSelf);
-        Assert.Equal(shown, GameUI.Instance.playerControl.activeInHierarchy);
-        DragController pad = Component.FindFirst<DragController>() ?? Hud.allControls.GetComponentInChildren<DragController>(true)!;
-        Assert.Equal(shown, pad.gameObject.activeInHierarchy);
+        // out of sight and out of reach in pointer mode, while the HUD still shows and hides the objects
+        GameObject stick = GameUI.Instance.playerControl;
+        Assert.True(stick.activeInHierarchy);
+        Assert.All(stick.GetComponentsInChildren<Graphic>(true), g => Assert.Equal(shown, g.enabled));
+        DragController pad = Hud.allControls.GetComponentInChildren<DragController>(true)!;
+        Assert.Equal(shown, pad.GetComponent<Image>()!.enabled);
+        GameControl.Instance.GetInVehicle();
+        Assert.False(stick.activeSelf);
+        f.host.RunSeconds(3.1f);
+        GameControl.Instance.GetOutVehicle();
+        Assert.True(stick.activeSelf);
+        Assert.All(stick.GetComponentsInChildren<Graphic>(true), g => Assert.Equal(shown, g.enabled));
         Assert.Equal(mode == DesktopSettings.PointerControl ? CursorLockMode.Locked : CursorLockMode.None, Cursor.lockState);
     }
 

@@ -103,7 +103,8 @@ public sealed class SpaceshipDropTests : IDisposable
         float oneStep = Physics.gravity.y * Time.fixedDeltaTime;
         for (int step = 0; step < 5; step++)
         {
-            f.host.RunFrames(1);
+            float before = Time.fixedTime;
+            Assert.True(f.host.RunUntil(() => Time.fixedTime > before, 0.1f));
             Vector3 v = Body.velocity;
             Assert.Equal(0f, v.x, 3);
             Assert.Equal(oneStep, v.y, 2);

@@ -28,7 +28,7 @@ public static class HeroClips
         foreach (float t in new[] { 0f, 0.5f })
         {
             float w = t == 0f ? 1f : -1f;
-            c.Key(t, B.Spine, x: -18f).Key(t, B.Chest, x: -10f).Key(t, B.Head, x: 20f)
+            c.Key(t, B.Hips, x: 15f).Key(t, B.Spine, x: -18f).Key(t, B.Chest, x: -10f).Key(t, B.Head, x: 10f)
              .Key(t, B.LeftUpperArm, x: -70f, z: -35f + 4f * w).Key(t, B.RightUpperArm, x: -70f, z: 35f - 4f * w)
              .Key(t, B.LeftLowerArm, x: -25f).Key(t, B.RightLowerArm, x: -25f)
              .Key(t, B.LeftUpperLeg, x: -35f, z: -10f).Key(t, B.RightUpperLeg, x: -20f, z: 10f)
@@ -44,7 +44,8 @@ public static class HeroClips
         foreach (float t in new[] { 0f, 0.5f })
         {
             float w = t == 0f ? 1f : -1f;
-            c.Key(t, B.Spine, x: -12f).Key(t, B.Chest, x: -10f).Key(t, B.Head, x: -25f)
+            // the hips lay the whole figure belly-down over the pitch of the body
+            c.Key(t, B.Hips, x: 52f).Key(t, B.Spine, x: -12f).Key(t, B.Chest, x: -10f).Key(t, B.Head, x: -40f)
              .Key(t, B.LeftUpperArm, x: -10f, z: -100f - 5f * w).Key(t, B.RightUpperArm, x: -10f, z: 100f + 5f * w)
              .Key(t, B.LeftLowerArm, x: -55f, z: 0f).Key(t, B.RightLowerArm, x: -55f)
              .Key(t, B.LeftUpperLeg, x: 10f, z: -22f - 3f * w).Key(t, B.RightUpperLeg, x: 10f, z: 22f + 3f * w)
@@ -61,7 +62,7 @@ public static class HeroClips
         foreach (float t in new[] { 0f, 0.5f })
         {
             float w = t == 0f ? 1f : -1f;
-            c.Key(t, B.Spine, x: 10f).Key(t, B.Chest, x: 6f).Key(t, B.Head, x: -35f)
+            c.Key(t, B.Hips, x: 42f).Key(t, B.Spine, x: 10f).Key(t, B.Chest, x: 6f).Key(t, B.Head, x: -45f)
              .Key(t, B.RightUpperArm, x: -172f, z: 4f).Key(t, B.RightLowerArm, x: -4f)
              .Key(t, B.LeftUpperArm, x: 25f, z: -14f + 2f * w).Key(t, B.LeftLowerArm, x: -10f)
              .Key(t, B.LeftUpperLeg, x: 6f + 2f * w, z: -3f).Key(t, B.RightUpperLeg, x: 10f - 2f * w, z: 3f)

@@ -232,11 +232,12 @@ public static class MenuBackdrop
                 float cx = gx * pitch, cz = gz * pitch, half = Block / 2 + 2f;
                 bool green = (gx * 7 + gz * 3) % 11 == 0;
                 Top(lit, cx - half, cz - half, cx + half, cz + half, y + 0.15f, green ? park : walk);
-                // lamps at the block's corners
+                // lamps at the corners of the nearer blocks (the haze hides the far ones)
+                if (Math.Abs(gx) > 4 || Math.Abs(gz) > 4) continue;
                 for (int k = 0; k < 4; k++)
                 {
                     float lx = cx + ((k & 1) == 0 ? -half : half), lz = cz + ((k & 2) == 0 ? -half : half);
-                    glow.Add(Primitives.Sphere(0.5f, 6, 4), new Vector3(lx, y + 5f, lz), Quaternion.identity, new Vector3(0.9f, 0.9f, 0.9f), new Color(1f, 0.85f, 0.5f));
+                    glow.AddBox(new Vector3(lx, y + 5f, lz), new Vector3(0.8f, 0.5f, 0.8f), new Color(1f, 0.85f, 0.5f));
                 }
             }
     }

@@ -21,10 +21,10 @@ public static class PlayerTemplate
     // the drop's scene values
     public const float AirMoveSpeed = 14f;
     public const float FallingDownSpeed = 16f;
-    /// <summary>Pitch while gliding forward: flatter, so the probe looks well ahead.</summary>
-    public const float LookUp = 20f;
-    /// <summary>Pitch while drifting: nose down, the probe looks steeply below.</summary>
-    public const float LookDown = 38f;
+    /// <summary>Pitch while gliding forward: the probe, turned by twice the pitch, looks 70 degrees down ahead.</summary>
+    public const float LookUp = 35f;
+    /// <summary>Pitch while drifting: the probe looks 60 degrees down ahead. (The glide clips lay the figure flatter still.)</summary>
+    public const float LookDown = 30f;
 
     /// <summary>Child points of the hero body, made now so the abilities added later find their places.</summary>
     public static class Slots
