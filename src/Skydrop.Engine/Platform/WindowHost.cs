@@ -89,6 +89,16 @@ public sealed class WindowHost : IDisposable
     /// <summary>Whether the player asked the window to close (its close button).</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Closes a window kept open after its last host (no host may be running).</summary>
+    public static void CloseKeptWindow()
+    {
+        if (current != null) throw new InvalidOperationException("A host still runs in the window; dispose it first");
+        if (!windowOpen) return;
+        WindowGlContext.Acquire();
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+
     static void CloseNativeWindow()
     {
         if (KeepWindowBetweenHosts && windowOpen) { WindowGlContext.Release(); return; }

@@ -216,14 +216,24 @@ public sealed class WindowTests
             host.RunFrames(2);
             Assert.True(host.SaveScreenshot(Artifacts.Path_(name)));
         }
-        OneHost("thread-a.png");
-        Exception? failure = null;
-        var other = new System.Threading.Thread(() => { try { OneHost("thread-b.png"); } catch (Exception ex) { failure = ex; } });
-        other.Start();
-        other.Join();
-        Assert.Null(failure);
-        Assert.True(Artifacts.Read(Artifacts.Path_("thread-b.png")).DistinctColours() > 100);
-        OneHost("thread-c.png");
+        bool kept = WindowHost.KeepWindowBetweenHosts;
+        WindowHost.KeepWindowBetweenHosts = true;
+        try
+        {
+            OneHost("thread-a.png");
+            Exception? failure = null;
+            var other = new System.Threading.Thread(() => { try { OneHost("thread-b.png"); } catch (Exception ex) { failure = ex; } });
+            other.Start();
+            other.Join();
+            Assert.Null(failure);
+            Assert.True(Artifacts.Read(Artifacts.Path_("thread-b.png")).DistinctColours() > 100);
+            OneHost("thread-c.png");
+        }
+        finally
+        {
+            WindowHost.KeepWindowBetweenHosts = kept;
+            if (!kept) WindowHost.CloseKeptWindow();
+        }
     }
 
     [DisplayFact]
