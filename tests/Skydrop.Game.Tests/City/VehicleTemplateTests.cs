@@ -26,7 +26,7 @@ public sealed class VehicleTemplateTests
         Assert.Equal("HandleTrigger", handle.gameObject.tag);
         Assert.True(handle.GetComponent<BoxCollider>()!.isTrigger);
         // The handle stands beside the vehicle, outside its body.
-        Assert.True(Math.Abs(handle.localPosition.x) > VehicleTemplates.SpecOf(kind).width * 0.5f);
+        Assert.True(Math.Abs(handle.localPosition.x) > VehicleTemplates.DimensionsOf(kind).width * 0.5f);
         Transform seat = v.transform.Find("SitPoint")!;
         if (seatTag != null) Assert.Equal(seatTag, seat.gameObject.tag);
         Assert.Equal(kind != VehicleKind.Motorbike, v.transform.Find("Door") != null);

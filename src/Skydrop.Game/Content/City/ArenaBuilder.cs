@@ -155,7 +155,7 @@ public static partial class ArenaBuilder
         {
             if (rng.NextDouble() > 0.3) continue;
             VehicleKind kind = kinds[rng.Next(kinds.Length)];
-            VehicleTemplates.Spec s = VehicleTemplates.SpecOf(kind);
+            VehicleTemplates.Dimensions s = VehicleTemplates.DimensionsOf(kind);
             float yaw = spot.yaw + (float)rng.NextDouble() * 50f - 25f;
             Vector3 at = spot.position + new Vector3((float)rng.NextDouble() - 0.5f, 0f, (float)rng.NextDouble() - 0.5f);
             Color dust = Color.Lerp(new Color(0.45f, 0.42f, 0.38f), Color.white, (float)rng.NextDouble() * 0.3f);

@@ -15,7 +15,7 @@ public enum VehicleKind { Sedan, Hatchback, Taxi, SportsCar, Van, Bus, Motorbike
 /// </summary>
 public static class VehicleTemplates
 {
-    public sealed class Spec
+    public sealed class Dimensions
     {
         public VehicleKind kind;
         public float length, width, height, mass, speed;
@@ -23,15 +23,15 @@ public static class VehicleTemplates
         public Vector3 seat, handle, door;
     }
 
-    public static Spec SpecOf(VehicleKind kind) => kind switch
+    public static Dimensions DimensionsOf(VehicleKind kind) => kind switch
     {
-        VehicleKind.Sedan => new Spec { kind = kind, length = 4.5f, width = 1.9f, height = 1.45f, mass = 1300f, speed = 9f, paint = new Color(0.20f, 0.38f, 0.78f), seat = new(-0.42f, 0.55f, 0.05f), handle = new(-1.55f, 0f, 0.35f), door = new(-0.96f, 0.75f, 0.85f) },
-        VehicleKind.Hatchback => new Spec { kind = kind, length = 3.9f, width = 1.8f, height = 1.5f, mass = 1100f, speed = 8.5f, paint = new Color(0.85f, 0.25f, 0.22f), seat = new(-0.4f, 0.55f, 0.1f), handle = new(-1.5f, 0f, 0.35f), door = new(-0.91f, 0.75f, 0.85f) },
-        VehicleKind.Taxi => new Spec { kind = kind, length = 4.6f, width = 1.9f, height = 1.5f, mass = 1350f, speed = 9.5f, paint = new Color(0.98f, 0.78f, 0.12f), seat = new(-0.42f, 0.55f, 0.05f), handle = new(-1.55f, 0f, 0.35f), door = new(-0.96f, 0.75f, 0.85f) },
-        VehicleKind.SportsCar => new Spec { kind = kind, length = 4.4f, width = 2.0f, height = 1.2f, mass = 1250f, speed = 10f, paint = new Color(0.95f, 0.45f, 0.08f), seat = new(-0.45f, 0.4f, -0.1f), handle = new(-1.6f, 0f, 0.2f), door = new(-1.01f, 0.6f, 0.7f) },
-        VehicleKind.Van => new Spec { kind = kind, length = 5.2f, width = 2.05f, height = 2.3f, mass = 2200f, speed = 8f, paint = new Color(0.93f, 0.93f, 0.92f), seat = new(-0.48f, 0.9f, 1.35f), handle = new(-1.65f, 0f, 1.4f), door = new(-1.04f, 1.1f, 1.95f) },
-        VehicleKind.Bus => new Spec { kind = kind, length = 11f, width = 2.55f, height = 3.2f, mass = 9000f, speed = 7f, paint = new Color(0.15f, 0.62f, 0.45f), seat = new(-0.7f, 1.2f, 4.6f), handle = new(-2.0f, 0f, 4.6f), door = new(-1.3f, 1.4f, 5.1f) },
-        _ => new Spec { kind = kind, length = 2.1f, width = 0.75f, height = 1.15f, mass = 220f, speed = 10f, paint = new Color(0.12f, 0.12f, 0.14f), seat = new(0f, 0.85f, -0.15f), handle = new(-0.95f, 0f, 0f), door = Vector3.zero },
+        VehicleKind.Sedan => new Dimensions { kind = kind, length = 4.5f, width = 1.9f, height = 1.45f, mass = 1300f, speed = 9f, paint = new Color(0.20f, 0.38f, 0.78f), seat = new(-0.42f, 0.55f, 0.05f), handle = new(-1.55f, 0f, 0.35f), door = new(-0.96f, 0.75f, 0.85f) },
+        VehicleKind.Hatchback => new Dimensions { kind = kind, length = 3.9f, width = 1.8f, height = 1.5f, mass = 1100f, speed = 8.5f, paint = new Color(0.85f, 0.25f, 0.22f), seat = new(-0.4f, 0.55f, 0.1f), handle = new(-1.5f, 0f, 0.35f), door = new(-0.91f, 0.75f, 0.85f) },
+        VehicleKind.Taxi => new Dimensions { kind = kind, length = 4.6f, width = 1.9f, height = 1.5f, mass = 1350f, speed = 9.5f, paint = new Color(0.98f, 0.78f, 0.12f), seat = new(-0.42f, 0.55f, 0.05f), handle = new(-1.55f, 0f, 0.35f), door = new(-0.96f, 0.75f, 0.85f) },
+        VehicleKind.SportsCar => new Dimensions { kind = kind, length = 4.4f, width = 2.0f, height = 1.2f, mass = 1250f, speed = 10f, paint = new Color(0.95f, 0.45f, 0.08f), seat = new(-0.45f, 0.4f, -0.1f), handle = new(-1.6f, 0f, 0.2f), door = new(-1.01f, 0.6f, 0.7f) },
+        VehicleKind.Van => new Dimensions { kind = kind, length = 5.2f, width = 2.05f, height = 2.3f, mass = 2200f, speed = 8f, paint = new Color(0.93f, 0.93f, 0.92f), seat = new(-0.48f, 0.9f, 1.35f), handle = new(-1.65f, 0f, 1.4f), door = new(-1.04f, 1.1f, 1.95f) },
+        VehicleKind.Bus => new Dimensions { kind = kind, length = 11f, width = 2.55f, height = 3.2f, mass = 9000f, speed = 7f, paint = new Color(0.15f, 0.62f, 0.45f), seat = new(-0.7f, 1.2f, 4.6f), handle = new(-2.0f, 0f, 4.6f), door = new(-1.3f, 1.4f, 5.1f) },
+        _ => new Dimensions { kind = kind, length = 2.1f, width = 0.75f, height = 1.15f, mass = 220f, speed = 10f, paint = new Color(0.12f, 0.12f, 0.14f), seat = new(0f, 0.85f, -0.15f), handle = new(-0.95f, 0f, 0f), door = Vector3.zero },
     };
 
     static readonly Dictionary<VehicleKind, Template> Made = new();
@@ -58,7 +58,7 @@ public static class VehicleTemplates
     {
         if (modelOwner != Runtime.Current) { Models.Clear(); modelOwner = Runtime.Current; }
         if (Models.TryGetValue(kind, out Model? m)) return m;
-        Spec s = SpecOf(kind);
+        Dimensions s = DimensionsOf(kind);
         var body = new MeshBuilder { name = kind + " body" };
         var lights = new MeshBuilder { name = kind + " lights" };
         var door = new MeshBuilder { name = kind + " door" };
@@ -86,7 +86,7 @@ public static class VehicleTemplates
         b.Add(CityShapes.Cylinder6, at + new Vector3(MathF.Sign(at.x) * (width * 0.5f + 0.01f), 0f, 0f), side, new Vector3(radius * 1.1f, 0.02f, radius * 1.1f), Rim);
     }
 
-    static void Car(MeshBuilder b, MeshBuilder l, MeshBuilder door, Spec s)
+    static void Car(MeshBuilder b, MeshBuilder l, MeshBuilder door, Dimensions s)
     {
         float L = s.length, W = s.width, H = s.height;
         bool sports = s.kind == VehicleKind.SportsCar;
@@ -133,7 +133,7 @@ public static class VehicleTemplates
         door.AddBox(new Vector3(-0.05f, 0.12f, -dl * 0.75f), new Vector3(0.04f, 0.05f, 0.2f), Trim);
     }
 
-    static void Van(MeshBuilder b, MeshBuilder l, MeshBuilder door, Spec s)
+    static void Van(MeshBuilder b, MeshBuilder l, MeshBuilder door, Dimensions s)
     {
         float L = s.length, W = s.width, H = s.height, r = 0.38f;
         b.Add(CityShapes.Bevel, new Vector3(0f, (r * 0.8f + H) * 0.5f, -0.35f), Quaternion.identity, new Vector3(W, H - r * 0.8f, L - 0.7f), s.paint);
@@ -156,7 +156,7 @@ public static class VehicleTemplates
         door.AddBox(new Vector3(-0.03f, 0f, -0.5f), new Vector3(0.06f, 1.0f, 1.0f), s.paint);
     }
 
-    static void Bus(MeshBuilder b, MeshBuilder l, Spec s)
+    static void Bus(MeshBuilder b, MeshBuilder l, Dimensions s)
     {
         float L = s.length, W = s.width, H = s.height, r = 0.5f;
         b.Add(CityShapes.Bevel, new Vector3(0f, (0.35f + H) * 0.5f, 0f), Quaternion.identity, new Vector3(W, H - 0.35f, L), s.paint);
@@ -180,7 +180,7 @@ public static class VehicleTemplates
         l.AddBox(new Vector3(0f, 2.95f, L * 0.5f + 0.02f), new Vector3(W * 0.6f, 0.25f, 0.04f), new Color(1f, 0.6f, 0.1f));
     }
 
-    static void Motorbike(MeshBuilder b, MeshBuilder l, Spec s)
+    static void Motorbike(MeshBuilder b, MeshBuilder l, Dimensions s)
     {
         float r = 0.33f;
         Wheel(b, new Vector3(0f, r, 0.72f), r, 0.14f);
@@ -204,7 +204,7 @@ public static class VehicleTemplates
 
     public static GameObject Build(VehicleKind kind)
     {
-        Spec s = SpecOf(kind);
+        Dimensions s = DimensionsOf(kind);
         Model m = ModelOf(kind);
         CityMaterials mats = CityMaterials.Shared;
         bool bike = kind == VehicleKind.Motorbike;
