@@ -37,9 +37,8 @@ public static class Program
             try { window = new WindowHost(options, GameInfo.Title); }
             catch (InvalidOperationException ex)
             {
-                // no window, no game: say why in one line instead of a stack trace
+                // no window, no game: say why in one line (terminal and log file) instead of a stack trace
                 Log.Error(ex.Message);
-                Console.Error.WriteLine("skydrop: " + ex.Message);
                 return 1;
             }
             using var host = window;
