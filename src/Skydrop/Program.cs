@@ -33,7 +33,15 @@ public static class Program
         Log.Info($"{GameInfo.Title} {Version} starting");
         try
         {
-            using var host = new WindowHost(options, GameInfo.Title);
+            WindowHost window;
+            try { window = new WindowHost(options, GameInfo.Title); }
+            catch (InvalidOperationException ex)
+            {
+                // no window, no game: say why in one line (terminal and log file) instead of a stack trace
+                Log.Error(ex.Message);
+                return 1;
+            }
+            using var host = window;
             AudioPlayer.Init();
             GameSetup.Start();
             int code = host.Run();
