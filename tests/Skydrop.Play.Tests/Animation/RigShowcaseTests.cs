@@ -21,13 +21,7 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class RigShowcaseTests
 {
     static string ShotPath(string name)
-    {
-        string dir = AppContext.BaseDirectory;
-        while (dir.Length > 1 && !File.Exists(Path.Combine(dir, "Skydrop.sln"))) dir = Path.GetDirectoryName(dir)!;
-        string folder = Path.Combine(dir, "artifacts", "screenshots", "anim");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name + ".png");
-    }
+    => TestWindow.Picture(Path.Combine("screenshots", "anim"), name);
 
     static void Stage(Vector3 cameraAt, Vector3 lookAt)
     {
@@ -66,7 +60,7 @@ public sealed class RigShowcaseTests
     [WindowFact]
     public void The_clips_on_the_ground_read_at_a_glance()
     {
-        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "clips on the ground");
+        using var host = TestWindow.Open("clips on the ground");
         Stage(new Vector3(0f, 1.7f, -7.2f), new Vector3(0f, 0.85f, 0f));
         (string clip, float at)[] row = { (ClipLibrary.Idle, 0f), (ClipLibrary.Walk, 0f), (ClipLibrary.Run, 0.05f), (ClipLibrary.Sprint, 0.05f), (ClipLibrary.Crouch, 0f), (ClipLibrary.Land, 0.3f) };
         for (int i = 0; i < row.Length; i++) Pose(row[i].clip, row[i].at, new Vector3(-5f + i * 2f, 0f, 0f), 235f, Hero);
@@ -77,7 +71,7 @@ public sealed class RigShowcaseTests
     [WindowFact]
     public void The_clips_in_the_air_read_at_a_glance()
     {
-        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "clips in the air");
+        using var host = TestWindow.Open("clips in the air");
         Stage(new Vector3(0f, 2.2f, -7.2f), new Vector3(0f, 1.1f, 0f));
         (string clip, float at)[] row = { (ClipLibrary.Jump, 1f), (ClipLibrary.Fall, 0.2f), (ClipLibrary.Glide, 0f), (ClipLibrary.GlideRight, 0f), (ClipLibrary.GetUp, 0.1f), (ClipLibrary.GetUp, 0.5f) };
         for (int i = 0; i < row.Length; i++)
@@ -98,7 +92,7 @@ public sealed class RigShowcaseTests
     [WindowFact]
     public void A_crowd_of_looks_on_the_same_rig()
     {
-        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "rig looks");
+        using var host = TestWindow.Open("rig looks");
         Stage(new Vector3(0f, 1.9f, -7f), new Vector3(0f, 1.0f, 0f));
         RigLook[] looks =
         {
@@ -161,7 +155,7 @@ public sealed class LiveFigureShots
     [WindowFact]
     public void Walkers_and_a_runner_mid_stride()
     {
-        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "live figures");
+        using var host = TestWindow.Open("live figures");
         RenderSettings.skybox = Skybox.CreateDay();
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>().fieldOfView = 50f;
@@ -192,10 +186,7 @@ public sealed class LiveFigureShots
         HumanoidRig runner = Figure("Runner", new Vector3(-7f, 0.02f, -2f), 90f, RigLook.Default with { shirt = new Color(0.75f, 0.12f, 0.12f), trousers = new Color(0.12f, 0.18f, 0.5f) });
         runner.gameObject.AddComponent<Runner>();
         host.RunFrames(100);
-        string dir = AppContext.BaseDirectory;
-        while (dir.Length > 1 && !File.Exists(Path.Combine(dir, "Skydrop.sln"))) dir = Path.GetDirectoryName(dir)!;
-        string path = Path.Combine(dir, "artifacts", "screenshots", "anim", "live.png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string path = TestWindow.Picture(Path.Combine("screenshots", "anim"), "live");
         Assert.True(host.SaveScreenshot(path));
         Assert.True(runner.transform.position.x > -2f, "the runner ran");
     }

@@ -32,7 +32,7 @@ public sealed class CityScreenshotTests
     public void The_city_by_day_and_night_and_the_arenas()
     {
         if (!HostDisplay.Available()) { Console.WriteLine("No display: run under xvfb-run to take the city pictures"); return; }
-        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "city");
+        using var host = TestWindow.Open("city");
         Skydrop.Game.Content.City city = CityGenerator.Build(42);
         var camObj = new GameObject("Camera") { tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();

@@ -28,7 +28,7 @@ public sealed class GameplayCityTests
     public void A_run_starts_over_its_own_environment(int mode)
     {
         if (!HostDisplay.Available()) { Console.WriteLine("No display: run under xvfb-run for the gameplay pictures"); return; }
-        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "gameplay");
+        using var host = TestWindow.Open("gameplay");
         PlayerPrefs.UseMemory();
         try
         {

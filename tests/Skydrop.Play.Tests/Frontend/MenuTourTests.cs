@@ -16,13 +16,7 @@ namespace Skydrop.Play.Tests.Frontend;
 public sealed class MenuTourTests
 {
     static string ShotPath(string name)
-    {
-        string dir = AppContext.BaseDirectory;
-        while (dir.Length > 1 && !File.Exists(Path.Combine(dir, "Skydrop.sln"))) dir = Path.GetDirectoryName(dir)!;
-        string folder = Path.Combine(dir, "artifacts", "screenshots", "menu");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name + ".png");
-    }
+    => TestWindow.Picture(Path.Combine("screenshots", "menu"), name);
 
     sealed class Tour : IDisposable
     {
@@ -42,15 +36,8 @@ public sealed class MenuTourTests
             host.RunFrames(20);
         }
 
-        /// <summary>Xvfb refuses a connection now and then; a second try gets through.</summary>
         static WindowHost OpenWindow()
-        {
-            for (int attempt = 1; ; attempt++)
-            {
-                try { return new WindowHost(new HostOptions { width = 1280, height = 720 }, "menu tour"); }
-                catch (InvalidOperationException) when (attempt < 5 && WindowHost.Current == null) { System.Threading.Thread.Sleep(50); }
-            }
-        }
+        => TestWindow.Open("menu tour");
 
         public void Shot(string name)
         {

@@ -17,21 +17,11 @@ namespace Skydrop.Play.Tests.Player;
 public sealed class DropPlayTests
 {
     static string Shot(string name)
-    {
-        string dir = AppContext.BaseDirectory;
-        while (dir.Length > 1 && !File.Exists(Path.Combine(dir, "Skydrop.sln"))) dir = Path.GetDirectoryName(dir)!;
-        string folder = Path.Combine(dir, "artifacts", "play", "drop");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name + ".png");
-    }
+    => TestWindow.Picture(Path.Combine("play", "drop"), name);
 
     static WindowHost Open()
     {
-        for (int attempt = 0; ; attempt++)
-        {
-            try { return new WindowHost(new HostOptions { width = 1280, height = 720 }, "drop play test"); }
-            catch (InvalidOperationException) when (attempt < 4) { System.Threading.Thread.Sleep(500); }
-        }
+        return TestWindow.Open("drop play test");
     }
 
     static bool RunUntil(WindowHost host, Func<bool> done, int maxFrames)

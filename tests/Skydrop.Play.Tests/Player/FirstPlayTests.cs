@@ -19,13 +19,7 @@ namespace Skydrop.Play.Tests.Player;
 public sealed class FirstPlayTests
 {
     static string Shot(string run, string name)
-    {
-        string dir = AppContext.BaseDirectory;
-        while (dir.Length > 1 && !File.Exists(Path.Combine(dir, "Skydrop.sln"))) dir = Path.GetDirectoryName(dir)!;
-        string folder = Path.Combine(dir, "artifacts", "play", run);
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name + ".png");
-    }
+    => TestWindow.Picture(Path.Combine("play", run), name);
 
     /// <summary>A window, the scripted input and a store in a new folder of its own.</summary>
     sealed class Run : IDisposable
@@ -52,13 +46,7 @@ public sealed class FirstPlayTests
         }
 
         static WindowHost Open()
-        {
-            for (int attempt = 1; ; attempt++)
-            {
-                try { return new WindowHost(new HostOptions { width = 1280, height = 720 }, "first play"); }
-                catch (InvalidOperationException) when (attempt < 5 && WindowHost.Current == null) { System.Threading.Thread.Sleep(300); }
-            }
-        }
+        => TestWindow.Open("first play");
 
         public void Picture(string step)
         {

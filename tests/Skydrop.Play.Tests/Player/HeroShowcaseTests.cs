@@ -12,22 +12,12 @@ namespace Skydrop.Play.Tests.Player;
 public sealed class HeroShowcaseTests
 {
     static string ShotPath(string name)
-    {
-        string dir = AppContext.BaseDirectory;
-        while (dir.Length > 1 && !File.Exists(Path.Combine(dir, "Skydrop.sln"))) dir = Path.GetDirectoryName(dir)!;
-        string folder = Path.Combine(dir, "artifacts", "screenshots", "player");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name + ".png");
-    }
+    => TestWindow.Picture(Path.Combine("screenshots", "player"), name);
 
     /// <summary>Opens the window, retrying briefly: a virtual display shared with other runs can refuse a connection for a moment.</summary>
     static WindowHost Open(string title)
     {
-        for (int attempt = 0; ; attempt++)
-        {
-            try { return new WindowHost(new HostOptions { width = 1280, height = 720 }, title); }
-            catch (InvalidOperationException) when (attempt < 4) { System.Threading.Thread.Sleep(500); }
-        }
+        return TestWindow.Open(title);
     }
 
     static void Stage(Vector3 cameraAt, Vector3 lookAt)

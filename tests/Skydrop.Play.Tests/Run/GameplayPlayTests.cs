@@ -32,11 +32,7 @@ public sealed class GameplayPlayTests
     /// <summary>Opens the window, retrying briefly: a virtual display shared with other runs can refuse a connection for a moment.</summary>
     static WindowHost Open()
     {
-        for (int attempt = 0; ; attempt++)
-        {
-            try { return new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop play test"); }
-            catch (InvalidOperationException) when (attempt < 4) { System.Threading.Thread.Sleep(500); }
-        }
+        return TestWindow.Open("Skydrop play test");
     }
 
     /// <summary>Clicks the centre of a UI element the way a player would.</summary>
