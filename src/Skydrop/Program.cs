@@ -45,11 +45,6 @@ public static class Program
 
     static string Version => typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
-    /// <summary>Hands over to the game's own start-up once it exists; until then shows the placeholder scene.</summary>
-    static void StartGame()
-    {
-        MethodInfo? start = typeof(GameInfo).Assembly.GetType("Skydrop.Game.Content.GameSetup")?.GetMethod("Start", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
-        if (start != null) start.Invoke(null, null);
-        else PlaceholderScene.Start();
-    }
+    /// <summary>Hands over to the game's own start-up: its scenes, then the main menu.</summary>
+    static void StartGame() => GameSetup.Start();
 }
