@@ -49,6 +49,7 @@ public sealed class AnimationClip : Motion
 
     internal readonly RotationCurve?[] rotationCurves = new RotationCurve?[HumanBones.Count];
     internal readonly PositionCurve?[] positionCurves = new PositionCurve?[HumanBones.Count];
+    internal readonly List<TransformCurve> transformCurves = new();
     readonly List<AnimationEvent> eventList = new();
     AnimationEvent[] sortedEvents = Array.Empty<AnimationEvent>();
     bool eventsDirty;
@@ -73,7 +74,7 @@ public sealed class AnimationClip : Motion
 
     public override float averageDuration => clipLength;
     public override bool isLooping => loop;
-    public bool isEmpty { get { foreach (var c in rotationCurves) if (c != null) return false; foreach (var p in positionCurves) if (p != null) return false; return true; } }
+    public bool isEmpty { get { foreach (var c in rotationCurves) if (c != null) return false; foreach (var p in positionCurves) if (p != null) return false; return transformCurves.Count == 0; } }
 
     public bool AnimatesRotation(HumanBodyBones bone) => rotationCurves[(int)bone] != null;
     public bool AnimatesPosition(HumanBodyBones bone) => positionCurves[(int)bone] != null;
@@ -103,6 +104,26 @@ public sealed class AnimationClip : Motion
         (positionCurves[b] ??= new PositionCurve()).Set(t, offset);
         return this;
     }
+
+    /// <summary>
+    /// A key for a transform below the animator's object (path "a/b" from it; "" is the object itself), for
+    /// things that are not figures: rotors, doors, pop-in texts. Euler angles interpolate as numbers, so 0 to
+    /// 360 is a full turn.
+    /// </summary>
+    public AnimationClip TransformKey(float t, string path, TransformProperty property, Vector3 value)
+    {
+        CheckTime(t);
+        path ??= "";
+        TransformCurve? curve = null;
+        foreach (TransformCurve c in transformCurves) if (c.path == path && c.property == property) { curve = c; break; }
+        if (curve == null) transformCurves.Add(curve = new TransformCurve(path, property));
+        curve.keys.Set(t, value);
+        return this;
+    }
+
+    public AnimationClip LocalPosition(float t, string path, float x, float y, float z) => TransformKey(t, path, TransformProperty.LocalPosition, new Vector3(x, y, z));
+    public AnimationClip LocalEuler(float t, string path, float x, float y, float z) => TransformKey(t, path, TransformProperty.LocalEulerAngles, new Vector3(x, y, z));
+    public AnimationClip LocalScale(float t, string path, float x, float y, float z) => TransformKey(t, path, TransformProperty.LocalScale, new Vector3(x, y, z));
 
     /// <summary>Calls <paramref name="functionName"/> on the animator's object each time playback passes <paramref name="t"/>.</summary>
     public AnimationClip Event(float t, string functionName, object? parameter = null)
@@ -190,9 +211,23 @@ public sealed class AnimationClip : Motion
             PositionCurve? pc = positionCurves[b];
             if (pc != null) pose.AddPosition(b, pc.Evaluate(t, loop, smooth), weight);
         }
+        if (transformCurves.Count == 0 || pose.slots == null) return;
+        foreach (TransformCurve c in transformCurves)
+            if (pose.slots.TryGetValue(c, out int slot)) pose.AddGeneric(slot, c.keys.Evaluate(t, loop, smooth), weight);
     }
 
     public override string ToString() => $"AnimationClip '{name}' ({clipLength:0.###} s{(loop ? ", loop" : "")})";
+}
+
+public enum TransformProperty { LocalPosition, LocalEulerAngles, LocalScale }
+
+/// <summary>Keys of one property of a transform found by path from the animator's object.</summary>
+internal sealed class TransformCurve
+{
+    public readonly string path;
+    public readonly TransformProperty property;
+    public readonly PositionCurve keys = new();
+    public TransformCurve(string path, TransformProperty property) { this.path = path; this.property = property; }
 }
 
 /// <summary>Keys of one bone's rotation, sorted by time.</summary>

@@ -86,6 +86,7 @@ public sealed partial class Animator : Behaviour
     public void Rebind()
     {
         rig = null;
+        rigSearched = false;
         FindRig();
         boundVersion = -1;
         if (controller != null) Bind(true);
@@ -93,10 +94,15 @@ public sealed partial class Animator : Behaviour
 
     internal void AttachRig(HumanoidRig r) { rig = r; }
 
+    [NotCloned] bool rigSearched;
+
     HumanoidRig? FindRig()
     {
         if (rig.IsAlive()) return rig;
-        rig = owner == null ? null : gameObject.GetComponentInChildren<HumanoidRig>(true);
+        // a rig built later announces itself (AttachRig); until then one search is enough
+        if (rigSearched || owner == null) return null;
+        rigSearched = true;
+        rig = gameObject.GetComponentInChildren<HumanoidRig>(true);
         return rig;
     }
 
@@ -106,13 +112,19 @@ public sealed partial class Animator : Behaviour
         var ps = c.ParameterList;
         if (resetValues || floats.Length != ps.Count)
         {
-            floats = new float[ps.Count]; ints = new int[ps.Count]; bools = new bool[ps.Count]; dampVelocity = new float[ps.Count];
+            // parameters added to a playing controller start at their defaults; the others keep their values
+            int keep = resetValues ? 0 : Math.Min(floats.Length, ps.Count);
+            float[] f = new float[ps.Count], dv = new float[ps.Count];
+            int[] n = new int[ps.Count];
+            bool[] b = new bool[ps.Count];
             for (int i = 0; i < ps.Count; i++)
             {
-                floats[i] = ps[i].defaultFloat;
-                ints[i] = ps[i].defaultInt;
-                bools[i] = ps[i].type == AnimatorControllerParameterType.Bool && ps[i].defaultBool;
+                if (i < keep) { f[i] = floats[i]; n[i] = ints[i]; b[i] = bools[i]; dv[i] = dampVelocity[i]; continue; }
+                f[i] = ps[i].defaultFloat;
+                n[i] = ps[i].defaultInt;
+                b[i] = ps[i].type == AnimatorControllerParameterType.Bool && ps[i].defaultBool;
             }
+            floats = f; ints = n; bools = b; dampVelocity = dv;
         }
         var ls = c.LayerList;
         if (resetValues || layers.Length != ls.Count)
@@ -129,6 +141,7 @@ public sealed partial class Animator : Behaviour
             }
         }
         for (int i = 0; i < layers.Length; i++) layers[i].mask = BuildMask(layers[i].layer.mask);
+        BindTransforms(c);
         behaviours.Clear();
         foreach (AnimatorControllerLayer l in ls)
             foreach (AnimatorState s in l.stateMachine.StateList)
@@ -139,6 +152,71 @@ public sealed partial class Animator : Behaviour
                 behaviours[s] = arr;
             }
         boundVersion = c.version;
+    }
+
+    // ---- transforms other than bones ----
+
+    [NotCloned] System.Collections.Generic.Dictionary<TransformCurve, int>? slotOf;
+    [NotCloned] Transform?[] boundTransforms = Array.Empty<Transform?>();
+    [NotCloned] TransformProperty[] boundProperty = Array.Empty<TransformProperty>();
+    [NotCloned] Vector3[] boundDefault = Array.Empty<Vector3>();
+
+    void BindTransforms(AnimatorController c)
+    {
+        slotOf = null;
+        var keys = new List<(string path, TransformProperty prop)>();
+        foreach (AnimationClip clip in c.animationClips)
+            foreach (TransformCurve tc in clip.transformCurves)
+            {
+                int slot = keys.IndexOf((tc.path, tc.property));
+                if (slot < 0) { slot = keys.Count; keys.Add((tc.path, tc.property)); }
+                (slotOf ??= new Dictionary<TransformCurve, int>(ReferenceEqualityComparer.Instance))[tc] = slot;
+            }
+        boundTransforms = new Transform?[keys.Count];
+        boundProperty = new TransformProperty[keys.Count];
+        boundDefault = new Vector3[keys.Count];
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var (path, prop) = keys[i];
+            Transform? t = path.Length == 0 ? transform : transform.Find(path);
+            if (t == null && c.warned.Add("path:" + path))
+                Log.Warning($"Animator on '{gameObject.Path}': controller '{c.name}' animates '{path}', which is not below the object");
+            boundTransforms[i] = t;
+            boundProperty[i] = prop;
+            boundDefault[i] = t == null ? Vector3.zero : prop switch
+            {
+                TransformProperty.LocalPosition => t.localPosition,
+                TransformProperty.LocalScale => t.localScale,
+                _ => t.localEulerAngles,
+            };
+        }
+        foreach (LayerRuntime L in layers) { L.pose.SizeGeneric(slotOf, keys.Count); L.snapshot.SizeGeneric(slotOf, keys.Count); }
+    }
+
+    void ApplyTransforms()
+    {
+        for (int s = 0; s < boundTransforms.Length; s++)
+        {
+            Transform? t = boundTransforms[s];
+            if (t == null) continue;
+            Vector3 v = boundDefault[s];
+            for (int li = 0; li < layers.Length; li++)
+            {
+                LayerRuntime L = layers[li];
+                float gw = L.pose.genericWeight.Length > s ? L.pose.genericWeight[s] : 0f;
+                if (gw <= 1e-9f || L.current == null) continue;
+                float W = (li == 0 ? 1f : L.weight) * MathF.Min(1f, gw);
+                Vector3 lv = L.pose.generic[s] / gw;
+                if (li > 0 && L.layer.blendingMode == AnimatorLayerBlendingMode.Additive) v += lv * W;
+                else v = Vector3.LerpUnclamped(v, lv, W);
+            }
+            switch (boundProperty[s])
+            {
+                case TransformProperty.LocalPosition: t.localPosition = v; break;
+                case TransformProperty.LocalScale: t.localScale = v; break;
+                default: t.localRotation = Quaternion.Euler(v); break;
+            }
+        }
     }
 
     static bool[]? BuildMask(HumanBodyBones[]? bones)

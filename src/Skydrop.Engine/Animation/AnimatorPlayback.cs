@@ -172,6 +172,7 @@ public sealed partial class Animator
 
             SampleLayer(L);
         }
+        if (boundTransforms.Length > 0) ApplyTransforms();
         HumanoidRig? r = FindRig();
         if (r != null && r.isActiveAndEnabled && !r.ragdoll)
         {

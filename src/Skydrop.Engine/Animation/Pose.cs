@@ -12,11 +12,28 @@ internal sealed class PoseAccumulator
     public readonly float[] rotWeight = new float[HumanBones.Count];
     public readonly Vector3[] pos = new Vector3[HumanBones.Count];
     public readonly float[] posWeight = new float[HumanBones.Count];
+    // properties of other transforms (rotors, pop-in texts), by the animator's binding slot
+    public System.Collections.Generic.Dictionary<TransformCurve, int>? slots;
+    public Vector3[] generic = Array.Empty<Vector3>();
+    public float[] genericWeight = Array.Empty<float>();
+
+    public void SizeGeneric(System.Collections.Generic.Dictionary<TransformCurve, int>? map, int count)
+    {
+        slots = map;
+        if (generic.Length != count) { generic = new Vector3[count]; genericWeight = new float[count]; }
+    }
 
     public void Clear()
     {
         Array.Clear(rx); Array.Clear(ry); Array.Clear(rz); Array.Clear(rw);
         Array.Clear(rotWeight); Array.Clear(pos); Array.Clear(posWeight);
+        if (generic.Length > 0) { Array.Clear(generic); Array.Clear(genericWeight); }
+    }
+
+    public void AddGeneric(int slot, Vector3 v, float w)
+    {
+        generic[slot] += v * w;
+        genericWeight[slot] += w;
     }
 
     public void AddRotation(int b, Quaternion q, float w)
@@ -47,6 +64,7 @@ internal sealed class PoseAccumulator
     {
         Array.Copy(o.rx, rx, rx.Length); Array.Copy(o.ry, ry, ry.Length); Array.Copy(o.rz, rz, rz.Length); Array.Copy(o.rw, rw, rw.Length);
         Array.Copy(o.rotWeight, rotWeight, rotWeight.Length); Array.Copy(o.pos, pos, pos.Length); Array.Copy(o.posWeight, posWeight, posWeight.Length);
+        if (o.generic.Length == generic.Length && generic.Length > 0) { Array.Copy(o.generic, generic, generic.Length); Array.Copy(o.genericWeight, genericWeight, genericWeight.Length); }
     }
 
     /// <summary>Adds a finished pose (the frozen pose of an interrupted cross-fade) with a weight.</summary>
@@ -59,6 +77,12 @@ internal sealed class PoseAccumulator
             if (cw > 0f) AddRotation(b, o.Rotation(b), w * cw);
             float pw = MathF.Min(1f, o.posWeight[b]);
             if (pw > 0f) AddPosition(b, o.Position(b), w * pw);
+        }
+        int n = Math.Min(generic.Length, o.generic.Length);
+        for (int i = 0; i < n; i++)
+        {
+            float gw = o.genericWeight[i];
+            if (gw > 1e-9f) AddGeneric(i, o.generic[i] / gw, w * MathF.Min(1f, gw));
         }
     }
 }

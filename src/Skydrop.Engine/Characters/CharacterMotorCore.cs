@@ -85,7 +85,9 @@ public sealed partial class CharacterMotor
         float want = turnAmount * Mathf.Rad2Deg;
         float stepDeg = turnAmount * turnSpeed * dt;
         if (MathF.Abs(stepDeg) > MathF.Abs(want)) stepDeg = want;
-        if (MathF.Abs(stepDeg) > 1e-5f) transform.Rotate(0f, stepDeg, 0f);
+        // about the world's up axis: the same for a standing character, and a character pitched in the air
+        // (a glide, a dive) turns its heading without rolling over
+        if (MathF.Abs(stepDeg) > 1e-5f) transform.Rotate(Vector3.up, stepDeg, Space.World);
     }
 
     /// <summary>Ground speed for a "Forward" amount: walk at 0.5, run at 1 (what the clips show).</summary>
@@ -122,12 +124,15 @@ public sealed partial class CharacterMotor
 
         // hold the character on slopes: cancel the part of gravity along the ground for the coming step
         Vector3 v2 = planar;
+        float up = body.velocity.y;
         if (body.useGravity)
         {
             Vector3 g = Physics.gravity;
             Vector3 along = g - groundNormal * Vector3.Dot(g, groundNormal);
             v2 -= along * Time.fixedDeltaTime;
         }
+        // something threw the body upward (a blast, a spring): let it fly
+        if (up > 1f && up > v2.y) v2.y = up;
         body.velocity = v2;
     }
 

@@ -29,7 +29,7 @@ public sealed partial class NavMeshData
     int stampId;
 
     // search scratch, reused by every query
-    internal readonly float[] gCost;
+    internal readonly float[] gCost, hCost;
     internal readonly int[] parent, parentLink, visitMark;
     internal readonly Vector3[] entry;
     internal int visitId;
@@ -136,7 +136,7 @@ public sealed partial class NavMeshData
         for (int t = 0; t < n; t++) ForCells(t, (c) => cellTris[cellStart[c] + fill[c]++] = t);
         stamp = new int[n];
 
-        gCost = new float[n]; parent = new int[n]; parentLink = new int[n]; visitMark = new int[n]; entry = new Vector3[n];
+        gCost = new float[n]; hCost = new float[n]; parent = new int[n]; parentLink = new int[n]; visitMark = new int[n]; entry = new Vector3[n];
         open = new MinHeap(Math.Max(16, n));
     }
 

@@ -9,8 +9,8 @@ public sealed partial class NavMeshData
     readonly List<Vector3> portalLeft = new(64), portalRight = new(64);
 
     /// <summary>
-    /// A* over triangles from <paramref name="startTri"/> to <paramref name="endTri"/> (entry points at portal
-    /// midpoints), then a funnel pass. Returns the status; fills <paramref name="corners"/>. <paramref name="expanded"/>
+    /// A* over triangles from <paramref name="startTri"/> to <paramref name="endTri"/> (crossing each portal
+    /// where the line toward the goal meets it), then a funnel pass. Returns the status; fills <paramref name="corners"/>. <paramref name="expanded"/>
     /// counts the triangles opened.
     /// </summary>
     internal NavMeshPathStatus FindPath(int startTri, Vector3 start, int endTri, Vector3 end, int mask, float[] areaCost,
@@ -28,31 +28,33 @@ public sealed partial class NavMeshData
         visitId++;
         if (visitId == int.MaxValue) { Array.Clear(visitMark); visitId = 1; }
         open.Clear();
-        gCost[startTri] = 0f; parent[startTri] = -1; parentLink[startTri] = -1; entry[startTri] = start;
+        float h0 = Vector3.Distance(start, end);
+        gCost[startTri] = 0f; hCost[startTri] = h0; parent[startTri] = -1; parentLink[startTri] = -1; entry[startTri] = start;
         visitMark[startTri] = visitId;
-        open.Push(Vector3.Distance(start, end), startTri);
+        open.Push(h0, startTri);
         int closest = startTri; float closestH = float.PositiveInfinity;
         int found = -1;
         while (open.Count > 0)
         {
             int t = open.Pop(out float f);
             float g = gCost[t];
-            if (f > g + Vector3.Distance(entry[t], end) + 1e-3f) continue; // a stale heap entry
+            if (f > g + hCost[t] + 1e-3f) continue; // a stale heap entry: the triangle was reached more cheaply since
             expanded++;
             if (t == endTri) { found = t; break; }
-            float h = (ClosestPointOnTriangle(end, V(t, 0), V(t, 1), V(t, 2)) - end).sqrMagnitude;
-            if (h < closestH) { closestH = h; closest = t; }
+            if (hCost[t] < closestH) { closestH = hCost[t]; closest = t; }
             if (!reachable && expanded > triAreas.Length) break;
+            Vector3 from = entry[t];
             for (int k = linkStart[t]; k < linkStart[t + 1]; k++)
             {
                 int n = linkTri[k];
                 if (!InMask(triAreas[n], mask)) continue;
-                Vector3 mid = n == endTri ? end : (verts[linkLeft[k]] + verts[linkRight[k]]) * 0.5f;
-                float ng = g + Vector3.Distance(entry[t], mid) * areaCost[triAreas[n]];
+                Vector3 mid = n == endTri ? end : PortalPoint(from, end, verts[linkLeft[k]], verts[linkRight[k]]);
+                float ng = g + Vector3.Distance(from, mid) * areaCost[triAreas[n]];
                 if (visitMark[n] == visitId && ng >= gCost[n]) continue;
+                float nh = n == endTri ? 0f : Vector3.Distance(mid, end);
                 visitMark[n] = visitId;
-                gCost[n] = ng; parent[n] = t; parentLink[n] = k; entry[n] = mid;
-                open.Push(ng + Vector3.Distance(mid, end), n);
+                gCost[n] = ng; hCost[n] = nh; parent[n] = t; parentLink[n] = k; entry[n] = mid;
+                open.Push(ng + nh, n);
             }
         }
 
@@ -87,6 +89,26 @@ public sealed partial class NavMeshData
         portalLeft.Add(goalPoint); portalRight.Add(goalPoint);
         Funnel(corners);
         return status;
+    }
+
+    /// <summary>
+    /// Where the search crosses a portal: where the straight line toward the goal meets it (kept off its very
+    /// ends), so costs along long, thin triangles stay close to the real walking distance.
+    /// </summary>
+    static Vector3 PortalPoint(Vector3 from, Vector3 goal, Vector3 l, Vector3 r)
+    {
+        float ex = r.x - l.x, ez = r.z - l.z;
+        float dx = goal.x - from.x, dz = goal.z - from.z;
+        float denom = dx * ez - dz * ex;
+        float t;
+        if (MathF.Abs(denom) > 1e-9f) t = ((l.x - from.x) * dz - (l.z - from.z) * dx) / denom;
+        else
+        {
+            float len2 = ex * ex + ez * ez;
+            t = len2 > 1e-12f ? ((goal.x - l.x) * ex + (goal.z - l.z) * ez) / len2 : 0.5f;
+        }
+        t = t < 0.1f ? 0.1f : t > 0.9f ? 0.9f : t;
+        return new Vector3(l.x + ex * t, l.y + (r.y - l.y) * t, l.z + ez * t);
     }
 
     /// <summary>Moves portal ends that sit on the mesh's border inward by the agent's radius, so paths keep clear of corners.</summary>

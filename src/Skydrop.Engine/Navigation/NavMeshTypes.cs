@@ -25,6 +25,31 @@ public struct NavMeshBuildSource
         }, area);
     }
 
+    /// <summary>
+    /// The walkable triangles of a triangle mesh in world space (an arena floor, a ramp): those facing up no
+    /// steeper than <paramref name="maxSlope"/> degrees, either winding.
+    /// </summary>
+    public static List<NavMeshBuildSource> FromTriangles(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices, int area = 0, float maxSlope = 45f)
+    {
+        if (vertices == null) throw new ArgumentNullException(nameof(vertices));
+        if (indices == null) throw new ArgumentNullException(nameof(indices));
+        if (indices.Count % 3 != 0) throw new ArgumentException($"A triangle list has {indices.Count} indices, not a multiple of 3");
+        var list = new List<NavMeshBuildSource>(indices.Count / 3);
+        float minUp = MathF.Cos(maxSlope * Mathf.Deg2Rad);
+        for (int i = 0; i < indices.Count; i += 3)
+        {
+            int ia = indices[i], ib = indices[i + 1], ic = indices[i + 2];
+            if ((uint)ia >= (uint)vertices.Count || (uint)ib >= (uint)vertices.Count || (uint)ic >= (uint)vertices.Count)
+                throw new ArgumentException($"Triangle {i / 3} points past the {vertices.Count} vertices");
+            Vector3 a = vertices[ia], b = vertices[ib], c = vertices[ic];
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            float len = n.magnitude;
+            if (len < 1e-9f || MathF.Abs(n.y) / len < minUp) continue;
+            list.Add(new NavMeshBuildSource(new[] { a, b, c }, area));
+        }
+        return list;
+    }
+
     /// <summary>A flat rectangle between two corners (any order) at the height of <paramref name="min"/>.</summary>
     public static NavMeshBuildSource Rect(Vector3 min, Vector3 max, int area = 0)
     {

@@ -14,18 +14,28 @@ public static class HostDisplay
     [DllImport("libX11.so.6")]
     static extern int XCloseDisplay(IntPtr display);
 
-    /// <summary>True when a window can be opened (an X display answers, or the platform is not X11-based).</summary>
+    /// <summary>
+    /// True when a window can be opened (an X display answers, or the platform is not X11-based). A display
+    /// server under load sometimes turns a connection away, so a named display is tried a few times.
+    /// </summary>
     public static bool Available()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        try
+        bool named = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        int tries = named ? 6 : 1;
+        for (int i = 0; i < tries; i++)
         {
-            IntPtr d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
+            if (i > 0) System.Threading.Thread.Sleep(150 * i);
+            try
+            {
+                IntPtr d = XOpenDisplay(IntPtr.Zero);
+                if (d == IntPtr.Zero) continue;
+                XCloseDisplay(d);
+                return true;
+            }
+            catch (DllNotFoundException) { return false; }
+            catch (EntryPointNotFoundException) { return false; }
         }
-        catch (DllNotFoundException) { return false; }
-        catch (EntryPointNotFoundException) { return false; }
+        return false;
     }
 }

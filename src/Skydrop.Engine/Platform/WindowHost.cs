@@ -66,6 +66,9 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>Whether the player asked the window to close (its close button).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
     /// <summary>Ends the loop after the current frame.</summary>
     public void Quit() => quitRequested = true;
 

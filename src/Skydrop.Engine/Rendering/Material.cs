@@ -88,6 +88,7 @@ public sealed class Material
     public static readonly int ColorId = Shader.PropertyToID("_Color");
     public static readonly int EmissionColorId = Shader.PropertyToID("_EmissionColor");
     public static readonly int CutoffId = Shader.PropertyToID("_cutoff");
+    public static readonly int EmissionMapId = Shader.PropertyToID("_EmissionMap");
 
     struct TexSlot { public Texture? texture; public Vector2 scale; public Vector2 offset; }
 
@@ -144,6 +145,8 @@ public sealed class Material
     public Color color { get => GetColor(ColorId); set => SetColor(ColorId, value); }
     public Color emissionColor { get => GetColor(EmissionColorId); set => SetColor(EmissionColorId, value); }
     public Texture? mainTexture { get => GetTexture(MainTexId); set => SetTexture(MainTexId, value); }
+    /// <summary>Where the emission colour shows (white parts glow fully), on the main texture's coordinates; everywhere when unset.</summary>
+    public Texture? emissionMap { get => GetTexture(EmissionMapId); set => SetTexture(EmissionMapId, value); }
     public Vector2 mainTextureScale { get => GetTextureScale(MainTexId); set => SetTextureScale(MainTexId, value); }
     public Vector2 mainTextureOffset { get => GetTextureOffset(MainTexId); set => SetTextureOffset(MainTexId, value); }
 

@@ -16,16 +16,24 @@ public static class Primitives
     /// <summary>A shared 1×1×1 box. Do not edit it; copy it with <see cref="MeshBuilder.Copy"/>.</summary>
     public static Mesh UnitBox => unitBox ??= Box(Vector3.one);
 
-    public static Mesh Box(Vector3 size)
+    public static Mesh Box(Vector3 size) => Box(size, 0f);
+
+    /// <summary>
+    /// A box whose texture repeats every 1/<paramref name="uvPerMetre"/> metres on every face (0: once per face),
+    /// so a facade tile keeps its size on buildings of any height.
+    /// </summary>
+    public static Mesh Box(Vector3 size, float uvPerMetre)
     {
         var b = new Builder("Box");
         Vector3 h = size * 0.5f;
-        b.Face(new Vector3(0, 0, -h.z), new Vector3(h.x, 0, 0), new Vector3(0, h.y, 0));  // front (−Z)
-        b.Face(new Vector3(0, 0, h.z), new Vector3(-h.x, 0, 0), new Vector3(0, h.y, 0));  // back (+Z)
-        b.Face(new Vector3(h.x, 0, 0), new Vector3(0, 0, h.z), new Vector3(0, h.y, 0));   // right (+X)
-        b.Face(new Vector3(-h.x, 0, 0), new Vector3(0, 0, -h.z), new Vector3(0, h.y, 0)); // left (−X)
-        b.Face(new Vector3(0, h.y, 0), new Vector3(h.x, 0, 0), new Vector3(0, 0, h.z));   // top (+Y)
-        b.Face(new Vector3(0, -h.y, 0), new Vector3(h.x, 0, 0), new Vector3(0, 0, -h.z)); // bottom (−Y)
+        float k = uvPerMetre;
+        Vector2 S(float w, float hh) => k > 0f ? new Vector2(w * k, hh * k) : Vector2.one;
+        b.Face(new Vector3(0, 0, -h.z), new Vector3(h.x, 0, 0), new Vector3(0, h.y, 0), S(size.x, size.y));  // front (−Z)
+        b.Face(new Vector3(0, 0, h.z), new Vector3(-h.x, 0, 0), new Vector3(0, h.y, 0), S(size.x, size.y));  // back (+Z)
+        b.Face(new Vector3(h.x, 0, 0), new Vector3(0, 0, h.z), new Vector3(0, h.y, 0), S(size.z, size.y));   // right (+X)
+        b.Face(new Vector3(-h.x, 0, 0), new Vector3(0, 0, -h.z), new Vector3(0, h.y, 0), S(size.z, size.y)); // left (−X)
+        b.Face(new Vector3(0, h.y, 0), new Vector3(h.x, 0, 0), new Vector3(0, 0, h.z), S(size.x, size.z));   // top (+Y)
+        b.Face(new Vector3(0, -h.y, 0), new Vector3(h.x, 0, 0), new Vector3(0, 0, -h.z), S(size.x, size.z)); // bottom (−Y)
         return b.Build();
     }
 
@@ -277,14 +285,16 @@ public static class Primitives
         public void Vertex(Vector3 pos, Vector3 normal, Vector2 tex) { p.Add(pos); n.Add(normal); uv.Add(tex); }
 
         /// <summary>A face centred at c spanning ±u (right) and ±v (up) as seen from outside; outward normal v×u.</summary>
-        public void Face(Vector3 c, Vector3 u, Vector3 v)
+        public void Face(Vector3 c, Vector3 u, Vector3 v) => Face(c, u, v, Vector2.one);
+
+        public void Face(Vector3 c, Vector3 u, Vector3 v, Vector2 uvScale)
         {
             Vector3 normal = Vector3.Cross(v, u).normalized;
             int s = p.Count;
             Vertex(c - u - v, normal, new Vector2(0, 0));
-            Vertex(c - u + v, normal, new Vector2(0, 1));
-            Vertex(c + u + v, normal, new Vector2(1, 1));
-            Vertex(c + u - v, normal, new Vector2(1, 0));
+            Vertex(c - u + v, normal, new Vector2(0, uvScale.y));
+            Vertex(c + u + v, normal, new Vector2(uvScale.x, uvScale.y));
+            Vertex(c + u - v, normal, new Vector2(uvScale.x, 0));
             t.Add(s); t.Add(s + 1); t.Add(s + 2);
             t.Add(s); t.Add(s + 2); t.Add(s + 3);
         }

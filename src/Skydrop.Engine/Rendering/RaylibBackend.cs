@@ -34,6 +34,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     Color sunColor;
     readonly List<Renderer> transparentGpu = new();
     readonly List<float> transparentDistance = new();
+    MeshRenderer[] opaqueGpu = new MeshRenderer[256];
+    float[] opaqueDistance = new float[256];
+    int opaqueCount;
     readonly Dictionary<Transform, Bounds> movers = new();
     readonly List<Transform> moverOrder = new();
     readonly HashSet<string> overlayErrors = new();
@@ -59,8 +62,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     // ---- the frame ----
 
+    readonly System.Diagnostics.Stopwatch clock = new();
+
     public void Draw(RenderWorld world)
     {
+        clock.Restart();
         frame++;
         RaylibShaders sh = Shaders;
         RaylibGpu g = Gpu;
@@ -68,6 +74,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         ref RenderStats st = ref world.stats;
         int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
 
+        g.frame = frame;
+        if (frame % 120 == 0) g.Collect();
         Raylib.BeginDrawing();
         buffers.BeginFrame();
 
@@ -124,7 +132,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         TakeScreenshotIfAsked();
         streamed.Trim();
         effects.Trim();
+        RaylibInputSource.ShieldF12();
+        st.submitMs = (float)clock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        st.presentMs = (float)clock.Elapsed.TotalMilliseconds - st.submitMs;
     }
 
     static CameraView? MainView(RenderWorld world)
@@ -237,11 +248,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullOurBackFaces);
 
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(v, ref st);
-
         // opaque: static and big meshes one draw each, then the streamed batches
         transparentGpu.Clear();
         transparentDistance.Clear();
+        opaqueCount = 0;
         effects.BeginFrame();
         for (int i = 0; i < v.visible.Count; i++)
         {
@@ -251,15 +261,27 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 Mesh? mesh = mr.Mesh;
                 if (mesh == null || IsStreamed(mr, mesh)) continue;
                 Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
+                Bounds b = mr.bounds;
+                float d = (b.ClosestPoint(v.position) - v.position).sqrMagnitude;
                 if (mat.IsTransparent)
                 {
                     transparentGpu.Add(mr);
-                    transparentDistance.Add((mr.bounds.center - v.position).sqrMagnitude);
+                    transparentDistance.Add((b.center - v.position).sqrMagnitude);
                     continue;
                 }
-                DrawGpuMesh(mesh, mat, mr.transform.localToWorldMatrix, mr.receiveShadows, ref st);
+                if (opaqueCount == opaqueGpu.Length) { Array.Resize(ref opaqueGpu, opaqueCount * 2); Array.Resize(ref opaqueDistance, opaqueCount * 2); }
+                opaqueGpu[opaqueCount] = mr;
+                opaqueDistance[opaqueCount++] = d;
             }
             else if (rend is LineRenderer lr) AddLine(lr, v);
+        }
+        // near to far, so hidden surfaces fail the depth test before they are shaded
+        Array.Sort(opaqueDistance, opaqueGpu, 0, opaqueCount);
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            MeshRenderer mr = opaqueGpu[i];
+            DrawGpuMesh(mr.Mesh!, mr.sharedMaterial ?? Primitives.DefaultMaterial, mr.transform.localToWorldMatrix, mr.receiveShadows, ref st);
+            opaqueGpu[i] = null!;
         }
         for (int i = 0; i < streamed.batches.Count; i++)
         {
@@ -267,6 +289,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (!b.used || IsTransparentKind(b)) continue;
             DrawBatch(b, ref st);
         }
+        // the sky last among the opaque things: only the pixels nothing else covered pay for it
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(v, ref st);
 
         // transparent: blob shadows, glass and effects, back to front where it matters
         Rlgl.DrawRenderBatchActive();
@@ -363,8 +387,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var shadow = shadowsThisFrame && shadowMap != null
             ? new Num.Vector4(1f, Math.Clamp(Sun(v)?.shadowStrength ?? 0.75f, 0f, 1f), 1f / shadowMap.size, 0.0012f)
             : Num.Vector4.Zero;
-        foreach (RaylibProgram p in sh.Surfaces)
+        int points = GatherPointLights(v);
+        RaylibProgram[] surfaces = sh.Surfaces;
+        for (int si = 0; si < surfaces.Length; si++)
         {
+            RaylibProgram p = surfaces[si];
+            p.Set("pointCount", points);
+            p.SetVec4Array("pointPos", pointPos, points);
+            p.SetVec4Array("pointColor", pointColor, points);
             p.Set("viewPos", pos);
             p.Set("sunDir", sd);
             p.Set("sunColor", sc);
@@ -389,6 +419,42 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     static Light? Sun(CameraView v) => v.camera.world?.Sun;
 
+    const int MaxPointLights = 4;
+    readonly Num.Vector4[] pointPos = new Num.Vector4[MaxPointLights];
+    readonly Num.Vector4[] pointColor = new Num.Vector4[MaxPointLights];
+    readonly float[] pointScore = new float[MaxPointLights];
+
+    /// <summary>The few point lights that matter most to this view: those whose reach comes nearest the camera.</summary>
+    int GatherPointLights(CameraView v)
+    {
+        RenderWorld? w = v.camera.world;
+        if (w == null) return 0;
+        int n = 0;
+        var lights = w.lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            Light l = lights[i];
+            if (l.type != LightType.Point || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
+            Vector3 p = l.transform.position;
+            float score = MathF.Max(0f, Vector3.Distance(p, v.position) - l.range);
+            if (score > v.drawDistance || !v.frustum.Intersects(p, l.range)) continue;
+            int slot = n;
+            if (n == MaxPointLights)
+            {
+                // replace the farthest kept light if this one is nearer
+                slot = 0;
+                for (int k = 1; k < n; k++) if (pointScore[k] > pointScore[slot]) slot = k;
+                if (pointScore[slot] <= score) continue;
+            }
+            else n++;
+            pointScore[slot] = score;
+            pointPos[slot] = new Num.Vector4(p.x, p.y, p.z, l.range);
+            Color c = l.color * l.intensity;
+            pointColor[slot] = new Num.Vector4(c.r, c.g, c.b, 1f);
+        }
+        return n;
+    }
+
     static Num.Vector4 FogParams()
     {
         if (!RenderSettings.fog) return Num.Vector4.Zero;
@@ -407,8 +473,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         p.Set("sunColor", sky.GetColor(Skybox.SunColorId));
         p.Set("sunSize", sky.GetFloat(Skybox.SunSizeId));
         p.Set("night", sky.GetFloat(Skybox.NightId));
-        float radius = Math.Clamp((v.camera.nearClipPlane + v.camera.farClipPlane) * 0.5f, v.camera.nearClipPlane * 2f, 2000f);
+        // any radius past the near plane will do: the vertex program puts the dome at the far end of the depth range
+        float radius = MathF.Max(10f, v.camera.nearClipPlane * 4f);
         Num.Matrix4x4 m = Num.Matrix4x4.CreateScale(radius) * Num.Matrix4x4.CreateTranslation(v.position);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (RL.Mesh part in Gpu.Get(skyDome).parts) { Raylib.DrawMesh(part, p.material, Num.Matrix4x4.Transpose(m)); st.drawCalls++; st.triangles += part.TriangleCount; }
@@ -446,7 +514,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 p.Set("texST", new Num.Vector4(s.x, s.y, o.x, o.y));
             }
             p.Set("doubleSided", mat.doubleSided ? 1f : 0f);
-            if (kind is ShaderKind.Emissive or ShaderKind.Dissolve) p.Set("emission", mat.emissionColor);
+            if (kind is ShaderKind.Emissive or ShaderKind.Dissolve)
+            {
+                p.Set("emission", mat.emissionColor);
+                Texture? em = mat.emissionMap;
+                p.material.Maps[1].Texture = em != null ? g.Get(em) : g.white;
+            }
             if (kind == ShaderKind.Dissolve)
             {
                 p.Set("cutoff", mat.GetFloat(Material.CutoffId));
@@ -555,7 +628,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (mesh == null || IsStreamed(mr, mesh)) continue;
             Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
             if (mat.IsTransparent) continue;
-            if (!lightFrustum.Intersects(mr.bounds)) continue;
+            Bounds wb = mr.bounds;
+            // flat ground pieces cast nothing worth a pass over the whole map
+            if (wb.extents.y < 0.05f) continue;
+            if (!lightFrustum.Intersects(wb)) continue;
             Num.Matrix4x4 t = Num.Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
             foreach (RL.Mesh part in Gpu.Get(mesh).parts) { Raylib.DrawMesh(part, depth.material, t); st.shadowDrawCalls++; st.drawCalls++; }
         }
@@ -594,9 +670,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             float ground = bb.min.y;
             if (cast != null && cast(bb.center, Vector3.down, bb.extents.y + 30f, LayerMask.Everything, out RenderRayHit hit)) ground = hit.point.y;
             float height = MathF.Max(0f, bb.min.y - ground);
-            float alpha = 0.55f * Mathf.Clamp01(1f - height / 8f);
+            float alpha = 0.6f * Mathf.Clamp01(1f - height / 8f);
             if (alpha <= 0.01f) continue;
-            float radius = Math.Clamp(MathF.Max(bb.extents.x, bb.extents.z) * 1.25f, 0.3f, 5f) * (1f + height * 0.05f);
+            float radius = Math.Clamp(MathF.Max(bb.extents.x, bb.extents.z) * 1.7f, 0.35f, 6f) * (1f + height * 0.05f);
             float y = ground + 0.04f;
             Vector3 c = new(bb.center.x, y, bb.center.z);
             effects.Ensure(b, 4, 6, buffers);
@@ -606,7 +682,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     Texture2D? blobTexture;
-    Texture2D BlobTexture => blobTexture ??= TextureFactory.SoftDisc(64);
+    Texture2D BlobTexture => blobTexture ??= TextureFactory.SoftDisc(64, 0.5f);
     Texture2D? particleTexture;
     Texture2D ParticleTexture => particleTexture ??= TextureFactory.SoftDisc(32, 0.15f);
 

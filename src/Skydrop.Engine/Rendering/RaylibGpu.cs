@@ -12,6 +12,7 @@ internal sealed class GpuMesh
     public Mesh owner = null!;
     public RaylibGpu host = null!;
     public int version;
+    public int lastUsed;
     public int triangles;
 }
 
@@ -22,6 +23,8 @@ internal sealed class GpuTexture
     public RL.RenderTexture2D target;
     public bool isTarget;
     public int version;
+    public int lastUsed;
+    public bool builtIn;
 }
 
 /// <summary>A streamed vertex buffer, refilled from the CPU every frame.</summary>
@@ -65,21 +68,27 @@ internal sealed unsafe class RaylibGpu
 {
     readonly List<GpuMesh> meshes = new();
     readonly List<(Texture owner, GpuTexture gpu)> textures = new();
-    public RL.Texture2D white, noise, blob;
+    public RL.Texture2D white, noise;
+    /// <summary>The frame being drawn, for letting go of what has not been drawn for a while.</summary>
+    public int frame;
+    /// <summary>GPU copies unused for this many frames are freed; the CPU data stays, so they upload again if needed.</summary>
+    public const int UnusedFrames = 3600;
 
     public RaylibGpu()
     {
-        white = Upload(TextureFactory.Solid(Color.white, 4)).texture;
-        noise = Upload(TextureFactory.Noise(128, 128, 8f, 4, 77)).texture;
-        blob = Upload(TextureFactory.SoftDisc(64)).texture;
+        GpuTexture w = Upload(TextureFactory.Solid(Color.white, 4)), n = Upload(TextureFactory.Noise(128, 128, 8f, 4, 77));
+        w.builtIn = n.builtIn = true;
+        white = w.texture;
+        noise = n.texture;
     }
 
     public GpuMesh Get(Mesh m)
     {
-        if (m.gpu is GpuMesh g && g.host == this && g.version == m.version) return g;
+        if (m.gpu is GpuMesh g && g.host == this && g.version == m.version) { g.lastUsed = frame; return g; }
         if (m.gpu is GpuMesh old && old.host == this) { foreach (RL.Mesh p in old.parts) Raylib.UnloadMesh(p); old.parts.Clear(); g = old; }
         else { g = new GpuMesh { owner = m, host = this }; meshes.Add(g); m.gpu = g; }
         g.version = m.version;
+        g.lastUsed = frame;
         g.triangles = m.triangleCount;
         if (m.vertexCount <= Mesh.MaxVerticesPerGpuMesh) g.parts.Add(Build(m.vertices, m.normals, m.uv, m.colors, m.triangles));
         else
@@ -125,9 +134,10 @@ internal sealed unsafe class RaylibGpu
         if (t == null) return white;
         if (t is RenderTexture rt) return Target(rt).texture.Texture;
         var tex = (Texture2D)t;
-        if (tex.gpu is GpuTexture g && g.version == tex.version) return g.texture;
+        if (tex.gpu is GpuTexture g && g.version == tex.version) { g.lastUsed = frame; return g.texture; }
         if (tex.gpu is GpuTexture old)
         {
+            old.lastUsed = frame;
             fixed (Color32* px = tex.RawPixels) Raylib.UpdateTexture(old.texture, px);
             if (tex.mipmaps) Raylib.GenTextureMipmaps(ref old.texture);
             ApplySampling(old.texture, tex);
@@ -148,6 +158,7 @@ internal sealed unsafe class RaylibGpu
         if (tex.mipmaps) Raylib.GenTextureMipmaps(ref g.texture);
         ApplySampling(g.texture, tex);
         g.version = tex.version;
+        g.lastUsed = frame;
         tex.gpu = g;
         textures.Add((tex, g));
         return g;
@@ -167,8 +178,8 @@ internal sealed unsafe class RaylibGpu
 
     public (RL.RenderTexture2D texture, GpuTexture gpu) Target(RenderTexture rt)
     {
-        if (rt.gpu is GpuTexture g && g.isTarget) return (g.target, g);
-        g = new GpuTexture { isTarget = true };
+        if (rt.gpu is GpuTexture g && g.isTarget) { g.lastUsed = frame; return (g.target, g); }
+        g = new GpuTexture { isTarget = true, lastUsed = frame };
         g.target = Raylib.LoadRenderTexture(rt.width, rt.height);
         Raylib.SetTextureFilter(g.target.Texture, rt.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(g.target.Texture, TextureWrap.Clamp);
@@ -193,6 +204,35 @@ internal sealed unsafe class RaylibGpu
         meshes.Remove(g);
         m.gpu = null;
     }
+
+    /// <summary>Frees GPU copies of meshes and textures no frame has drawn for a while (old scenes' geometry).</summary>
+    public int Collect()
+    {
+        int freed = 0;
+        for (int i = meshes.Count - 1; i >= 0; i--)
+        {
+            GpuMesh g = meshes[i];
+            if (frame - g.lastUsed < UnusedFrames) continue;
+            foreach (RL.Mesh p in g.parts) Raylib.UnloadMesh(p);
+            g.parts.Clear();
+            g.owner.gpu = null;
+            meshes.RemoveAt(i);
+            freed++;
+        }
+        for (int i = textures.Count - 1; i >= 0; i--)
+        {
+            var (owner, g) = textures[i];
+            if (g.builtIn || frame - g.lastUsed < UnusedFrames) continue;
+            if (g.isTarget) Raylib.UnloadRenderTexture(g.target); else Raylib.UnloadTexture(g.texture);
+            owner.gpu = null;
+            textures.RemoveAt(i);
+            freed++;
+        }
+        return freed;
+    }
+
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
 
     public void Shutdown()
     {

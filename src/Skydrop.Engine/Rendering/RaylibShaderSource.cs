@@ -38,6 +38,7 @@ in vec3 fragNormal;
 in vec4 fragColor;
 in vec4 fragLight;
 uniform sampler2D texture0;
+uniform sampler2D texture1;
 uniform sampler2D texture2;
 uniform vec4 colDiffuse;
 uniform vec3 viewPos;
@@ -54,6 +55,9 @@ uniform vec3 emission;
 uniform float cutoff;
 uniform vec3 edgeColor;
 uniform float doubleSided;
+uniform int pointCount;
+uniform vec4 pointPos[4];
+uniform vec4 pointColor[4];
 out vec4 finalColor;
 
 float hash3(vec3 p)
@@ -111,8 +115,6 @@ void main()
 #endif
 #ifdef TRANSPARENT
     if (base.a < 0.004) discard;
-#else
-    if (base.a < 0.35) discard;
 #endif
     float d = length(fragPos - viewPos);
 #ifdef UNLIT
@@ -123,10 +125,18 @@ void main()
     float diff = max(dot(n, -sunDir), 0.0);
     float shade = diff > 0.0 ? sunShadow(n) : 1.0;
     vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-    vec3 c = base.rgb * (amb + sunColor * diff * shade);
+    vec3 light = amb + sunColor * diff * shade;
+    for (int i = 0; i < pointCount; i++)
+    {
+        vec3 toL = pointPos[i].xyz - fragPos;
+        float dl = length(toL);
+        float fall = clamp(1.0 - dl / pointPos[i].w, 0.0, 1.0);
+        light += pointColor[i].rgb * (fall * fall * max(dot(n, toL / max(dl, 0.0001)), 0.0));
+    }
+    vec3 c = base.rgb * light;
 #endif
 #ifdef EMISSIVE
-    c += emission;
+    c += emission * texture(texture1, fragUV).rgb;
 #endif
 #ifdef DISSOLVE
     c += edgeColor * (1.0 - smoothstep(0.0, 0.06, nz - cutoff)) * step(0.001, cutoff);
@@ -166,6 +176,31 @@ void main()
     vec4 c = m * (0.35 + 0.65 * nz) * colDiffuse * fragColor;
     float fade = 1.0 - smoothstep(drawFade.x, drawFade.y, length(fragPos - viewPos));
     finalColor = vec4(c.rgb * c.a * fade, 1.0);
+}
+";
+
+    /// <summary>The sky dome sits at the far end of the depth range, so it is drawn after the scene and only where nothing else is.</summary>
+    public const string SkyVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform mat4 matModel;
+out vec3 fragPos;
+out vec2 fragUV;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec4 fragLight;
+void main()
+{
+    fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    fragUV = vertexTexCoord;
+    fragNormal = vertexNormal;
+    fragColor = vertexColor;
+    fragLight = vec4(0.0);
+    vec4 p = mvp * vec4(vertexPosition, 1.0);
+    gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
 }
 ";
 
@@ -256,22 +291,19 @@ void main()
 {
     vec2 uv = fragTexCoord;
     vec3 cM = texture(texture0, uv).rgb;
-    vec3 cNW = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-    vec3 cNE = texture(texture0, uv + vec2( 1.0, -1.0) * texel).rgb;
-    vec3 cSW = texture(texture0, uv + vec2(-1.0,  1.0) * texel).rgb;
-    vec3 cSE = texture(texture0, uv + vec2( 1.0,  1.0) * texel).rgb;
-    float lM = luma(cM), lNW = luma(cNW), lNE = luma(cNE), lSW = luma(cSW), lSE = luma(cSE);
+    float lNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+    float lNE = luma(texture(texture0, uv + vec2( 1.0, -1.0) * texel).rgb);
+    float lSW = luma(texture(texture0, uv + vec2(-1.0,  1.0) * texel).rgb);
+    float lSE = luma(texture(texture0, uv + vec2( 1.0,  1.0) * texel).rgb);
+    float lM = luma(cM);
     float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
     float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-    if (lMax - lMin < max(0.0312, lMax * 0.125)) { finalColor = vec4(cM, 1.0); return; }
+    if (lMax - lMin < max(0.05, lMax * 0.15)) { finalColor = vec4(cM, 1.0); return; }
     vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), ((lNW + lSW) - (lNE + lSE)));
-    float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 0.0078125);
-    float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-    dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
-    vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-    vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-    float lB = luma(b);
-    finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+    float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + max((lNW + lNE + lSW + lSE) * 0.03125, 0.0078125));
+    dir = clamp(dir * rcp, vec2(-4.0), vec2(4.0)) * texel;
+    vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+    finalColor = vec4(mix(cM, a, 0.85), 1.0);
 }
 ";
 }

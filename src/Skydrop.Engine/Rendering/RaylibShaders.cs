@@ -45,6 +45,13 @@ internal sealed class RaylibProgram
     public void Set(string uniform, Num.Vector3 v) { int l = Loc(uniform); if (l >= 0) Raylib.SetShaderValue(shader, l, v, ShaderUniformDataType.Vec3); }
     public void Set(string uniform, Num.Vector4 v) { int l = Loc(uniform); if (l >= 0) Raylib.SetShaderValue(shader, l, v, ShaderUniformDataType.Vec4); }
     public void Set(string uniform, Color c) => Set(uniform, new Num.Vector3(c.r, c.g, c.b));
+    public void Set(string uniform, int v) { int l = Loc(uniform); if (l >= 0) Raylib.SetShaderValue(shader, l, v, ShaderUniformDataType.Int); }
+    public unsafe void SetVec4Array(string uniform, Num.Vector4[] values, int count)
+    {
+        int l = Loc(uniform);
+        if (l < 0 || count <= 0) return;
+        fixed (Num.Vector4* p = values) Raylib.SetShaderValueV(shader, l, p, ShaderUniformDataType.Vec4, count);
+    }
     /// <summary>Takes a row-vector matrix and hands it over in raylib's layout.</summary>
     public void SetMatrix(string uniform, in Num.Matrix4x4 rowMajor) { int l = Loc(uniform); if (l >= 0) Raylib.SetShaderValueMatrix(shader, l, Num.Matrix4x4.Transpose(rowMajor)); }
 
@@ -70,12 +77,14 @@ internal sealed class RaylibShaders
         dissolve = new RaylibProgram("Dissolve", vs, "#version 330\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
         transparent = new RaylibProgram("Transparent", vs, "#version 330\n#define TRANSPARENT\n#define UNLIT\n" + fs);
         beam = new RaylibProgram("Beam", vs, RaylibShaderSource.BeamFragment);
-        sky = new RaylibProgram("Sky", vs, RaylibShaderSource.SkyFragment);
+        sky = new RaylibProgram("Sky", RaylibShaderSource.SkyVertex, RaylibShaderSource.SkyFragment);
         depth = new RaylibProgram("Depth", RaylibShaderSource.DepthVertex, RaylibShaderSource.DepthFragment);
         fxaa = new RaylibProgram("Antialiasing", RaylibShaderSource.FxaaVertex, RaylibShaderSource.FxaaFragment);
+        Surfaces = new[] { lit, unlit, emissive, dissolve, transparent };
     }
 
-    public IEnumerable<RaylibProgram> Surfaces { get { yield return lit; yield return unlit; yield return emissive; yield return dissolve; yield return transparent; } }
+    /// <summary>The programs that share the surface uniforms (sun, fog, shadows, point lights).</summary>
+    public readonly RaylibProgram[] Surfaces;
 
     public RaylibProgram For(ShaderKind kind) => kind switch
     {

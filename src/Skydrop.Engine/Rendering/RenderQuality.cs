@@ -26,7 +26,7 @@ public static class RenderQuality
     {
         new() { sunShadows = false, shadowMapSize = 0, shadowDistance = 0f, particleDensity = 0.35f, drawDistance = 140f, antialiasing = false },
         new() { sunShadows = false, shadowMapSize = 0, shadowDistance = 0f, particleDensity = 0.65f, drawDistance = 220f, antialiasing = false },
-        new() { sunShadows = true, shadowMapSize = 2048, shadowDistance = 70f, particleDensity = 1f, drawDistance = 320f, antialiasing = true },
+        new() { sunShadows = true, shadowMapSize = 1024, shadowDistance = 60f, particleDensity = 1f, drawDistance = 320f, antialiasing = true },
     };
 
     public static QualityPreset Current => Presets[Math.Clamp(QualitySettings.GetQualityLevel(), 0, Presets.Length - 1)];

@@ -14,6 +14,8 @@ public struct RenderStats
     public int shadowDrawCalls;
     public int particles;
     public int cameras;
+    /// <summary>Milliseconds spent preparing and submitting the frame, and in handing it to the screen (where a software renderer finishes drawing).</summary>
+    public float submitMs, presentMs;
 }
 
 /// <summary>Draws a frame of the render world. The window has a GPU backend; tests and bots run a headless one.</summary>
@@ -198,7 +200,7 @@ public sealed class RenderWorld : IEngineSystem
             v.visible.Clear();
             v.particles.Clear();
             v.pixelRect = c.pixelRect;
-            float aspect = v.pixelRect.height > 0 ? v.pixelRect.width / v.pixelRect.height : 1f;
+            float aspect = c.aspect;
             v.view = c.worldToCameraMatrix;
             v.projection = c.Projection(aspect);
             v.drawDistance = MathF.Min(c.farClipPlane, c.orthographic ? c.farClipPlane : q.drawDistance);

@@ -60,9 +60,15 @@ public static class TextureFactory
     /// <paramref name="litFraction"/> is above 0. Tile it with the material's "_MainTex" scale (floors × bays).
     /// </summary>
     public static Texture2D Facade(Color wall, Color glass, Color frame, int bays = 4, int floors = 4, float litFraction = 0f, int seed = 1, int tile = 32)
+        => Facade(wall, glass, frame, out _, bays, floors, litFraction, seed, tile);
+
+    /// <summary>The same facade and its emission map: white where a window is lit, black elsewhere (for night scenes).</summary>
+    public static Texture2D Facade(Color wall, Color glass, Color frame, out Texture2D emissionMap, int bays = 4, int floors = 4, float litFraction = 0f, int seed = 1, int tile = 32)
     {
         int w = bays * tile, h = floors * tile;
         var t = new Texture2D(w, h) { name = "Facade" };
+        var em = new Texture2D(w, h) { name = "Facade emission" };
+        em.FillRect(0, 0, w, h, Color.black);
         uint s = (uint)seed * 2654435761u + 1u;
         Color lit = new(1f, 0.86f, 0.55f);
         for (int fy = 0; fy < floors; fy++)
@@ -86,11 +92,15 @@ public static class TextureFactory
                         // a vertical reflection gradient on dark glass
                         float k = on ? 1f : 0.75f + 0.35f * (float)(y - y0 - my) / (tile - 2 * my + 2);
                         t.SetPixel(x, y, new Color(pane.r * k, pane.g * k, pane.b * k, 1f));
+                        if (on) em.SetPixel(x, y, Color.white);
                     }
                 t.FillRect(x0 + tile / 2, y0 + my, 1, tile - 2 * my + 2, frame); // mullion
                 t.FillRect(x0 + mx - 2, y0 + my - 3, tile - 2 * mx + 4, 2, Color.Lerp(frame, Color.white, 0.3f)); // sill
+                if (on) em.FillRect(x0 + tile / 2, y0 + my, 1, tile - 2 * my + 2, Color.black);
             }
         t.Apply();
+        em.Apply();
+        emissionMap = em;
         return t;
     }
 

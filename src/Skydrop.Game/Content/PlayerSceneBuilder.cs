@@ -51,7 +51,7 @@ public static class PlayerSceneBuilder
         PlayerCamera pc = main.gameObject.AddComponent<PlayerCamera>();
         pc.particleEffectPosition = speedLines.transform;
         pc.lineOfSightMask = CitySolidLayers;
-        pc.targetOffset = new Vector3(0f, 3f, 0f);
+        pc.targetOffset = new Vector3(0f, 2f, 0f);
         pc.enabled = false;
         parts.playerCamera = pc;
         LookAtSpaceShip hold = main.gameObject.AddComponent<LookAtSpaceShip>();
@@ -65,7 +65,7 @@ public static class PlayerSceneBuilder
         SpaceshipCamera sc = shipCamera.gameObject.AddComponent<SpaceshipCamera>();
         sc.target = ship;
         sc.cameraDistance = 24f;
-        sc.targetOffset = new Vector3(0f, 5f, 0f);
+        sc.targetOffset = new Vector3(0f, 2f, 0f);
         sc.distance = 24f;
         parts.spaceshipCamera = sc;
 

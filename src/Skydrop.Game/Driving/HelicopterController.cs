@@ -21,6 +21,8 @@ public class HelicopterController : Behaviour
     public float climbSpeed = 9f;
     /// <summary>How quickly the velocity follows the stick (per second).</summary>
     public float response = 1.6f;
+    /// <summary>How quickly climbing and sinking follow the lift keys (per second): quicker than the stick.</summary>
+    public float liftResponse = 3.5f;
     public float turnSpeed = 65f;
     /// <summary>Nose-down pitch at full forward stick, and bank at full turn, degrees.</summary>
     public float tiltAngle = 16f;
@@ -78,10 +80,10 @@ public class HelicopterController : Behaviour
         Quaternion heading = Quaternion.Euler(0f, yaw, 0f);
         Vector3 want = heading * Vector3.forward * (v * maxSpeed) + Vector3.up * (lift * climbSpeed);
         Vector3 vel = body.velocity;
-        float k = 1f - MathF.Exp(-response * dt);
-        vel += (want - vel) * k;
-        // A light bob while hovering keeps it alive.
-        if (!controllable) vel.y *= 1f - k;
+        float k = 1f - MathF.Exp(-response * dt), ky = 1f - MathF.Exp(-liftResponse * dt);
+        vel.x += (want.x - vel.x) * k;
+        vel.z += (want.z - vel.z) * k;
+        vel.y += (want.y - vel.y) * ky;
         body.velocity = vel;
         body.angularVelocity = Vector3.zero;
 

@@ -61,6 +61,9 @@ public class DesktopControls : Behaviour
             new Binding(KeyCode.Alpha4, KeyCode.Keypad4, -1, GamepadButton.DpadLeft, ui => ui.power_4),
         };
         ApplyFieldOfView();
+        // start from a free pointer whatever the last scene left
+        captured = true;
+        SetCaptured(false);
     }
 
     /// <summary>Gives every gameplay camera the stored field of view.</summary>

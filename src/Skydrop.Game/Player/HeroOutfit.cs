@@ -59,15 +59,28 @@ public class HeroOutfit : Behaviour
             if (gear[i].IsAlive()) gear[i].SetActive(gearHero[i] == index);
     }
 
+    static readonly Dictionary<Color, Material> ByColour = new();
+
+    /// <summary>One material per colour for all heroes, so the drawing layer batches every figure's pieces.</summary>
+    public static Material MaterialFor(Color c)
+    {
+        lock (ByColour)
+        {
+            if (!ByColour.TryGetValue(c, out Material? m)) ByColour[c] = m = new Material(Shader.Lit) { name = "Hero " + c, color = c };
+            return m;
+        }
+    }
+
     static void Paint(List<RigSegment> pieces, Color c)
     {
+        Material m = MaterialFor(c);
         for (int i = 0; i < pieces.Count; i++)
         {
             RigSegment s = pieces[i];
             if (!s.IsAlive()) continue;
             s.color = c;
             Renderer? r = s.GetComponent<Renderer>();
-            if (r != null) r.material.color = c;
+            if (r != null) r.sharedMaterial = m;
         }
     }
 }

@@ -80,7 +80,6 @@ public class SpaceshipMode : Behaviour
         float turn = anim.GetFloat("Turn");
         float step = Time.deltaTime;
         Transform body = rigidBody.transform;
-        bool heldBack = false;
         if (forward > 0.5f)
         {
             body.position += body.forward * (moveSpeed * step);
@@ -91,7 +90,6 @@ public class SpaceshipMode : Behaviour
         else if (forward < -0.5f)
         {
             rigidBody.velocity = new Vector3(0f, 0f, -moveSpeed);
-            heldBack = true;
             setCamera = true;
             turnOnparticles = true;
         }
@@ -112,9 +110,6 @@ public class SpaceshipMode : Behaviour
             setCamera = false;
             SetPitch(lookDown);
         }
-        // Our kinematic bodies keep moving by their velocity; the drop moves a held body only by its own steps,
-        // so the backward glide stops when the stick is let go instead of drifting on.
-        if (!heldBack && rigidBody.isKinematic) rigidBody.velocity = Vector3.zero;
     }
 
     void Falling()
@@ -124,7 +119,6 @@ public class SpaceshipMode : Behaviour
         {
             rigidBody.useGravity = false;
             rigidBody.isKinematic = true;
-            rigidBody.velocity = Vector3.zero;
             return;
         }
         Transform body = rigidBody.transform;

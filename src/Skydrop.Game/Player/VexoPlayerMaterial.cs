@@ -19,7 +19,7 @@ public class VexoPlayerMaterial : Behaviour
     {
         int selected = PlayerPrefsHandler.PlayerSelected;
         if (selected < 0 || selected > 6) return;
-        if (myBody != null && selected < playerMaterial.Length) myBody.material = playerMaterial[selected];
+        if (myBody != null && selected < playerMaterial.Length) myBody.sharedMaterial = playerMaterial[selected];
         outfit?.Wear(selected);
     }
 }

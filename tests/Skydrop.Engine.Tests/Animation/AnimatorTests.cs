@@ -307,3 +307,37 @@ public sealed class AnimatorTests : System.IDisposable
         Assert.InRange(anim.GetFloat("Speed"), 0.99f, 1.0001f);
     }
 }
+
+public sealed class TransformCurveTests : System.IDisposable
+{
+    readonly HeadlessHost host = new(rethrowExceptions: true);
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_rotor_spins_and_a_text_pops_in_without_a_rig()
+    {
+        var heli = new GameObject("Helicopter");
+        var rotor = new GameObject("Rotor");
+        rotor.transform.SetParent(heli.transform, false);
+        var c = new AnimatorController("Rotor");
+        c.AddState("Spin", new AnimationClip("spin", 0.5f, true) { smooth = false }.LocalEuler(0f, "Rotor", 0, 0, 0).LocalEuler(1f, "Rotor", 0, 360, 0));
+        heli.AddComponent<Animator>().runtimeAnimatorController = c;
+        host.RunFrames(6); // 0.1 s of a half-second turn
+        Assert.Equal(72f, rotor.transform.localEulerAngles.y, 0);
+        host.RunFrames(9);
+        Assert.Equal(180f, rotor.transform.localEulerAngles.y, 0);
+
+        var text = new GameObject("Line");
+        var tc = new AnimatorController("Text");
+        tc.AddState("Idle", new AnimationClip("idle", 1f, true).LocalScale(0f, "", 1, 1, 1));
+        tc.AddState("TextAnimation", new AnimationClip("pop", 0.4f, false).LocalScale(0f, "", 0, 0, 0).LocalScale(0.5f, "", 1.3f, 1.3f, 1f).LocalScale(1f, "", 1, 1, 1));
+        var anim = text.AddComponent<Animator>();
+        anim.runtimeAnimatorController = tc;
+        host.RunFrames(2);
+        anim.CrossFadeInFixedTime("TextAnimation", 0.01f);
+        host.RunSeconds(0.2f);
+        Assert.True(text.transform.localScale.x > 1.1f, $"scale {text.transform.localScale}");
+        host.RunSeconds(0.4f);
+        Assert.Equal(1f, text.transform.localScale.x, 2);
+    }
+}

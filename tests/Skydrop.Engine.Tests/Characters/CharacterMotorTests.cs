@@ -164,6 +164,19 @@ public sealed class CharacterMotorTests : System.IDisposable
         Assert.True(anim.GetBool("OnGround"));
     }
 
+    [Fact]
+    public void A_blast_throws_a_standing_character_up_in_spite_of_the_motor()
+    {
+        Ground();
+        CharacterMotor m = Character(Vector3.zero);
+        m.gameObject.AddComponent<Driver>();
+        host.RunSeconds(0.5f);
+        m.GetComponent<Rigidbody>()!.AddForce(Vector3.up * 8f, ForceMode.VelocityChange);
+        float top = 0f;
+        for (int i = 0; i < 60; i++) { host.RunFrames(1); top = System.MathF.Max(top, m.transform.position.y); }
+        Assert.True(top > 0.8f, $"rose to {top}");
+    }
+
     [Theory]
     [InlineData(true, 2f)]
     [InlineData(false, 1f)]

@@ -153,6 +153,29 @@ public sealed class NavMeshTests : System.IDisposable
     }
 
     [Fact]
+    public void A_floor_mesh_gives_its_walkable_triangles()
+    {
+        // a 2 x 2 grid floor and one wall triangle standing up
+        var v = new List<Vector3>();
+        for (int z = 0; z <= 2; z++) for (int x = 0; x <= 2; x++) v.Add(new Vector3(x * 5f, 0, z * 5f));
+        var idx = new List<int>();
+        for (int z = 0; z < 2; z++)
+            for (int x = 0; x < 2; x++)
+            {
+                int i = z * 3 + x;
+                idx.AddRange(new[] { i, i + 3, i + 1, i + 1, i + 3, i + 4 });
+            }
+        v.Add(new Vector3(0, 0, 0)); v.Add(new Vector3(0, 3, 0)); v.Add(new Vector3(0, 0, 5));
+        idx.AddRange(new[] { 9, 10, 11 });
+        List<NavMeshBuildSource> s = NavMeshBuildSource.FromTriangles(v, idx);
+        Assert.Equal(8, s.Count);
+        Add(s);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(1, 0, 1), new Vector3(9, 0, 9), NavMesh.AllAreas, path));
+        Assert.Equal(2, path.cornerCount);
+    }
+
+    [Fact]
     public void Raycast_stops_at_the_border()
     {
         Add(Ring());

@@ -7,6 +7,7 @@ namespace Skydrop.Engine.Tests.Rendering;
 public sealed class ParticleTests : System.IDisposable
 {
     readonly HeadlessHost host = new(rethrowExceptions: true);
+    public ParticleTests() => QualitySettings.SetQualityLevel(2);
     public void Dispose()
     {
         RenderHooks.Raycast = null;
@@ -119,15 +120,14 @@ public sealed class ParticleTests : System.IDisposable
         ps.startSpeed = 10f;
         ps.simulationSpace = ParticleSystemSimulationSpace.World;
         Catcher emitterCatch = ps.gameObject.AddComponent<Catcher>();
-        // a wall everywhere 2.05 m from the emitter (off the 1/60 s frame grid, so no particle ends a step
-        // exactly on it and slips past through rounding)
+        // a wall everywhere 2.05 m from the emitter (not on a frame's step boundary)
         RenderHooks.Raycast = (Vector3 o, Vector3 d, float max, int mask, out RenderRayHit hit) =>
         {
             float start = o.magnitude, end = (o + d * max).magnitude;
             hit = default;
             if (start < 2.05f && end >= 2.05f)
             {
-                hit = new RenderRayHit { point = o.normalized * 2.05f, normal = -o.normalized, gameObject = wall };
+                hit = new RenderRayHit { point = d * 2.05f, normal = -d, gameObject = wall };
                 return true;
             }
             return false;

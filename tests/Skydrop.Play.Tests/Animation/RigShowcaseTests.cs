@@ -61,29 +61,38 @@ public sealed class RigShowcaseTests
         return rig;
     }
 
+    static readonly RigLook Hero = RigLook.Default with { shirt = new Color(0.75f, 0.12f, 0.12f), trousers = new Color(0.12f, 0.18f, 0.5f), gloves = new Color(0.75f, 0.12f, 0.12f), hairStyle = HairStyle.Spiky };
+
     [WindowFact]
-    public void The_clip_library_reads_at_a_glance()
+    public void The_clips_on_the_ground_read_at_a_glance()
     {
-        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "rig showcase");
-        Stage(new Vector3(0f, 2.4f, -9.5f), new Vector3(0f, 0.9f, 0f));
-        var hero = RigLook.Default with { shirt = new Color(0.75f, 0.12f, 0.12f), trousers = new Color(0.12f, 0.18f, 0.5f), gloves = new Color(0.75f, 0.12f, 0.12f), hairStyle = HairStyle.Spiky };
-        (string clip, float at)[] row1 = { (ClipLibrary.Idle, 0f), (ClipLibrary.Walk, 0f), (ClipLibrary.Run, 0.05f), (ClipLibrary.Sprint, 0.05f), (ClipLibrary.Crouch, 0f), (ClipLibrary.GetUp, 0.45f) };
-        (string clip, float at)[] row2 = { (ClipLibrary.Jump, 1f), (ClipLibrary.Fall, 0.2f), (ClipLibrary.Land, 0.3f), (ClipLibrary.Glide, 0f), (ClipLibrary.GlideLeft, 0f), (ClipLibrary.GetUp, 0.1f) };
-        for (int i = 0; i < row1.Length; i++) Pose(row1[i].clip, row1[i].at, new Vector3(-6.25f + i * 2.5f, 0f, 0f), 215f, hero);
-        for (int i = 0; i < row2.Length; i++)
+        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "clips on the ground");
+        Stage(new Vector3(0f, 1.7f, -7.2f), new Vector3(0f, 0.85f, 0f));
+        (string clip, float at)[] row = { (ClipLibrary.Idle, 0f), (ClipLibrary.Walk, 0f), (ClipLibrary.Run, 0.05f), (ClipLibrary.Sprint, 0.05f), (ClipLibrary.Crouch, 0f), (ClipLibrary.Land, 0.3f) };
+        for (int i = 0; i < row.Length; i++) Pose(row[i].clip, row[i].at, new Vector3(-5f + i * 2f, 0f, 0f), 235f, Hero);
+        host.RunFrames(3);
+        Assert.True(host.SaveScreenshot(ShotPath("clips-ground")), "screenshot saved");
+    }
+
+    [WindowFact]
+    public void The_clips_in_the_air_read_at_a_glance()
+    {
+        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "clips in the air");
+        Stage(new Vector3(0f, 2.2f, -7.2f), new Vector3(0f, 1.1f, 0f));
+        (string clip, float at)[] row = { (ClipLibrary.Jump, 1f), (ClipLibrary.Fall, 0.2f), (ClipLibrary.Glide, 0f), (ClipLibrary.GlideRight, 0f), (ClipLibrary.GetUp, 0.1f), (ClipLibrary.GetUp, 0.5f) };
+        for (int i = 0; i < row.Length; i++)
         {
-            HumanoidRig r = Pose(row2[i].clip, row2[i].at, new Vector3(-6.25f + i * 2.5f, 0f, 5f), 215f, hero);
-            if (row2[i].clip is ClipLibrary.Glide or ClipLibrary.GlideLeft)
+            HumanoidRig r = Pose(row[i].clip, row[i].at, new Vector3(-5f + i * 2f, 0f, 0f), 235f, Hero);
+            if (row[i].clip is ClipLibrary.Glide or ClipLibrary.GlideRight)
             {
                 // the drop pitches the whole body forward
-                r.transform.position += Vector3.up * 1.2f;
-                r.transform.rotation = Quaternion.Euler(70f, 200f, 0f);
+                r.transform.position += Vector3.up * 1.4f;
+                r.transform.rotation = Quaternion.Euler(65f, 200f, 0f);
             }
-            if (row2[i].clip is ClipLibrary.Jump or ClipLibrary.Fall) r.transform.position += Vector3.up * 0.6f;
+            if (row[i].clip is ClipLibrary.Jump or ClipLibrary.Fall) r.transform.position += Vector3.up * 0.7f;
         }
         host.RunFrames(3);
-        string path = ShotPath("clip-library");
-        Assert.True(host.SaveScreenshot(path), "screenshot saved");
+        Assert.True(host.SaveScreenshot(ShotPath("clips-air")), "screenshot saved");
     }
 
     [WindowFact]

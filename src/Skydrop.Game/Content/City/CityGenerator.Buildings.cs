@@ -16,7 +16,7 @@ public static partial class CityGenerator
         switch (b.style)
         {
             case FacadeStyle.GlassCurtain:
-                return Color.Lerp(CityPalette.GlassTint(b.palette), Color.white, 0.45f);
+                return Color.Lerp(CityPalette.GlassTint(b.palette), Color.white, 0.62f);
             case FacadeStyle.Brick:
             {
                 float v = 0.9f + (b.detailSeed % 10) / 100f;
@@ -55,8 +55,18 @@ public static partial class CityGenerator
         if (b.style == FacadeStyle.Brick) wall = new Color(0.62f, 0.32f, 0.25f);
         const float lip = 0.15f, parapet = CityPlanner.ParapetHeight;
         RectXZ band = f.Inset(-lip);
-        CityGeometry.Slab(g.lit, band, yw, yr + parapet, CityPalette.Shade(wall, 1.08f), wall);
-        // Its underside, seen from the street.
+        float top = yr + parapet;
+        Color wallTop = CityPalette.Shade(wall, 1.08f);
+        // Outer faces of the band, its top as a ring round the roof, and its underside seen from the street.
+        CityGeometry.Wall(g.lit, new Vector3(band.minX, 0, band.minZ), new Vector3(band.maxX, 0, band.minZ), yw, top, wall);
+        CityGeometry.Wall(g.lit, new Vector3(band.maxX, 0, band.minZ), new Vector3(band.maxX, 0, band.maxZ), yw, top, wall);
+        CityGeometry.Wall(g.lit, new Vector3(band.maxX, 0, band.maxZ), new Vector3(band.minX, 0, band.maxZ), yw, top, wall);
+        CityGeometry.Wall(g.lit, new Vector3(band.minX, 0, band.maxZ), new Vector3(band.minX, 0, band.minZ), yw, top, wall);
+        RectXZ ring = f.Inset(0.45f);
+        CityGeometry.Top(g.lit, new RectXZ(band.minX, band.minZ, band.maxX, ring.minZ), top, wallTop);
+        CityGeometry.Top(g.lit, new RectXZ(band.minX, ring.maxZ, band.maxX, band.maxZ), top, wallTop);
+        CityGeometry.Top(g.lit, new RectXZ(band.minX, ring.minZ, ring.minX, ring.maxZ), top, wallTop);
+        CityGeometry.Top(g.lit, new RectXZ(ring.maxX, ring.minZ, band.maxX, ring.maxZ), top, wallTop);
         g.lit.AddQuad(new Vector3(band.minX, yw, band.minZ), new Vector3(band.maxX, yw, band.minZ), new Vector3(band.maxX, yw, band.maxZ), new Vector3(band.minX, yw, band.maxZ), CityPalette.Shade(wall, 0.7f));
         // The roof inside the parapet, sunk to the roof level.
         RectXZ inner = f.Inset(0.45f);

@@ -56,6 +56,10 @@ public static partial class CityGenerator
             GameObject pad = Child(pads, $"Helipad {n++}");
             pad.transform.position = b.footprint.Center(b.RoofY + CityPlanner.PadThickness);
             city.helipads.Add(pad.transform);
+            // A helicopter parked on every pad, turned a little differently on each.
+            GameObject heli = Component.Instantiate(Templates.HelicopterTemplate.Template, pad.transform.position, Quaternion.Euler(0f, 30f + 55f * n, 0f));
+            heli.transform.SetParent(pad.transform, true);
+            city.helicopters.Add(heli);
         }
     }
 

@@ -120,13 +120,10 @@ public static partial class CityGenerator
         city.staticTriangles += edge.TriangleCount;
         city.staticRenderers += edge.Emit(edgeObj.transform, mats);
 
+        // One plane under everything: where far chunks are culled the land (in fog) still shows, not the sky.
         var land = new CityGeometry();
         const float far = 1600f;
-        Color landColor = new(0.45f, 0.58f, 0.38f);
-        CityGeometry.Top(land.lit, new RectXZ(-far, -far, far, ground.minZ), -0.02f, landColor);
-        CityGeometry.Top(land.lit, new RectXZ(-far, ground.maxZ, far, far), -0.02f, landColor);
-        CityGeometry.Top(land.lit, new RectXZ(-far, ground.minZ, ground.minX, ground.maxZ), -0.02f, landColor);
-        CityGeometry.Top(land.lit, new RectXZ(ground.maxX, ground.minZ, far, ground.maxZ), -0.02f, landColor);
+        CityGeometry.Top(land.lit, new RectXZ(-far, -far, far, far), -0.1f, new Color(0.45f, 0.58f, 0.38f));
         GameObject landObj = Child(geometry, "Land");
         city.staticTriangles += land.TriangleCount;
         city.staticRenderers += land.Emit(landObj.transform, mats);

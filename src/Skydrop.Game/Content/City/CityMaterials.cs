@@ -30,7 +30,7 @@ public sealed class CityMaterials
             facades[k] = new Material(Shader.Lit) { name = $"Facade {kind}", mainTexture = day[k] };
         }
         lamp = new Material(Shader.Emissive) { name = "Lamp", color = new Color(0.85f, 0.85f, 0.80f) };
-        glow = new Material(Shader.Transparent) { name = "Lamp glow", color = new Color(1f, 0.86f, 0.55f, 0.16f), renderQueue = 3100, doubleSided = true };
+        glow = new Material(Shader.Transparent) { name = "Lamp glow", color = new Color(1f, 0.84f, 0.5f, 0.085f), renderQueue = 3100, doubleSided = true };
         water = new Material(Shader.Lit) { name = "Water", color = CityPalette.Water };
     }
 

@@ -45,10 +45,10 @@ public static class CityPalette
     public static readonly Color AsphaltJunction = new(0.22f, 0.23f, 0.25f);
     public static readonly Color LineWhite = new(0.93f, 0.93f, 0.90f);
     public static readonly Color LineYellow = new(0.96f, 0.78f, 0.18f);
-    public static readonly Color Sidewalk = new(0.74f, 0.73f, 0.70f);
-    public static readonly Color Curb = new(0.60f, 0.60f, 0.58f);
-    public static readonly Color Paving = new(0.84f, 0.78f, 0.68f);
-    public static readonly Color ParkPath = new(0.86f, 0.76f, 0.58f);
+    public static readonly Color Sidewalk = new(0.60f, 0.59f, 0.57f);
+    public static readonly Color Curb = new(0.52f, 0.52f, 0.50f);
+    public static readonly Color Paving = new(0.72f, 0.66f, 0.58f);
+    public static readonly Color ParkPath = new(0.76f, 0.66f, 0.50f);
     public static readonly Color Lawn = new(0.36f, 0.66f, 0.30f);
     public static readonly Color Verge = new(0.40f, 0.62f, 0.32f);
     public static readonly Color Trunk = new(0.42f, 0.30f, 0.20f);

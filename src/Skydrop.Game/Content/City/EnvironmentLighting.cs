@@ -22,6 +22,17 @@ public class EnvironmentLighting : Behaviour
 
     public override void OnEnable() => Apply();
 
+    /// <summary>
+    /// Whatever sky the scene shows, its part below the horizon takes the fog's colour, so the land's far edge
+    /// melts into it instead of showing a band.
+    /// </summary>
+    public override void LateUpdate()
+    {
+        Material? sky = RenderSettings.skybox;
+        if (sky == null || !fog) return;
+        sky.SetColor(Skybox.GroundColorId, fogColor);
+    }
+
     public void Apply()
     {
         RenderSettings.ambientSkyColor = ambientSky;
@@ -45,7 +56,7 @@ public class EnvironmentLighting : Behaviour
         if (sun.IsAlive())
         {
             sun!.color = value ? new Color(0.55f, 0.62f, 0.85f) : new Color(1f, 0.95f, 0.85f);
-            sun.intensity = value ? 0.35f : 1.1f;
+            sun.intensity = value ? 0.22f : 1.1f;
         }
         if (value)
         {

@@ -3,107 +3,23 @@ using B = Skydrop.Engine.HumanBodyBones;
 namespace Skydrop.Game.Content.Clips;
 
 /// <summary>
-/// The hero's own clips: standing, walking, running and the sprint stride; the jump and the fall; the three
-/// glide poses of the drop (back-pedal, spread skydive, head-first dive), the brace against a wall seen below,
-/// and the crouched landing. Keys are Euler degrees in the bone's frame at normalized times: a hanging limb
+/// The hero's own clips for the drop: the three glide poses (back-pedal, spread skydive, head-first dive), the
+/// brace against a wall seen below, and the crouched hero landing. Walking, running and jumping come from the
+/// shared <see cref="ClipLibrary"/>. Keys are Euler degrees in the bone's frame at normalized times: a hanging limb
 /// swings forward with negative x, the spine leans forward with positive x.
 /// </summary>
 public static class HeroClips
 {
-    static AnimationClip? idle, walk, run, sprint, jump, fall, backGlide, skydive, dive, brace, landing;
+    static AnimationClip? backGlide, skydive, dive, brace, landing;
 
-    public static AnimationClip Idle => idle ??= BuildIdle();
-    public static AnimationClip Walk => walk ??= Stride("HeroWalk", 1.05f, 28f, 30f, 22f, 4f, 0.03f);
-    public static AnimationClip Run => run ??= Stride("HeroRun", 0.66f, 45f, 70f, 50f, 12f, 0.06f);
-    public static AnimationClip SprintStride => sprint ??= Stride("HeroSprint", 0.5f, 60f, 95f, 75f, 24f, 0.08f);
-    public static AnimationClip Jump => jump ??= BuildJump();
-    public static AnimationClip Fall => fall ??= BuildFall();
-    public static AnimationClip BackGlide => backGlide ??= BuildBackGlide();
-    public static AnimationClip Skydive => skydive ??= BuildSkydive();
-    public static AnimationClip Dive => dive ??= BuildDive();
-    public static AnimationClip Brace => brace ??= BuildBrace();
-    public static AnimationClip Landing => landing ??= BuildLanding();
+    public static AnimationClip BackGlide => backGlide ??= Register(BuildBackGlide());
+    public static AnimationClip Skydive => skydive ??= Register(BuildSkydive());
+    public static AnimationClip Dive => dive ??= Register(BuildDive());
+    public static AnimationClip Brace => brace ??= Register(BuildBrace());
+    public static AnimationClip Landing => landing ??= Register(BuildLanding());
 
-    static AnimationClip BuildIdle()
-    {
-        var c = new AnimationClip("HeroIdle", 2.4f, loop: true);
-        foreach (float t in new[] { 0f, 0.5f })
-        {
-            float breathe = t == 0f ? 0f : 1f;
-            c.Key(t, B.Spine, x: 1f + breathe)
-             .Key(t, B.Chest, x: -2f - breathe * 1.5f)
-             .Key(t, B.Head, x: 2f - breathe)
-             .Key(t, B.LeftUpperArm, x: 4f, z: -9f - breathe * 2f)
-             .Key(t, B.RightUpperArm, x: 4f, z: 9f + breathe * 2f)
-             .Key(t, B.LeftLowerArm, x: -12f)
-             .Key(t, B.RightLowerArm, x: -12f)
-             .Key(t, B.LeftUpperLeg, z: -3f)
-             .Key(t, B.RightUpperLeg, z: 3f)
-             .Offset(t, B.Hips, y: -0.006f * breathe);
-        }
-        return c;
-    }
-
-    /// <summary>A two-step cycle: legs swing opposite, arms counter-swing, the body bobs twice per cycle.</summary>
-    static AnimationClip Stride(string name, float length, float legSwing, float kneeBend, float armSwing, float lean, float bob)
-    {
-        var c = new AnimationClip(name, length, loop: true);
-        for (int i = 0; i < 4; i++)
-        {
-            float t = i * 0.25f;
-            // phase 0: left leg forward (contact), 0.25: passing, 0.5: right forward, 0.75: passing
-            float s = i switch { 0 => 1f, 1 => 0f, 2 => -1f, _ => 0f };
-            float passing = i % 2 == 1 ? 1f : 0f;
-            bool leftPassing = i == 3; // the left leg swings through while the right carries
-            c.Key(t, B.LeftUpperLeg, x: -legSwing * s - (leftPassing ? legSwing * 0.35f : 0f))
-             .Key(t, B.RightUpperLeg, x: legSwing * s - (i == 1 ? legSwing * 0.35f : 0f))
-             .Key(t, B.LeftLowerLeg, x: kneeBend * (i == 3 ? 1f : s < 0 ? 0.45f : 0.12f))
-             .Key(t, B.RightLowerLeg, x: kneeBend * (i == 1 ? 1f : s > 0 ? 0.45f : 0.12f))
-             .Key(t, B.LeftFoot, x: s > 0 ? -8f : 10f * passing)
-             .Key(t, B.RightFoot, x: s < 0 ? -8f : 10f * passing)
-             .Key(t, B.LeftUpperArm, x: armSwing * s, z: -7f)
-             .Key(t, B.RightUpperArm, x: -armSwing * s, z: 7f)
-             .Key(t, B.LeftLowerArm, x: -20f - armSwing * 0.4f * (s < 0 ? 1f : 0.3f))
-             .Key(t, B.RightLowerArm, x: -20f - armSwing * 0.4f * (s > 0 ? 1f : 0.3f))
-             .Key(t, B.Spine, x: lean * 0.5f, y: 4f * s)
-             .Key(t, B.Chest, x: lean * 0.5f, y: -7f * s)
-             .Key(t, B.Head, x: -lean * 0.6f)
-             .Key(t, B.Hips, y: -5f * s)
-             .Offset(t, B.Hips, y: passing * bob - bob * 0.5f);
-        }
-        return c;
-    }
-
-    static AnimationClip BuildJump()
-    {
-        var c = new AnimationClip("HeroJump", 0.6f, loop: false);
-        c.Key(0f, B.LeftUpperLeg, x: -45f).Key(0f, B.RightUpperLeg, x: -10f)
-         .Key(0f, B.LeftLowerLeg, x: 70f).Key(0f, B.RightLowerLeg, x: 40f)
-         .Key(0f, B.LeftUpperArm, x: -150f, z: -10f).Key(0f, B.RightUpperArm, x: -40f, z: 20f)
-         .Key(0f, B.LeftLowerArm, x: -10f).Key(0f, B.RightLowerArm, x: -60f)
-         .Key(0f, B.Spine, x: -4f).Key(0f, B.Head, x: -10f)
-         .Key(1f, B.LeftUpperLeg, x: -55f).Key(1f, B.RightUpperLeg, x: -15f)
-         .Key(1f, B.LeftLowerLeg, x: 85f).Key(1f, B.RightLowerLeg, x: 55f)
-         .Key(1f, B.LeftUpperArm, x: -160f, z: -12f).Key(1f, B.RightUpperArm, x: -50f, z: 25f)
-         .Key(1f, B.LeftLowerArm, x: -5f).Key(1f, B.RightLowerArm, x: -50f)
-         .Key(1f, B.Spine, x: -2f).Key(1f, B.Head, x: -12f);
-        return c;
-    }
-
-    static AnimationClip BuildFall()
-    {
-        var c = new AnimationClip("HeroFall", 0.8f, loop: true);
-        foreach (float t in new[] { 0f, 0.5f })
-        {
-            float f = t == 0f ? 1f : -1f;
-            c.Key(t, B.LeftUpperArm, x: -20f, z: -70f - 8f * f).Key(t, B.RightUpperArm, x: -20f, z: 70f + 8f * f)
-             .Key(t, B.LeftLowerArm, x: -30f).Key(t, B.RightLowerArm, x: -30f)
-             .Key(t, B.LeftUpperLeg, x: -25f + 10f * f).Key(t, B.RightUpperLeg, x: -15f - 10f * f)
-             .Key(t, B.LeftLowerLeg, x: 40f).Key(t, B.RightLowerLeg, x: 35f)
-             .Key(t, B.Spine, x: -5f).Key(t, B.Head, x: -15f);
-        }
-        return c;
-    }
+    /// <summary>Puts the clip in the shared library (once), so every figure's controller can use it by name.</summary>
+    static AnimationClip Register(AnimationClip c) => ClipLibrary.Has(c.name) ? ClipLibrary.Get(c.name) : ClipLibrary.Add(c);
 
     /// <summary>Leaning back against the wind, arms forward, legs trailing: the glide when pulling back.</summary>
     static AnimationClip BuildBackGlide()

@@ -1,19 +1,18 @@
 namespace Skydrop.Game.Content.Clips;
 
 /// <summary>
-/// The hero's animation controller. The drop starts in "Glide" (a blend by "Forward" of the back-pedal, the
-/// spread skydive and the head-first dive); "BuildingDetected" braces for a wall; the ground contact sets
-/// "FallingDown", which plays the landing and then "Grounded" (a blend by "Forward": idle, walk, run and the
-/// sprint stride at 3.5), with "Airborne" (a blend by the vertical speed "Jump") whenever "OnGround" drops.
-/// Every parameter the hero's abilities set is declared here, so an ability only needs its own states.
+/// The hero's animation controller: the shared locomotion controller ("Grounded", "Airborne", "Landing" …) with
+/// the drop in front of it. A hero starts in "Drop" (a blend by "Forward" of the back-pedal, the spread skydive
+/// and the head-first dive); "BuildingDetected" braces for a wall; the ground contact sets "FallingDown", which
+/// plays the hero landing and then "Grounded". Every parameter the hero's abilities set is declared here, so an
+/// ability only adds its own states.
 /// </summary>
 public static class HeroController
 {
-    public const string Glide = "Glide";
+    public const string Drop = "Drop";
     public const string Brace = "Brace";
-    public const string Landing = "Landing";
-    public const string Grounded = "Grounded";
-    public const string Airborne = "Airborne";
+    public const string HeroLanding = "Hero Landing";
+    public const string Grounded = LocomotionController.Grounded;
 
     /// <summary>Bools the hero's abilities drive (climbing, rope, flight, powers, melee, hit reaction, vehicles).</summary>
     public static readonly string[] AbilityBools =
@@ -33,38 +32,25 @@ public static class HeroController
 
     public static AnimatorController Build()
     {
-        var c = new AnimatorController("Hero");
-        c.Float("Forward").Float("Turn").Float("Jump").Float("JumpLeg")
-         .Bool("OnGround").Bool("Crouch").Bool("FallingDown").Bool("BuildingDetected");
+        AnimatorController c = LocomotionController.Create("Hero");
+        c.Bool("FallingDown").Bool("BuildingDetected");
         foreach (string b in AbilityBools) c.Bool(b);
         foreach (string f in AbilityFloats) c.Float(f);
 
-        var glideTree = new BlendTree("GlideBlend", "Forward")
+        var dropTree = new BlendTree("DropBlend", "Forward")
             .AddChild(HeroClips.BackGlide, -1f)
             .AddChild(HeroClips.Skydive, 0f)
             .AddChild(HeroClips.Dive, 1f);
-        var groundTree = new BlendTree("Locomotion", "Forward")
-            .AddChild(HeroClips.Idle, 0f)
-            .AddChild(HeroClips.Walk, 0.5f)
-            .AddChild(HeroClips.Run, 1f)
-            .AddChild(HeroClips.SprintStride, 3.5f);
-        var airTree = new BlendTree("JumpFall", "Jump")
-            .AddChild(HeroClips.Fall, -4f)
-            .AddChild(HeroClips.Jump, 4f);
-
-        AnimatorState glide = c.AddState(Glide, glideTree);
+        AnimatorState drop = c.AddState(Drop, dropTree);
         AnimatorState brace = c.AddState(Brace, HeroClips.Brace);
-        AnimatorState landing = c.AddState(Landing, HeroClips.Landing);
-        AnimatorState grounded = c.AddState(Grounded, groundTree);
-        AnimatorState airborne = c.AddState(Airborne, airTree);
-        c.baseLayer.stateMachine.defaultState = glide;
+        AnimatorState landing = c.AddState(HeroLanding, HeroClips.Landing);
+        AnimatorState grounded = c.baseLayer.stateMachine.FindState(Grounded)!;
+        c.baseLayer.stateMachine.defaultState = drop;
 
-        glide.AddTransition(landing).If("FallingDown").Duration(0.08f);
-        glide.AddTransition(brace).If("BuildingDetected").IfNot("FallingDown").Duration(0.2f);
+        drop.AddTransition(landing).If("FallingDown").Duration(0.08f);
+        drop.AddTransition(brace).If("BuildingDetected").IfNot("FallingDown").Duration(0.2f);
         brace.AddTransition(landing).If("FallingDown").Duration(0.08f);
         landing.AddTransition(grounded).ExitTime(0.85f).Duration(0.15f);
-        grounded.AddTransition(airborne).IfNot("OnGround").Duration(0.15f);
-        airborne.AddTransition(grounded).If("OnGround").Duration(0.1f);
         return c;
     }
 }

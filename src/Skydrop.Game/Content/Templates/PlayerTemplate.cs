@@ -43,6 +43,7 @@ public static class PlayerTemplate
     }
 
     static List<Template>? heroes;
+    static AnimatorController? displayController;
 
     /// <summary>The seven playable heroes in roster order (the asset table's player list).</summary>
     public static IReadOnlyList<Template> Heroes => heroes ??= MakeHeroes();
@@ -63,14 +64,13 @@ public static class PlayerTemplate
     {
         HeroLook look = HeroLooks.At(index) ?? throw new ArgumentOutOfRangeException(nameof(index), $"There is no hero {index} (0..{HeroLooks.All.Count - 1})");
         var root = new GameObject("HeroModel_" + look.name);
+        // a display figure stands and idles: the plain locomotion controller starts on the ground
         var anim = root.AddComponent<Animator>();
-        anim.runtimeAnimatorController = HeroController.Shared;
+        anim.runtimeAnimatorController = displayController ??= LocomotionController.Create("Hero Model");
         HumanoidRig rig = HumanoidRig.Build(root, HeroGearParts.Body(look).With(HeroGearParts.Gear(index, look).ToArray()));
         var outfit = root.AddComponent<HeroOutfit>();
         outfit.Collect(rig);
         outfit.Wear(index);
-        // a display figure stands: the controller's entry is the drop's glide
-        anim.Play(HeroController.Grounded);
         return root;
     }
 
@@ -170,7 +170,7 @@ public static class PlayerTemplate
     {
         var m = new Material[HeroLooks.All.Count];
         for (int i = 0; i < m.Length; i++)
-            m[i] = new Material(Shader.Lit) { name = "Suit_" + HeroLooks.All[i].name, color = HeroLooks.All[i].suit };
+            m[i] = HeroOutfit.MaterialFor(HeroLooks.All[i].suit);
         return m;
     }
 }

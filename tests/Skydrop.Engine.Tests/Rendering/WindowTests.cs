@@ -1,0 +1,437 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using Skydrop.Engine;
+using Xunit;
+
+namespace Skydrop.Engine.Tests.Rendering;
+
+/// <summary>A test that opens a window: skipped, with a message saying so, when no display is set.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: run the tests under xvfb-run -a -s \"-screen 0 1280x720x24\"";
+    }
+}
+
+/// <summary>Where the window tests keep their pictures (a git-ignored folder) and how they read them.</summary>
+internal static class Artifacts
+{
+    public static string RepoRoot
+    {
+        get
+        {
+            var d = new DirectoryInfo(AppContext.BaseDirectory);
+            while (d != null && !File.Exists(Path.Combine(d.FullName, "Skydrop.sln"))) d = d.Parent;
+            return d?.FullName ?? throw new InvalidOperationException("Cannot find the repository root above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public static string Dir
+    {
+        get
+        {
+            string dir = Path.Combine(RepoRoot, "artifacts", "render-tests");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    public static string Path_(string name) => Path.Combine(Dir, name);
+
+    public static Image Read(string path)
+    {
+        var (w, h, px) = RaylibImages.Load(path);
+        return new Image(w, h, px);
+    }
+
+    public sealed record Image(int Width, int Height, Color32[] Pixels)
+    {
+        /// <summary>Pixel at (x, y) with y counted from the top, as in the file.</summary>
+        public Color32 At(int x, int y) => Pixels[Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)];
+        /// <summary>Mean brightness 0..255 of a square around a screen point given from the bottom-left.</summary>
+        public float Brightness(Vector3 screen, int radius = 3)
+        {
+            int cx = (int)screen.x, cy = Height - 1 - (int)screen.y;
+            float sum = 0; int n = 0;
+            for (int y = cy - radius; y <= cy + radius; y++)
+                for (int x = cx - radius; x <= cx + radius; x++) { Color32 c = At(x, y); sum += (c.r + c.g + c.b) / 3f; n++; }
+            return sum / n;
+        }
+        public int DistinctColours() => Pixels.Select(p => (p.r >> 2) << 12 | (p.g >> 2) << 6 | p.b >> 2).Distinct().Count();
+    }
+}
+
+public sealed class WindowTests
+{
+    static WindowHost Open()
+    {
+        var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop tests");
+        host.Runtime.RethrowExceptions = true;
+        return host;
+    }
+
+    /// <summary>Ground, a tall static block, lit boxes, a moving figure of parts, sparks, a line, the sky and the sun.</summary>
+    internal static (Camera cam, Transform figure) BuildScene()
+    {
+        RenderSettings.skybox = Skybox.CreateDay();
+        RenderSettings.fog = true;
+        RenderSettings.fogDensity = 0.006f;
+        var camObj = new GameObject("cam") { tag = Camera.MainCameraTag };
+        Camera cam = camObj.AddComponent<Camera>();
+        camObj.transform.position = new Vector3(0f, 9f, -14f);
+        camObj.transform.LookAt(new Vector3(0f, 1f, 2f));
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.transform.rotation = Quaternion.Euler(50f, -90f, 0f); // light falls toward −X
+        sun.shadowStrength = 0.8f;
+
+        var ground = new GameObject("ground");
+        ground.AddComponent<MeshFilter>().sharedMesh = Primitives.Plane(200f, 200f, 8);
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.isStatic = true;
+        gr.sharedMaterial = Material.Create(ShaderKind.Lit, new Color(0.55f, 0.6f, 0.5f));
+
+        var block = new GameObject("block");
+        block.AddComponent<MeshFilter>().sharedMesh = Primitives.Box(2f, 4f, 2f);
+        block.transform.position = new Vector3(0f, 2f, 0f);
+        var br = block.AddComponent<MeshRenderer>();
+        br.isStatic = true;
+        br.sharedMaterial = Material.Create(ShaderKind.Lit, new Color(0.8f, 0.3f, 0.25f));
+
+        for (int i = 0; i < 4; i++)
+        {
+            GameObject box = Primitives.CreateObject(PrimitiveType.Cube, "box" + i, Color.Lerp(Color.blue, Color.yellow, i / 3f));
+            box.transform.position = new Vector3(-9f + i * 1.5f, 0.5f, -5f);
+            box.GetComponent<MeshRenderer>()!.isStatic = true;
+        }
+
+        // a moving figure: parts under one root, streamed
+        var figure = new GameObject("figure").transform;
+        figure.position = new Vector3(6f, 0f, -1f);
+        for (int i = 0; i < 3; i++)
+        {
+            GameObject part = Primitives.CreateObject(PrimitiveType.Cube, "part" + i, new Color(0.2f, 0.7f, 0.9f), figure);
+            part.transform.localPosition = new Vector3(0f, 0.5f + i * 0.7f, 0f);
+            part.transform.localScale = new Vector3(0.9f - i * 0.2f, 0.6f, 0.6f);
+        }
+
+        var sparks = new GameObject("sparks");
+        sparks.transform.position = new Vector3(-4f, 1f, 3f);
+        sparks.transform.rotation = Quaternion.Euler(-90f, 0f, 0f);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.startSpeed = 4f; ps.startLifetime = 1.5f; ps.startSize = 0.4f; ps.rateOverTime = 80f;
+        ps.startColor = new Color(1f, 0.6f, 0.1f);
+
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(-6f, 3f, 0f), new Vector3(6f, 3f, 4f) });
+        line.startWidth = line.endWidth = 0.3f;
+        line.startColor = line.endColor = new Color(0.3f, 1f, 0.4f);
+        return (cam, figure);
+    }
+
+    [DisplayFact]
+    public void Scene_renders_with_sky_on_top_and_sun_shadows_only_at_high_quality()
+    {
+        string high = Artifacts.Path_("scene-quality2.png"), low = Artifacts.Path_("scene-quality0.png");
+        using (WindowHost host = Open())
+        try
+        {
+            var (cam, figure) = BuildScene();
+            QualitySettings.SetQualityLevel(2);
+            host.RunFrames(20);
+            Assert.True(host.SaveScreenshot(high));
+            RenderStats st = RenderWorld.Current!.LastFrameStats;
+            Assert.True(st.shadowDrawCalls > 0, "the shadow pass drew nothing");
+            Assert.True(st.drawCalls < 40, $"{st.drawCalls} draw calls for a small scene");
+
+            QualitySettings.SetQualityLevel(0);
+            host.RunFrames(2);
+            Assert.True(host.SaveScreenshot(low));
+            Assert.Equal(0, RenderWorld.Current!.LastFrameStats.shadowDrawCalls);
+
+            Artifacts.Image hi = Artifacts.Read(high), lo = Artifacts.Read(low);
+            Assert.Equal((1280, 720), (hi.Width, hi.Height));
+            Assert.True(hi.DistinctColours() > 200, "the picture is nearly one colour");
+            Color32 top = hi.At(640, 4);
+            Assert.True(top.b > top.r + 30 && top.b > 150, $"the top of the picture is {top}, not sky");
+
+            // the block's shadow falls toward −X on the ground; the ground on its other side stays lit
+            Vector3 shade = cam.WorldToScreenPoint(new Vector3(-2.5f, 0f, 0f));
+            Vector3 lit = cam.WorldToScreenPoint(new Vector3(2.5f, 0f, 0f));
+            float hiShade = hi.Brightness(shade), hiLit = hi.Brightness(lit);
+            float loShade = lo.Brightness(shade), loLit = lo.Brightness(lit);
+            Assert.True(hiShade < hiLit * 0.75f, $"high quality: shadow {hiShade} at {shade} vs lit {hiLit} at {lit}");
+            Assert.True(Math.Abs(loShade - loLit) < 8f, $"low quality has no sun shadow: {loShade} vs {loLit}");
+
+            // at low quality the moving figure stands on a soft blob shadow
+            Vector3 foot = cam.WorldToScreenPoint(figure.position + new Vector3(0f, 0f, -0.45f));
+            Vector3 open = cam.WorldToScreenPoint(figure.position + new Vector3(0f, 0f, -3f));
+            Assert.True(lo.Brightness(foot, 2) < lo.Brightness(open, 2) * 0.93f, $"no blob shadow under the figure: {lo.Brightness(foot, 2)} at {foot} vs {lo.Brightness(open, 2)} at {open}");
+        }
+        finally { QualitySettings.SetQualityLevel(2); }
+    }
+
+    [DisplayFact]
+    public void Minimap_camera_draws_into_its_texture_and_moving_parts_share_draws()
+    {
+        using WindowHost host = Open();
+        BuildScene();
+        var top = new GameObject("minimap");
+        top.transform.position = new Vector3(0f, 40f, 0f);
+        top.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+        Camera map = top.AddComponent<Camera>();
+        map.orthographic = true;
+        map.orthographicSize = 20f;
+        map.targetTexture = new RenderTexture(256, 256);
+        map.clearFlags = CameraClearFlags.SolidColor;
+        map.backgroundColor = Color.black;
+        // fifty more figures of three parts each add at most a handful of draws
+        host.RunFrames(3);
+        int before = RenderWorld.Current!.LastFrameStats.drawCalls;
+        for (int f = 0; f < 50; f++)
+        {
+            var root = new GameObject("fig" + f).transform;
+            root.position = new Vector3(-10f + f % 10 * 2f, 0f, 4f + f / 10 * 2f);
+            for (int i = 0; i < 3; i++)
+                Primitives.CreateObject(PrimitiveType.Cube, "p", Color.white, root).transform.localPosition = new Vector3(0, i, 0);
+        }
+        host.RunFrames(3);
+        int after = RenderWorld.Current!.LastFrameStats.drawCalls;
+        Assert.True(after - before <= 4, $"{after - before} more draws for 150 more moving parts");
+        Assert.Equal(2, RenderWorld.Current!.LastFrameStats.cameras);
+        Assert.True(host.SaveScreenshot(Artifacts.Path_("scene-with-minimap.png")));
+    }
+
+    // ---- the launcher as a child process ----
+
+    static string Launcher
+    {
+        get
+        {
+            string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
+            string dll = Path.Combine(Artifacts.RepoRoot, "src", "Skydrop", "bin", config, "net10.0", "skydrop.dll");
+            Assert.True(File.Exists(dll), $"build the launcher first: {dll} is missing");
+            return dll;
+        }
+    }
+
+    static (int code, string stdout, string stderr) RunLauncher(bool withDisplay, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Launcher);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        using Process p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the launcher did not exit within two minutes"); }
+        return (p.ExitCode, output, err.Result);
+    }
+
+    [DisplayFact]
+    public void Launcher_runs_frames_and_saves_a_screenshot_that_is_not_one_colour()
+    {
+        string shot = Artifacts.Path_("launcher-30-frames.png");
+        if (File.Exists(shot)) File.Delete(shot);
+        string data = Path.Combine(Path.GetTempPath(), "skydrop-launcher-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, _, err) = RunLauncher(true, "--frames", "30", "--screenshot", shot, "--data-dir", data);
+            Assert.True(code == 0, $"exit {code}: {err}");
+            Assert.True(File.Exists(shot));
+            Assert.True(Artifacts.Read(shot).DistinctColours() > 50, "the screenshot is nearly one colour");
+            Assert.True(File.Exists(Path.Combine(data, "state", "skydrop.log")), "no log file in the state folder");
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void Launcher_without_a_display_says_so_and_exits_2()
+    {
+        var (code, stdout, stderr) = RunLauncher(false, "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Equal(HostDisplay.NoDisplayMessage, stderr.Trim());
+        Assert.Equal("", stdout);
+    }
+
+    [Theory]
+    [InlineData(2, "--nonsense")]
+    [InlineData(0, "--help")]
+    [InlineData(0, "--version")]
+    public void Launcher_flags_without_a_window(int expected, string flag)
+    {
+        var (code, stdout, stderr) = RunLauncher(false, flag);
+        Assert.Equal(expected, code);
+        if (expected == 2) Assert.Contains("unknown option '--nonsense'", stderr);
+        else Assert.StartsWith(flag == "--help" ? "usage: skydrop" : "skydrop 0.", stdout);
+    }
+}
+
+/// <summary>Real key presses sent to the virtual display, as a player's keyboard would.</summary>
+internal static class FakeKeys
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr d);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XFlush(IntPtr d);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern byte XKeysymToKeycode(IntPtr d, ulong keysym);
+    [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeKeyEvent(IntPtr d, uint keycode, bool press, ulong delay);
+    [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, ulong delay);
+
+    [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr d, uint button, bool press, ulong delay);
+
+    public const ulong F12 = 0xFFC9, Escape = 0xFF1B, ControlL = 0xFFE3, LetterW = 0x0077;
+
+    /// <summary>Moves the pointer to (x, y) pixels from the top-left of the screen, optionally pressing or releasing button 1.</summary>
+    public static void Pointer(int x, int y, bool? press = null)
+    {
+        IntPtr d = XOpenDisplay(IntPtr.Zero);
+        Assert.True(d != IntPtr.Zero, "cannot open the display to move the pointer");
+        try
+        {
+            XTestFakeMotionEvent(d, -1, x, y, 0);
+            if (press.HasValue) XTestFakeButtonEvent(d, 1, press.Value, 0);
+            XFlush(d);
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    public static void Send(ulong keysym, bool press)
+    {
+        IntPtr d = XOpenDisplay(IntPtr.Zero);
+        Assert.True(d != IntPtr.Zero, "cannot open the display to send keys");
+        try
+        {
+            XTestFakeMotionEvent(d, -1, 640, 360, 0);
+            XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), press, 0);
+            XFlush(d);
+        }
+        finally { XCloseDisplay(d); }
+    }
+}
+
+public sealed class WindowKeyTests
+{
+    [DisplayFact]
+    public void F12_saves_into_the_pictures_folder_only_and_escape_leaves_the_window_open()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "skydrop-keys-" + Guid.NewGuid().ToString("N"));
+        string cwd = Environment.CurrentDirectory;
+        string[] strayBefore = Directory.GetFiles(cwd, "screenshot*.png");
+        AppPaths.UseDataDir(data);
+        try
+        {
+            using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop keys");
+            host.Runtime.RethrowExceptions = true;
+            WindowTests.BuildScene();
+            host.RunFrames(5);
+            foreach (ulong k in new[] { FakeKeys.F12, FakeKeys.Escape })
+            {
+                FakeKeys.Send(k, true); host.RunFrames(3);
+                FakeKeys.Send(k, false); host.RunFrames(3);
+            }
+            FakeKeys.Send(FakeKeys.ControlL, true);
+            FakeKeys.Send(FakeKeys.F12, true); host.RunFrames(3);
+            FakeKeys.Send(FakeKeys.F12, false); FakeKeys.Send(FakeKeys.ControlL, false); host.RunFrames(3);
+            Assert.False(Raylib_WindowShouldClose(), "Escape closed the window");
+            string pictures = Path.Combine(data, "pictures");
+            Assert.True(Directory.Exists(pictures) && Directory.GetFiles(pictures, "skydrop-*.png").Length == 2, "F12 did not save into the pictures folder");
+            Assert.Equal(strayBefore.Length, Directory.GetFiles(cwd, "screenshot*.png").Length);
+        }
+        finally
+        {
+            AppPaths.UseDataDir(null);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    static bool Raylib_WindowShouldClose() => WindowHost.Current!.CloseRequested;
+
+    sealed class Probe : Behaviour
+    {
+        public Vector3 pointer;
+        public bool wDown, buttonDown;
+        public readonly System.Collections.Generic.List<TouchPhase> phases = new();
+        public int width, height;
+        public override void Update()
+        {
+            pointer = Input.mousePosition;
+            wDown |= Input.GetKeyDown(KeyCode.W);
+            buttonDown |= Input.GetMouseButtonDown(0);
+            if (Input.touchCount > 0) phases.Add(Input.GetTouch(0).phase);
+            width = Screen.width; height = Screen.height;
+        }
+    }
+
+    [DisplayFact]
+    public void Window_input_reaches_the_game_with_the_origin_bottom_left()
+    {
+        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop input");
+        host.Runtime.RethrowExceptions = true;
+        Probe probe = new GameObject("probe").AddComponent<Probe>();
+        host.RunFrames(3);
+        FakeKeys.Pointer(100, 200);
+        host.RunFrames(3);
+        Assert.Equal((1280, 720), (probe.width, probe.height));
+        Assert.True(new Vector3(100, 520, 0) == probe.pointer, $"pointer at {probe.pointer}");
+        FakeKeys.Send(FakeKeys.LetterW, true); host.RunFrames(2);
+        FakeKeys.Send(FakeKeys.LetterW, false); host.RunFrames(2);
+        Assert.True(probe.wDown);
+        FakeKeys.Pointer(300, 300, press: true); host.RunFrames(2);
+        FakeKeys.Pointer(320, 310); host.RunFrames(2);
+        FakeKeys.Pointer(320, 310, press: false); host.RunFrames(2);
+        Assert.True(probe.buttonDown);
+        Assert.Equal(TouchPhase.Began, probe.phases[0]);
+        Assert.Contains(TouchPhase.Moved, probe.phases);
+        Assert.Equal(TouchPhase.Ended, probe.phases[^1]);
+    }
+}
+
+public sealed class NightWindowTests
+{
+    [DisplayFact]
+    public void At_night_a_street_light_brightens_the_ground_and_lit_windows_glow()
+    {
+        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop night");
+        host.Runtime.RethrowExceptions = true;
+        RenderSettings.skybox = Skybox.CreateNight();
+        RenderSettings.ambientLight = new Color(0.08f, 0.09f, 0.14f);
+        RenderSettings.ambientGroundColor = new Color(0.03f, 0.03f, 0.04f);
+        var cam = new GameObject("cam") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0f, 6f, -14f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 0f));
+        var moon = new GameObject("moon").AddComponent<Light>();
+        moon.intensity = 0.2f;
+        moon.transform.rotation = Quaternion.Euler(40f, 150f, 0f);
+        var ground = new GameObject("ground");
+        ground.AddComponent<MeshFilter>().sharedMesh = Primitives.Plane(80f, 80f, 8);
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.isStatic = true;
+        gr.sharedMaterial = Material.Create(ShaderKind.Lit, new Color(0.6f, 0.6f, 0.6f));
+        var lamp = new GameObject("lamp").AddComponent<Light>();
+        lamp.type = LightType.Point;
+        lamp.range = 6f;
+        lamp.intensity = 3f;
+        lamp.transform.position = new Vector3(-4f, 2f, 0f);
+        Texture2D facade = TextureFactory.Facade(Color.gray, new Color(0.1f, 0.1f, 0.15f), Color.black, out Texture2D glow, 1, 1, 1f);
+        var wall = new GameObject("wall");
+        wall.AddComponent<MeshFilter>().sharedMesh = Primitives.Quad(4f, 4f);
+        wall.transform.position = new Vector3(5f, 2f, 0f);
+        var wr = wall.AddComponent<MeshRenderer>();
+        wr.isStatic = true;
+        wr.sharedMaterial = new Material(Shader.Emissive) { mainTexture = facade, emissionMap = glow, emissionColor = new Color(1f, 0.85f, 0.5f) };
+        host.RunFrames(3);
+        string path = Artifacts.Path_("night.png");
+        Assert.True(host.SaveScreenshot(path));
+        Artifacts.Image img = Artifacts.Read(path);
+        float underLamp = img.Brightness(cam.WorldToScreenPoint(new Vector3(-4f, 0f, 0f)));
+        float dark = img.Brightness(cam.WorldToScreenPoint(new Vector3(-4f, 0f, 12f)));
+        Assert.True(underLamp > dark + 40f, $"under the lamp {underLamp}, away from it {dark}");
+        float window = img.Brightness(cam.WorldToScreenPoint(new Vector3(5.6f, 2.2f, 0f)), 2);
+        Assert.True(window > 150f, $"the lit window is {window}");
+        Color32 top = img.At(640, 4);
+        Assert.True(top.b < 90 && top.b >= top.r, $"the night sky at the top is {top}");
+    }
+}
