@@ -31,6 +31,7 @@ internal static class SoundBank
         new("ButtonClick", SoundKind.Effect, 0.07, SoundRecipes.ButtonClick),
         new("PopUps", SoundKind.Effect, 0.34, SoundRecipes.PopUps),
         new("AirSound", SoundKind.Loop, 4.0, SoundRecipes.AirSound),
+        new("AbilitySound", SoundKind.Loop, 2.1, SoundRecipes.AbilitySound),
         new("LandingSound", SoundKind.Effect, 0.6, SoundRecipes.LandingSound),
         new("PlayerJump", SoundKind.Effect, 0.3, SoundRecipes.PlayerJump),
         new("RopeThrow", SoundKind.Effect, 0.34, SoundRecipes.RopeThrow),

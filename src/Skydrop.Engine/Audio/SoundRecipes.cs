@@ -58,6 +58,29 @@ internal static class SoundRecipes
         return Synth.ToPcm(Synth.MakeLoop(b, 0.5), 0.45f);
     }
 
+    /// <summary>The laser and sprint hum: a buzzing energy tone with a slow shimmer, made to loop.</summary>
+    public static short[] AbilitySound()
+    {
+        const double length = 2.5;
+        float[] b = Synth.Buffer(length);
+        var hiss = new Svf();
+        var rng = new NoiseSource(733);
+        hiss.Set(3200, 3, Synth.Rate);
+        double phase = 0, phase2 = 0;
+        for (int i = 0; i < b.Length; i++)
+        {
+            double t = (double)i / Synth.Rate;
+            double f = 220 + 14 * Math.Sin(2 * Math.PI * 2.0 * t);
+            phase += f / Synth.Rate;
+            phase2 += (f * 2.01) / Synth.Rate;
+            float shimmer = (float)(0.7 + 0.3 * Math.Sin(2 * Math.PI * 6.0 * t));
+            b[i] = shimmer * (0.55f * Synth.Wave(Shape.Saw, phase) + 0.3f * Synth.Wave(Shape.Square, phase2))
+                 + 0.25f * hiss.Process(rng.Next(), SynthFilter.BandPass);
+        }
+        Synth.LowPass(b, 2400);
+        return Synth.ToPcm(Synth.MakeLoop(b, 0.4), 0.35f);
+    }
+
     public static short[] LandingSound()
     {
         float[] b = Synth.Buffer(0.6);

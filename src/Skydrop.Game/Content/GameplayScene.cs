@@ -199,6 +199,7 @@ public static class GameplayScene
         objects.followCamera = follow;
 
         var laserSound = new GameObject("Laser Sound");
+        laserSound.AddComponent<SoundWhileActive>();
         laserSound.SetActive(false);
         objects.laserSoundObject = laserSound;
     }

@@ -26,12 +26,14 @@ public sealed class SoundBankTests
     [Fact]
     public void The_bank_holds_every_item_the_game_names_with_its_kind()
     {
-        var expected = Effects.Concat(Music).Append("AirSound").OrderBy(n => n, StringComparer.Ordinal);
+        var expected = Effects.Concat(Music).Append("AirSound").Append("AbilitySound").OrderBy(n => n, StringComparer.Ordinal);
         Assert.Equal(expected, SoundBank.Names.OrderBy(n => n, StringComparer.Ordinal));
         foreach (string e in Effects) { Assert.True(SoundBank.TryGet(e, out var i)); Assert.Equal(SoundKind.Effect, i.kind); }
         foreach (string m in Music) { Assert.True(SoundBank.TryGet(m, out var i)); Assert.Equal(SoundKind.Music, i.kind); }
         Assert.True(SoundBank.TryGet("AirSound", out var air));
         Assert.Equal(SoundKind.Loop, air.kind);
+        Assert.True(SoundBank.TryGet("AbilitySound", out var hum));
+        Assert.Equal(SoundKind.Loop, hum.kind);
         Assert.Throws<ArgumentException>(() => SoundBank.Synthesize("NoSuchSound"));
     }
 

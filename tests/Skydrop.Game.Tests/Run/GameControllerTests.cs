@@ -125,13 +125,14 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "ZarnEnv", true, true)]
-    [InlineData(1, "ZarnEnv", true, true)]
-    [InlineData(2, "BossEnv", false, false)]
-    [InlineData(3, "zombieModeEnv", false, false)]
-    public void Each_mode_shows_its_environment_traffic_sky_and_crosshair(int mode, string environment, bool traffic, bool crosshair)
+    [InlineData(0, "ZarnEnv", true, true, "BackgroundMusicForZarnMode")]
+    [InlineData(1, "ZarnEnv", true, true, "BackgroundMusicForMissionMode")]
+    [InlineData(2, "BossEnv", false, false, "BackgroundMusicForBossMode")]
+    [InlineData(3, "zombieModeEnv", false, false, "BackgroundMusicForZombieMode")]
+    public void Each_mode_shows_its_environment_music_traffic_sky_and_crosshair(int mode, string environment, bool traffic, bool crosshair, string music)
     {
         f.Load(mode);
+        Assert.Equal(music, AudioPlayer.currentMusic);
         GameObjectsContainer o = Objects;
         foreach (GameObject env in new[] { o.ZarnEnv, o.BossEnv, o.zombieModeEnv })
             Assert.Equal(env.name == environment, env.activeSelf);
@@ -225,6 +226,7 @@ public sealed class GameControllerTests : IDisposable
         f.Load(1);
         Controller.TrueCheck();
         Assert.True(Controller.sprint && Objects.laserSoundObject.activeSelf);
+        Assert.Equal("AbilitySound", AudioPlayer.LastPlayed);
         Controller.FalseCheck();
         Assert.False(Controller.sprint || Objects.laserSoundObject.activeSelf);
         Assert.True(f.host.Logged("Bool False"));

@@ -174,6 +174,7 @@ public static class EffectTemplates
     {
         GameObject r = Root("Smoke Puff", 2.5f);
         Burst(r, "Smoke", 25, Smoke, new Color(0.45f, 0.45f, 0.47f, 0.7f), 0.5f, 2f, 1.6f, 2f, ParticleSystemShapeType.Hemisphere, Up, -0.15f);
+        Burst(r, "Soot", 12, new Color(0.1f, 0.1f, 0.1f, 0.85f), Smoke, 0.2f, 1f, 0.9f, 1.2f, ParticleSystemShapeType.Sphere);
         return r;
     }
 
@@ -297,6 +298,9 @@ public static class EffectTemplates
         ParticleSystem lines = Stream(r, "Streaks", 90f, new Color(1f, 1f, 1f, 0.7f), new Color(0.8f, 0.9f, 1f, 0.5f), 25f, 40f, 0.12f, 0.35f, 30f, new Vector3(0f, 180f, 0f), new Vector3(0f, 0f, 12f));
         lines.shapeRadius = 4f;
         lines.simulationSpace = ParticleSystemSimulationSpace.Local;
+        ParticleSystem motes = Stream(r, "Air Motes", 40f, new Color(1f, 1f, 1f, 0.35f), new Color(0.7f, 0.85f, 1f, 0.2f), 12f, 20f, 0.06f, 0.6f, 40f, new Vector3(0f, 180f, 0f), new Vector3(0f, 0f, 10f));
+        motes.shapeRadius = 6f;
+        motes.simulationSpace = ParticleSystemSimulationSpace.Local;
         return r;
     }
 
@@ -357,6 +361,8 @@ public static class EffectTemplates
     {
         GameObject r = Root("Smoke Column");
         Stream(r, "Smoke", 14f, Smoke, new Color(0.35f, 0.35f, 0.37f, 0.6f), 1.5f, 3f, 2.2f, 5f, 12f, Up, default, -0.08f);
+        Stream(r, "Ash", 8f, new Color(0.6f, 0.3f, 0.1f, 0.9f), new Color(0.3f, 0.3f, 0.3f, 0.6f), 1f, 2.5f, 0.1f, 2.5f, 30f, Up);
+        Shape(r, "Scorch", Disc, new Color(0.08f, 0.07f, 0.06f), new Vector3(0f, 0.02f, 0f), new Vector3(1.8f, 1f, 1.8f), null, 0.7f);
         return r;
     }
 }
