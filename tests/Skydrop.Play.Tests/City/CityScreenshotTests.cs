@@ -4,6 +4,7 @@ using Skydrop.Engine;
 using Skydrop.Game.Content;
 using Skydrop.Game.Content.Templates;
 using Xunit;
+using Skydrop.Play.Tests.Animation;
 
 namespace Skydrop.Play.Tests.City;
 
@@ -28,11 +29,10 @@ public sealed class CityScreenshotTests
         Assert.True(host.SaveScreenshot(path), $"could not save {path}");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_city_by_day_and_night_and_the_arenas()
     {
-        if (!HostDisplay.Available()) { Console.WriteLine("No display: run under xvfb-run to take the city pictures"); return; }
-        using var host = TestWindow.Open("city");
+        using var host = TestWindow.Open("Skydrop city pictures");
         Skydrop.Game.Content.City city = CityGenerator.Build(42);
         var camObj = new GameObject("Camera") { tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();

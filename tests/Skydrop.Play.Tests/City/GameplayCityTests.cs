@@ -8,6 +8,16 @@ using Xunit;
 
 namespace Skydrop.Play.Tests.City;
 
+/// <summary>A table of cases that open a window; skipped with a clear message without a display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!HostDisplay.Available())
+            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test … to take the gameplay pictures";
+    }
+}
+
 /// <summary>The gameplay scene in each mode's environment: the ride in over it, and the moment after the jump.</summary>
 public sealed class GameplayCityTests
 {
@@ -21,14 +31,13 @@ public sealed class GameplayCityTests
         }
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(3)]
     public void A_run_starts_over_its_own_environment(int mode)
     {
-        if (!HostDisplay.Available()) { Console.WriteLine("No display: run under xvfb-run for the gameplay pictures"); return; }
-        using var host = TestWindow.Open("gameplay");
+        using var host = TestWindow.Open("Skydrop city pictures");
         PlayerPrefs.UseMemory();
         try
         {
