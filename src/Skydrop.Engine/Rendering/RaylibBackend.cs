@@ -547,7 +547,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     void DrawGpuMesh(Mesh mesh, Material mat, in Num.Matrix4x4 world, bool receiveShadows, ref RenderStats st)
     {
-        RaylibProgram p = Shaders.For(mat.shader.kind);
+        RaylibProgram p = Shaders.For(mat.shader.kind, shadowsThisFrame && receiveShadows);
         ApplyMaterial(p, mat, receiveShadows, false);
         bool mirrored = world.GetDeterminant() < 0f;
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
@@ -568,7 +568,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     void DrawBatch(GeometryBatch b, ref RenderStats st)
     {
         if (b.chunks.Count == 0) return;
-        RaylibProgram p = Shaders.For(b.kind);
+        RaylibProgram p = Shaders.For(b.kind, shadowsThisFrame && b.receiveShadows);
         if (b.material != null) ApplyMaterial(p, b.material, b.receiveShadows, b.kind != ShaderKind.Beam);
         else
         {

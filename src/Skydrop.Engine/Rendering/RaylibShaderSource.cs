@@ -12,12 +12,14 @@ uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 texST;
-uniform mat4 lightVP;
 out vec3 fragPos;
 out vec2 fragUV;
 out vec3 fragNormal;
 out vec4 fragColor;
+#ifdef SHADOWS
+uniform mat4 lightVP;
 out vec4 fragLight;
+#endif
 void main()
 {
     vec4 wp = matModel * vec4(vertexPosition, 1.0);
@@ -25,7 +27,9 @@ void main()
     fragUV = vertexTexCoord * texST.xy + texST.zw;
     fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
     fragColor = vertexColor;
+#ifdef SHADOWS
     fragLight = lightVP * wp;
+#endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 ";
@@ -36,7 +40,9 @@ in vec3 fragPos;
 in vec2 fragUV;
 in vec3 fragNormal;
 in vec4 fragColor;
+#ifdef SHADOWS
 in vec4 fragLight;
+#endif
 uniform sampler2D texture0;
 uniform sampler2D texture1;
 uniform sampler2D texture2;
@@ -80,6 +86,9 @@ float noise3(vec3 x)
 
 float sunShadow(vec3 n)
 {
+#ifndef SHADOWS
+    return 1.0;
+#else
     if (shadowParams.x < 0.5) return 1.0;
     vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
@@ -92,6 +101,7 @@ float sunShadow(vec3 n)
     lit += (p.z - bias > texture(texture2, p.xy + vec2( 0.5,  0.5) * t).r) ? 0.0 : 1.0;
     lit *= 0.25;
     return mix(1.0 - shadowParams.y, 1.0, lit);
+#endif
 }
 
 vec3 applyFog(vec3 c, float d)
@@ -156,7 +166,6 @@ in vec3 fragPos;
 in vec2 fragUV;
 in vec3 fragNormal;
 in vec4 fragColor;
-in vec4 fragLight;
 uniform sampler2D texture0;
 uniform sampler2D texture1;
 uniform vec4 colDiffuse;
@@ -191,14 +200,12 @@ out vec3 fragPos;
 out vec2 fragUV;
 out vec3 fragNormal;
 out vec4 fragColor;
-out vec4 fragLight;
 void main()
 {
     fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     fragUV = vertexTexCoord;
     fragNormal = vertexNormal;
     fragColor = vertexColor;
-    fragLight = vec4(0.0);
     vec4 p = mvp * vec4(vertexPosition, 1.0);
     gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
 }
@@ -210,7 +217,6 @@ in vec3 fragPos;
 in vec2 fragUV;
 in vec3 fragNormal;
 in vec4 fragColor;
-in vec4 fragLight;
 uniform vec3 viewPos;
 uniform vec3 sunDir;
 uniform vec3 skyTop;

@@ -66,32 +66,39 @@ internal sealed class RaylibProgram
 internal sealed class RaylibShaders
 {
     public readonly RaylibProgram lit, unlit, emissive, dissolve, transparent, beam, sky, depth, fxaa;
+    /// <summary>The lit programs again, sampling the sun's shadow map (high quality).</summary>
+    public readonly RaylibProgram litShadowed, emissiveShadowed, dissolveShadowed;
 
     public RaylibShaders()
     {
         string vs = RaylibShaderSource.SurfaceVertex;
+        string vsShadowed = vs.Replace("#version 330\n", "#version 330\n#define SHADOWS\n");
         string fs = RaylibShaderSource.SurfaceFragment;
         lit = new RaylibProgram("Lit", vs, "#version 330\n#define LIT\n" + fs);
         unlit = new RaylibProgram("Unlit", vs, "#version 330\n#define UNLIT\n" + fs);
         emissive = new RaylibProgram("Emissive", vs, "#version 330\n#define EMISSIVE\n" + fs);
         dissolve = new RaylibProgram("Dissolve", vs, "#version 330\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
         transparent = new RaylibProgram("Transparent", vs, "#version 330\n#define TRANSPARENT\n#define UNLIT\n" + fs);
+        litShadowed = new RaylibProgram("Lit with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define LIT\n" + fs);
+        emissiveShadowed = new RaylibProgram("Emissive with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define EMISSIVE\n" + fs);
+        dissolveShadowed = new RaylibProgram("Dissolve with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
         beam = new RaylibProgram("Beam", vs, RaylibShaderSource.BeamFragment);
         sky = new RaylibProgram("Sky", RaylibShaderSource.SkyVertex, RaylibShaderSource.SkyFragment);
         depth = new RaylibProgram("Depth", RaylibShaderSource.DepthVertex, RaylibShaderSource.DepthFragment);
         fxaa = new RaylibProgram("Antialiasing", RaylibShaderSource.FxaaVertex, RaylibShaderSource.FxaaFragment);
-        Surfaces = new[] { lit, unlit, emissive, dissolve, transparent };
+        Surfaces = new[] { lit, unlit, emissive, dissolve, transparent, litShadowed, emissiveShadowed, dissolveShadowed };
     }
 
     /// <summary>The programs that share the surface uniforms (sun, fog, shadows, point lights).</summary>
     public readonly RaylibProgram[] Surfaces;
 
-    public RaylibProgram For(ShaderKind kind) => kind switch
+    /// <summary>The program for a shader kind; the shadow-sampling one when the sun's shadows are on this frame.</summary>
+    public RaylibProgram For(ShaderKind kind, bool shadows) => kind switch
     {
-        ShaderKind.Lit => lit,
+        ShaderKind.Lit => shadows ? litShadowed : lit,
         ShaderKind.Unlit => unlit,
-        ShaderKind.Emissive => emissive,
-        ShaderKind.Dissolve => dissolve,
+        ShaderKind.Emissive => shadows ? emissiveShadowed : emissive,
+        ShaderKind.Dissolve => shadows ? dissolveShadowed : dissolve,
         ShaderKind.Transparent => transparent,
         ShaderKind.Beam => beam,
         ShaderKind.Sky => sky,
@@ -100,6 +107,7 @@ internal sealed class RaylibShaders
 
     public void Unload()
     {
-        foreach (RaylibProgram p in new[] { lit, unlit, emissive, dissolve, transparent, beam, sky, depth, fxaa }) p.Unload();
+        foreach (RaylibProgram p in Surfaces) p.Unload();
+        foreach (RaylibProgram p in new[] { beam, sky, depth, fxaa }) p.Unload();
     }
 }

@@ -176,6 +176,31 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void Coming_back_from_a_run_gives_a_working_menu_at_normal_speed_with_a_free_pointer()
+    {
+        menu.Load();
+        menu.OpenLevels(1);
+        menu.Click(MenuFixture.Levels + "/Play Button");
+        Assert.True(menu.host.RunUntil(() => menu.GameplayArrived, 30f));
+        menu.host.RunFrames(10);
+        Time.timeScale = 0.0001f;
+        Cursor.lockState = CursorLockMode.Locked;
+        Cursor.visible = false;
+        Skydrop.Game.Run.GameController.Instance.MainMenuButtonPressed();
+        Assert.True(menu.host.RunUntil(() => SceneManager.GetActiveScene().name == MenuScene.Name, 30f));
+        menu.host.RunFrames(2);
+
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        Assert.True(Cursor.visible);
+        Assert.Equal("BackgroundMusicForMainMenu", AudioPlayer.currentMusic);
+        Assert.Single(Component.FindAll<DataContainerNorvik>());
+        Assert.True(menu.Showing(MenuFixture.Main));
+        menu.OpenModes();
+        Assert.True(menu.Showing(MenuFixture.Modes));
+    }
+
+    [Fact]
     public void Rate_opens_the_store_page_of_this_game_as_one_https_address()
     {
         menu.Load();

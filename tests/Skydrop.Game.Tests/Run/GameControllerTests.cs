@@ -245,6 +245,8 @@ public sealed class GameControllerTests : IDisposable
     [Fact]
     public void The_driving_manager_switches_driving_only_when_its_timer_has_run_out()
     {
+        // touch control, where the on-foot stick is part of the controls the manager shows and hides
+        Skydrop.Game.Frontend.DesktopSettings.ControlMode = Skydrop.Game.Frontend.DesktopSettings.TouchControl;
         f.Load(1);
         GameControl d = GameControl.Instance;
         GameUI hud = GameUI.Instance;
