@@ -37,6 +37,8 @@ public static class PlayerSceneBuilder
     {
         var parts = new Parts();
         driving.controlMode = DesktopSettings.ControlMode;
+        // the system pointer shows over the game only for touch control; with the mouse it looks around
+        bool pointerShown = driving.controlMode == DesktopSettings.TouchControl;
         float fov = DesktopSettings.FieldOfView;
 
         // main camera: held on the ship until the jump, then the player camera follows the hero
@@ -53,6 +55,7 @@ public static class PlayerSceneBuilder
         pc.particleEffectPosition = speedLines.transform;
         pc.lineOfSightMask = CitySolidLayers;
         pc.targetOffset = new Vector3(0f, 2f, 0f);
+        pc.visibleMouseCursor = pointerShown;
         pc.enabled = false;
         parts.playerCamera = pc;
         LookAtSpaceShip hold = main.gameObject.AddComponent<LookAtSpaceShip>();
@@ -68,6 +71,7 @@ public static class PlayerSceneBuilder
         sc.cameraDistance = 24f;
         sc.targetOffset = new Vector3(0f, -1f, 0f);
         sc.distance = 24f;
+        sc.visibleMouseCursor = pointerShown;
         parts.spaceshipCamera = sc;
 
         // the helicopter camera follows the helicopter being flown
@@ -77,6 +81,7 @@ public static class PlayerSceneBuilder
         hc.cameraDistance = 14f;
         hc.targetOffset = new Vector3(0f, 3f, 0f);
         hc.lineOfSightMask = CitySolidLayers;
+        hc.visibleMouseCursor = pointerShown;
         parts.helicopterCamera = hc;
 
         BuildEscorts(ship, parts);
