@@ -48,8 +48,8 @@ public sealed class GameplayPlayTests
         host.RunFrames(2);
     }
 
-    [Fact]
-    public void A_mission_plays_from_the_ship_through_the_jump_to_the_win_panel()
+    /// <summary>Plays a level of a mode in a window from an in-memory store, with scripted input once it has settled.</summary>
+    static void PlayLevel(int mode, int level, int settleFrames, Action<WindowHost, ScriptedInput> play)
     {
         if (!HaveDisplay(out string why)) { Console.WriteLine("skipped: " + why); return; }
         Directory.CreateDirectory(Shots);
@@ -59,11 +59,25 @@ public sealed class GameplayPlayTests
         try
         {
             GameSetup.RegisterAll();
-            PlayerPrefsHandler.SelectedEnvironment = 1;
-            PlayerPrefsHandler.SelectedLevelWRTEnv = 1;
+            PlayerPrefsHandler.SelectedEnvironment = mode;
+            PlayerPrefsHandler.SelectedLevelWRTEnv = level;
             SceneManager.LoadScene(GameplayScene.Name);
-            host.RunFrames(90);
+            host.RunFrames(settleFrames);
             host.Runtime.Input.Source = input;
+            play(host, input);
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+            PlayerPrefs.Close();
+        }
+    }
+
+    [Fact]
+    public void A_mission_plays_from_the_ship_through_the_jump_to_the_win_panel()
+    {
+        PlayLevel(1, 1, 90, (host, input) =>
+        {
             Assert.True(host.SaveScreenshot(Path.Combine(Shots, "01-in-the-ship.png")));
 
             Click(host, input, UiObjectsContainer.Instance.spaceshipJump);
@@ -84,30 +98,14 @@ public sealed class GameplayPlayTests
             host.RunFrames(330);
             Assert.True(UiObjectsContainer.Instance.levelWinPanel.activeSelf);
             Assert.True(host.SaveScreenshot(Path.Combine(Shots, "04-level-won.png")));
-        }
-        finally
-        {
-            Time.timeScale = 1f;
-            PlayerPrefs.Close();
-        }
+        });
     }
 
     [Fact]
     public void An_empty_health_bar_shows_the_fail_panel_and_restart_plays_the_level_again()
     {
-        if (!HaveDisplay(out string why)) { Console.WriteLine("skipped: " + why); return; }
-        Directory.CreateDirectory(Shots);
-        PlayerPrefs.UseMemory();
-        using WindowHost host = Open();
-        var input = new ScriptedInput { ScreenWidth = 1280, ScreenHeight = 720 };
-        try
+        PlayLevel(3, 0, 30, (host, input) =>
         {
-            GameSetup.RegisterAll();
-            PlayerPrefsHandler.SelectedEnvironment = 3;
-            PlayerPrefsHandler.SelectedLevelWRTEnv = 0;
-            SceneManager.LoadScene(GameplayScene.Name);
-            host.RunFrames(30);
-            host.Runtime.Input.Source = input;
             UiObjectsContainer.Instance.healthBar.fillAmount = 0f;
             host.RunFrames(40);
             Assert.True(UiObjectsContainer.Instance.levelFailPanel.activeSelf);
@@ -122,11 +120,6 @@ public sealed class GameplayPlayTests
             host.RunFrames(10);
             Assert.Equal(1f, Time.timeScale);
             Assert.False(GameStateHandler.Instance.isGameFailed);
-        }
-        finally
-        {
-            Time.timeScale = 1f;
-            PlayerPrefs.Close();
-        }
+        });
     }
 }
