@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
 
 namespace Skydrop.Bench;
 
@@ -29,7 +28,7 @@ public sealed class CityBench : IBenchGroup
 
         using (var host = new HeadlessHost())
         {
-            City city = CityGenerator.Build(1000);
+            BuiltCity city = CityGenerator.Build(1000);
             var camObj = new GameObject("Camera");
             var cam = camObj.AddComponent<Camera>();
             cam.farClipPlane = 1000f;
@@ -56,7 +55,7 @@ public sealed class CityBench : IBenchGroup
         {
             using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop city benchmark");
             QualitySettings.SetQualityLevel(1);
-            City city = CityGenerator.Build(1000);
+            BuiltCity city = CityGenerator.Build(1000);
             RenderSettings.skybox = Skybox.CreateDay();
             var camObj = new GameObject("Camera");
             var cam = camObj.AddComponent<Camera>();

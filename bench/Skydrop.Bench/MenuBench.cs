@@ -1,7 +1,6 @@
 using System;
 using System.Diagnostics;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
 
 namespace Skydrop.Bench;
 
@@ -27,7 +26,7 @@ public sealed class MenuBench : IBenchGroup
         host.RunFrames(30);
 
         Measure(host, report, "menu.main");
-        Skydrop.Game.Frontend.MainMenuController.Instance.CharacterSelectionButtonClick();
+        Skydrop.Game.Menu.MainMenuController.Instance.CharacterSelectionButtonClick();
         host.RunFrames(30);
         Measure(host, report, "menu.heroes");
     }

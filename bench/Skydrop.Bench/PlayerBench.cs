@@ -1,11 +1,6 @@
 using System;
 using System.Diagnostics;
 using Skydrop.Engine;
-using Skydrop.Game.Cameras;
-using Skydrop.Game.Content;
-using Skydrop.Game.Frontend;
-using Skydrop.Game.Player;
-using Skydrop.Game.Run;
 
 namespace Skydrop.Bench;
 

@@ -2,7 +2,8 @@ using System;
 using System.IO;
 using Skydrop.Engine;
 using Skydrop.Game;
-using Skydrop.Game.Content;
+using Skydrop.Game.Menu;
+using Skydrop.Game.Scenes;
 
 namespace Skydrop;
 

@@ -1,7 +1,5 @@
 global using System;
 global using System.Collections.Generic;
 global using Skydrop.Engine;
-global using Skydrop.Game.Run;
 global using Random = Skydrop.Engine.Random;
 global using Debug = Skydrop.Engine.Debug;
-global using Skydrop.Game.Content.Levels;

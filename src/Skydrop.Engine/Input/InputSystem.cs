@@ -61,17 +61,17 @@ public sealed class InputSystem
         switch (name)
         {
             case "Horizontal":
-            {
-                float k = Mathf.Clamp(Key(KeyCode.D) + Key(KeyCode.RightArrow), 0, 1) - Mathf.Clamp(Key(KeyCode.A) + Key(KeyCode.LeftArrow), 0, 1);
-                float s = StickFor(name);
-                return k != 0 ? k : s;
-            }
+                {
+                    float k = Mathf.Clamp(Key(KeyCode.D) + Key(KeyCode.RightArrow), 0, 1) - Mathf.Clamp(Key(KeyCode.A) + Key(KeyCode.LeftArrow), 0, 1);
+                    float s = StickFor(name);
+                    return k != 0 ? k : s;
+                }
             case "Vertical":
-            {
-                float k = Mathf.Clamp(Key(KeyCode.W) + Key(KeyCode.UpArrow), 0, 1) - Mathf.Clamp(Key(KeyCode.S) + Key(KeyCode.DownArrow), 0, 1);
-                float s = StickFor(name);
-                return k != 0 ? k : s;
-            }
+                {
+                    float k = Mathf.Clamp(Key(KeyCode.W) + Key(KeyCode.UpArrow), 0, 1) - Mathf.Clamp(Key(KeyCode.S) + Key(KeyCode.DownArrow), 0, 1);
+                    float s = StickFor(name);
+                    return k != 0 ? k : s;
+                }
             case "Mouse X": return now.pointerDelta.x * mouseSensitivity + Look(GamepadAxis.RightX);
             case "Mouse Y": return now.pointerDelta.y * mouseSensitivity + Look(GamepadAxis.RightY);
             case "Mouse ScrollWheel": return now.scroll;

@@ -139,7 +139,10 @@ public sealed partial class PhysicsSystem
     {
         events.Add(new PhysicsEvent
         {
-            kind = kind, self = self, other = other, collision = collision,
+            kind = kind,
+            self = self,
+            other = other,
+            collision = collision,
             bodyObject = self.record?.rb?.gameObject,
         });
     }

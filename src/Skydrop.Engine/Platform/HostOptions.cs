@@ -51,44 +51,44 @@ public sealed class HostOptions
                 case "--windowed": o.fullscreen = false; break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--resolution":
-                {
-                    string v = Value();
-                    string[] p = v.ToLowerInvariant().Split('x');
-                    if (p.Length != 2 || !int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
-                        throw new HostOptionsException($"--resolution wants WIDTHxHEIGHT such as 1280x720, not '{v}'");
-                    if (w < 320 || h < 200 || w > 16384 || h > 16384) throw new HostOptionsException($"--resolution {w}x{h} is outside 320x200 .. 16384x16384");
-                    o.width = w; o.height = h; o.resolutionGiven = true;
-                    break;
-                }
+                    {
+                        string v = Value();
+                        string[] p = v.ToLowerInvariant().Split('x');
+                        if (p.Length != 2 || !int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+                            throw new HostOptionsException($"--resolution wants WIDTHxHEIGHT such as 1280x720, not '{v}'");
+                        if (w < 320 || h < 200 || w > 16384 || h > 16384) throw new HostOptionsException($"--resolution {w}x{h} is outside 320x200 .. 16384x16384");
+                        o.width = w; o.height = h; o.resolutionGiven = true;
+                        break;
+                    }
                 case "--data-dir":
-                {
-                    string v = Value();
-                    if (v.Length == 0) throw new HostOptionsException("--data-dir needs a folder");
-                    o.dataDir = v;
-                    break;
-                }
+                    {
+                        string v = Value();
+                        if (v.Length == 0) throw new HostOptionsException("--data-dir needs a folder");
+                        o.dataDir = v;
+                        break;
+                    }
                 case "--frames":
-                {
-                    string v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) throw new HostOptionsException($"--frames wants a whole number of 1 or more, not '{v}'");
-                    o.frames = n;
-                    break;
-                }
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) throw new HostOptionsException($"--frames wants a whole number of 1 or more, not '{v}'");
+                        o.frames = n;
+                        break;
+                    }
                 case "--screenshot":
-                {
-                    string v = Value();
-                    if (v.Length == 0) throw new HostOptionsException("--screenshot needs a file path");
-                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new HostOptionsException($"--screenshot saves PNG files; give a path ending in .png, not '{v}'");
-                    o.screenshot = v;
-                    break;
-                }
+                    {
+                        string v = Value();
+                        if (v.Length == 0) throw new HostOptionsException("--screenshot needs a file path");
+                        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new HostOptionsException($"--screenshot saves PNG files; give a path ending in .png, not '{v}'");
+                        o.screenshot = v;
+                        break;
+                    }
                 case "--seed":
-                {
-                    string v = Value();
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) throw new HostOptionsException($"--seed wants a whole number, not '{v}'");
-                    o.seed = s;
-                    break;
-                }
+                    {
+                        string v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) throw new HostOptionsException($"--seed wants a whole number, not '{v}'");
+                        o.seed = s;
+                        break;
+                    }
                 case "--help" or "-h": o.help = true; break;
                 case "--version": o.version = true; break;
                 default: throw new HostOptionsException($"unknown option '{args[i]}' (try --help)");

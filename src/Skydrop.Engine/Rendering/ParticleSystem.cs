@@ -331,33 +331,33 @@ public sealed class ParticleSystem : Component
         {
             case ParticleSystemShapeType.Sphere:
             case ParticleSystemShapeType.Hemisphere:
-            {
-                Vector3 d = RandomDirection();
-                if (shape == ParticleSystemShapeType.Hemisphere && d.z < 0) d.z = -d.z;
-                float r = shapeRadius * MathF.Cbrt(NextFloat(ref seed));
-                pos = d * r; dir = d;
-                return;
-            }
+                {
+                    Vector3 d = RandomDirection();
+                    if (shape == ParticleSystemShapeType.Hemisphere && d.z < 0) d.z = -d.z;
+                    float r = shapeRadius * MathF.Cbrt(NextFloat(ref seed));
+                    pos = d * r; dir = d;
+                    return;
+                }
             case ParticleSystemShapeType.Box:
-            {
-                pos = new Vector3((NextFloat(ref seed) - 0.5f) * shapeBoxSize.x, (NextFloat(ref seed) - 0.5f) * shapeBoxSize.y, (NextFloat(ref seed) - 0.5f) * shapeBoxSize.z);
-                dir = Vector3.forward;
-                return;
-            }
+                {
+                    pos = new Vector3((NextFloat(ref seed) - 0.5f) * shapeBoxSize.x, (NextFloat(ref seed) - 0.5f) * shapeBoxSize.y, (NextFloat(ref seed) - 0.5f) * shapeBoxSize.z);
+                    dir = Vector3.forward;
+                    return;
+                }
             case ParticleSystemShapeType.Point:
                 pos = Vector3.zero; dir = RandomDirection();
                 return;
             default:
-            {
-                // cone opening along +Z: start on a disc of the radius, leave at up to the cone's angle
-                float a = NextFloat(ref seed) * MathF.PI * 2f;
-                float rr = MathF.Sqrt(NextFloat(ref seed));
-                float cx = MathF.Cos(a) * rr, cy = MathF.Sin(a) * rr;
-                pos = new Vector3(cx * shapeRadius, cy * shapeRadius, 0f);
-                float tan = MathF.Tan(Mathf.Clamp(shapeAngle, 0f, 89f) * Mathf.Deg2Rad);
-                dir = new Vector3(cx * tan, cy * tan, 1f).normalized;
-                return;
-            }
+                {
+                    // cone opening along +Z: start on a disc of the radius, leave at up to the cone's angle
+                    float a = NextFloat(ref seed) * MathF.PI * 2f;
+                    float rr = MathF.Sqrt(NextFloat(ref seed));
+                    float cx = MathF.Cos(a) * rr, cy = MathF.Sin(a) * rr;
+                    pos = new Vector3(cx * shapeRadius, cy * shapeRadius, 0f);
+                    float tan = MathF.Tan(Mathf.Clamp(shapeAngle, 0f, 89f) * Mathf.Deg2Rad);
+                    dir = new Vector3(cx * tan, cy * tan, 1f).normalized;
+                    return;
+                }
         }
     }
 

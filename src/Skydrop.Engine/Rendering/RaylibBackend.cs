@@ -358,12 +358,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-            {
-                Color c = RenderSettings.skybox != null ? RenderSettings.skybox.GetColor(Skybox.HorizonColorId) : cam.backgroundColor;
-                if (RenderSettings.skybox == null && RenderSettings.fog) c = RenderSettings.fogColor;
-                Raylib.ClearBackground(ToRl(c, 1f));
-                break;
-            }
+                {
+                    Color c = RenderSettings.skybox != null ? RenderSettings.skybox.GetColor(Skybox.HorizonColorId) : cam.backgroundColor;
+                    if (RenderSettings.skybox == null && RenderSettings.fog) c = RenderSettings.fogColor;
+                    Raylib.ClearBackground(ToRl(c, 1f));
+                    break;
+                }
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRl(cam.backgroundColor, 1f));
                 break;
@@ -608,7 +608,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         float half = dist * 0.5f, near = -250f, far = 250f;
         var proj = new Num.Matrix4x4
         {
-            M11 = 1f / half, M22 = 1f / half, M33 = 2f / (far - near), M43 = -(far + near) / (far - near), M44 = 1f,
+            M11 = 1f / half,
+            M22 = 1f / half,
+            M33 = 2f / (far - near),
+            M43 = -(far + near) / (far - near),
+            M44 = 1f,
         };
         lightViewProjection = view * proj;
         Frustum lightFrustum = Frustum.FromMatrix(lightViewProjection);

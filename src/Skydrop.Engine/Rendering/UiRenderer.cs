@@ -120,28 +120,28 @@ internal static class UiGpu
         switch (t)
         {
             case Texture2D t2:
-            {
-                if (uploaded.TryGetValue(t2, out var entry))
                 {
-                    if (entry.version != t2.version)
+                    if (uploaded.TryGetValue(t2, out var entry))
                     {
-                        fixed (Color32* p = t2.RawPixels) RL.Raylib.UpdateTexture(entry.tex, p);
-                        Filter(entry.tex, t2);
-                        uploaded[t2] = (entry.tex, t2.version);
+                        if (entry.version != t2.version)
+                        {
+                            fixed (Color32* p = t2.RawPixels) RL.Raylib.UpdateTexture(entry.tex, p);
+                            Filter(entry.tex, t2);
+                            uploaded[t2] = (entry.tex, t2.version);
+                        }
+                        tex = entry.tex;
+                        return true;
                     }
-                    tex = entry.tex;
+                    fixed (Color32* p = t2.RawPixels)
+                    {
+                        var img = new RL.Image { Data = p, Width = t2.width, Height = t2.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                        tex = RL.Raylib.LoadTextureFromImage(img);
+                    }
+                    if (!RL.Raylib.IsTextureValid(tex)) { Log.Error($"Uploading UI texture '{t2.name}' ({t2.width}x{t2.height}) to the GPU failed"); return false; }
+                    Filter(tex, t2);
+                    uploaded[t2] = (tex, t2.version);
                     return true;
                 }
-                fixed (Color32* p = t2.RawPixels)
-                {
-                    var img = new RL.Image { Data = p, Width = t2.width, Height = t2.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-                    tex = RL.Raylib.LoadTextureFromImage(img);
-                }
-                if (!RL.Raylib.IsTextureValid(tex)) { Log.Error($"Uploading UI texture '{t2.name}' ({t2.width}x{t2.height}) to the GPU failed"); return false; }
-                Filter(tex, t2);
-                uploaded[t2] = (tex, t2.version);
-                return true;
-            }
             default:
                 if (warned.Add(t)) Log.Warning($"The UI has nothing to show for texture '{t.name}' yet: no camera has drawn into it");
                 return false;

@@ -145,23 +145,23 @@ public sealed class Image : Graphic
         switch (fillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                float w = r.width * fill, du = (s.u1 - s.u0) * fill;
-                if (fillOrigin == (int)OriginHorizontal.Right)
-                    mesh.Quad(s.texture, r.xMax - w, r.yMin, r.xMax, r.yMax, s.u1 - du, s.v0, s.u1, s.v1, c);
-                else
-                    mesh.Quad(s.texture, r.xMin, r.yMin, r.xMin + w, r.yMax, s.u0, s.v0, s.u0 + du, s.v1, c);
-                return;
-            }
+                {
+                    float w = r.width * fill, du = (s.u1 - s.u0) * fill;
+                    if (fillOrigin == (int)OriginHorizontal.Right)
+                        mesh.Quad(s.texture, r.xMax - w, r.yMin, r.xMax, r.yMax, s.u1 - du, s.v0, s.u1, s.v1, c);
+                    else
+                        mesh.Quad(s.texture, r.xMin, r.yMin, r.xMin + w, r.yMax, s.u0, s.v0, s.u0 + du, s.v1, c);
+                    return;
+                }
             case FillMethod.Vertical:
-            {
-                float h = r.height * fill, dv = (s.v1 - s.v0) * fill;
-                if (fillOrigin == (int)OriginVertical.Top)
-                    mesh.Quad(s.texture, r.xMin, r.yMax - h, r.xMax, r.yMax, s.u0, s.v1 - dv, s.u1, s.v1, c);
-                else
-                    mesh.Quad(s.texture, r.xMin, r.yMin, r.xMax, r.yMin + h, s.u0, s.v0, s.u1, s.v0 + dv, c);
-                return;
-            }
+                {
+                    float h = r.height * fill, dv = (s.v1 - s.v0) * fill;
+                    if (fillOrigin == (int)OriginVertical.Top)
+                        mesh.Quad(s.texture, r.xMin, r.yMax - h, r.xMax, r.yMax, s.u0, s.v1 - dv, s.u1, s.v1, c);
+                    else
+                        mesh.Quad(s.texture, r.xMin, r.yMin, r.xMax, r.yMin + h, s.u0, s.v0, s.u1, s.v0 + dv, c);
+                    return;
+                }
             default:
                 EmitRadial(mesh, s, r, c);
                 return;

@@ -119,31 +119,31 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         switch (transition)
         {
             case Transition.ColorTint:
-            {
-                Color c = s switch
                 {
-                    SelectionState.Pressed => colors.pressedColor,
-                    SelectionState.Highlighted => colors.highlightedColor,
-                    SelectionState.Disabled => colors.disabledColor,
-                    SelectionState.Selected => colors.selectedColor,
-                    _ => colors.normalColor,
-                } * colors.colorMultiplier;
-                targetGraphic!.CrossFadeColor(c, instant ? 0f : colors.fadeDuration, true, true);
-                break;
-            }
+                    Color c = s switch
+                    {
+                        SelectionState.Pressed => colors.pressedColor,
+                        SelectionState.Highlighted => colors.highlightedColor,
+                        SelectionState.Disabled => colors.disabledColor,
+                        SelectionState.Selected => colors.selectedColor,
+                        _ => colors.normalColor,
+                    } * colors.colorMultiplier;
+                    targetGraphic!.CrossFadeColor(c, instant ? 0f : colors.fadeDuration, true, true);
+                    break;
+                }
             case Transition.SpriteSwap when targetGraphic is Image img:
-            {
-                if (!baseSpriteTaken) { baseSprite = img.sprite; baseSpriteTaken = true; }
-                Sprite? swap = s switch
                 {
-                    SelectionState.Pressed => spriteState.pressedSprite,
-                    SelectionState.Highlighted => spriteState.highlightedSprite,
-                    SelectionState.Disabled => spriteState.disabledSprite,
-                    _ => null,
-                };
-                img.sprite = swap ?? baseSprite;
-                break;
-            }
+                    if (!baseSpriteTaken) { baseSprite = img.sprite; baseSpriteTaken = true; }
+                    Sprite? swap = s switch
+                    {
+                        SelectionState.Pressed => spriteState.pressedSprite,
+                        SelectionState.Highlighted => spriteState.highlightedSprite,
+                        SelectionState.Disabled => spriteState.disabledSprite,
+                        _ => null,
+                    };
+                    img.sprite = swap ?? baseSprite;
+                    break;
+                }
         }
     }
 

@@ -89,8 +89,12 @@ internal sealed class UiMesh
         {
             x = p.x,
             y = p.y,
-            u = u, v = v,
-            r = UiColor.ToByte(c.r), g = UiColor.ToByte(c.g), b = UiColor.ToByte(c.b), a = UiColor.ToByte(c.a),
+            u = u,
+            v = v,
+            r = UiColor.ToByte(c.r),
+            g = UiColor.ToByte(c.g),
+            b = UiColor.ToByte(c.b),
+            a = UiColor.ToByte(c.a),
         });
     }
 

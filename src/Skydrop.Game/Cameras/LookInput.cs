@@ -1,5 +1,5 @@
-using Skydrop.Game.Driving;
-using Skydrop.Game.Frontend;
+using Skydrop.Game.Menu;
+using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Cameras;
 

@@ -1,6 +1,6 @@
-using Skydrop.Game.Player;
+using Skydrop.Game.Heroes;
 using Skydrop.Game.Run;
-using Skydrop.Game.World;
+using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Cameras;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
-using Skydrop.Game.Driving;
-using Skydrop.Game.Frontend;
+using Skydrop.Game.Cameras;
+using Skydrop.Game.Heroes;
+using Skydrop.Game.Menu;
+using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Run;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Skydrop.Game.Driving;
-using Skydrop.Game.Frontend;
+using Skydrop.Game.Menu;
+using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Run;
 

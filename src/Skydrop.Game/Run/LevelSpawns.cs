@@ -1,3 +1,5 @@
+using Skydrop.Game.Levels;
+
 namespace Skydrop.Game.Run;
 
 /// <summary>

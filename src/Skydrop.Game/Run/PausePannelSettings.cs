@@ -1,4 +1,4 @@
-using Skydrop.Game.Frontend;
+using Skydrop.Game.Menu;
 
 namespace Skydrop.Game.Run;
 

@@ -1,4 +1,5 @@
-using Skydrop.Game.Frontend;
+using Skydrop.Game.Menu;
+using Skydrop.Game.Run;
 
 namespace Skydrop.Game.World;
 

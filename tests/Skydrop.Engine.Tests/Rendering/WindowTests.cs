@@ -137,41 +137,41 @@ public sealed class WindowTests
     {
         string high = Artifacts.Path_("scene-quality2.png"), low = Artifacts.Path_("scene-quality0.png");
         using (WindowHost host = Open())
-        try
-        {
-            var (cam, figure) = BuildScene();
-            QualitySettings.SetQualityLevel(2);
-            host.RunFrames(20);
-            Assert.True(host.SaveScreenshot(high));
-            RenderStats st = RenderWorld.Current!.LastFrameStats;
-            Assert.True(st.shadowDrawCalls > 0, "the shadow pass drew nothing");
-            Assert.True(st.drawCalls < 40, $"{st.drawCalls} draw calls for a small scene");
+            try
+            {
+                var (cam, figure) = BuildScene();
+                QualitySettings.SetQualityLevel(2);
+                host.RunFrames(20);
+                Assert.True(host.SaveScreenshot(high));
+                RenderStats st = RenderWorld.Current!.LastFrameStats;
+                Assert.True(st.shadowDrawCalls > 0, "the shadow pass drew nothing");
+                Assert.True(st.drawCalls < 40, $"{st.drawCalls} draw calls for a small scene");
 
-            QualitySettings.SetQualityLevel(0);
-            host.RunFrames(2);
-            Assert.True(host.SaveScreenshot(low));
-            Assert.Equal(0, RenderWorld.Current!.LastFrameStats.shadowDrawCalls);
+                QualitySettings.SetQualityLevel(0);
+                host.RunFrames(2);
+                Assert.True(host.SaveScreenshot(low));
+                Assert.Equal(0, RenderWorld.Current!.LastFrameStats.shadowDrawCalls);
 
-            Artifacts.Image hi = Artifacts.Read(high), lo = Artifacts.Read(low);
-            Assert.Equal((1280, 720), (hi.Width, hi.Height));
-            Assert.True(hi.DistinctColours() > 200, "the picture is nearly one colour");
-            Color32 top = hi.At(640, 4);
-            Assert.True(top.b > top.r + 30 && top.b > 150, $"the top of the picture is {top}, not sky");
+                Artifacts.Image hi = Artifacts.Read(high), lo = Artifacts.Read(low);
+                Assert.Equal((1280, 720), (hi.Width, hi.Height));
+                Assert.True(hi.DistinctColours() > 200, "the picture is nearly one colour");
+                Color32 top = hi.At(640, 4);
+                Assert.True(top.b > top.r + 30 && top.b > 150, $"the top of the picture is {top}, not sky");
 
-            // the block's shadow falls toward −X on the ground; the ground on its other side stays lit
-            Vector3 shade = cam.WorldToScreenPoint(new Vector3(-2.5f, 0f, 0f));
-            Vector3 lit = cam.WorldToScreenPoint(new Vector3(2.5f, 0f, 0f));
-            float hiShade = hi.Brightness(shade), hiLit = hi.Brightness(lit);
-            float loShade = lo.Brightness(shade), loLit = lo.Brightness(lit);
-            Assert.True(hiShade < hiLit * 0.75f, $"high quality: shadow {hiShade} at {shade} vs lit {hiLit} at {lit}");
-            Assert.True(Math.Abs(loShade - loLit) < 8f, $"low quality has no sun shadow: {loShade} vs {loLit}");
+                // the block's shadow falls toward −X on the ground; the ground on its other side stays lit
+                Vector3 shade = cam.WorldToScreenPoint(new Vector3(-2.5f, 0f, 0f));
+                Vector3 lit = cam.WorldToScreenPoint(new Vector3(2.5f, 0f, 0f));
+                float hiShade = hi.Brightness(shade), hiLit = hi.Brightness(lit);
+                float loShade = lo.Brightness(shade), loLit = lo.Brightness(lit);
+                Assert.True(hiShade < hiLit * 0.75f, $"high quality: shadow {hiShade} at {shade} vs lit {hiLit} at {lit}");
+                Assert.True(Math.Abs(loShade - loLit) < 8f, $"low quality has no sun shadow: {loShade} vs {loLit}");
 
-            // at low quality the moving figure stands on a soft blob shadow
-            Vector3 foot = cam.WorldToScreenPoint(figure.position + new Vector3(0f, 0f, -0.45f));
-            Vector3 open = cam.WorldToScreenPoint(figure.position + new Vector3(0f, 0f, -3f));
-            Assert.True(lo.Brightness(foot, 2) < lo.Brightness(open, 2) * 0.93f, $"no blob shadow under the figure: {lo.Brightness(foot, 2)} at {foot} vs {lo.Brightness(open, 2)} at {open}");
-        }
-        finally { QualitySettings.SetQualityLevel(2); }
+                // at low quality the moving figure stands on a soft blob shadow
+                Vector3 foot = cam.WorldToScreenPoint(figure.position + new Vector3(0f, 0f, -0.45f));
+                Vector3 open = cam.WorldToScreenPoint(figure.position + new Vector3(0f, 0f, -3f));
+                Assert.True(lo.Brightness(foot, 2) < lo.Brightness(open, 2) * 0.93f, $"no blob shadow under the figure: {lo.Brightness(foot, 2)} at {foot} vs {lo.Brightness(open, 2)} at {open}");
+            }
+            finally { QualitySettings.SetQualityLevel(2); }
     }
 
     [DisplayFact]

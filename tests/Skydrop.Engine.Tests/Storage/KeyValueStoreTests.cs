@@ -44,13 +44,21 @@ public sealed class KeyValueStoreTests : IDisposable
         var ints = new Dictionary<string, int> { ["zero"] = 0, ["neg"] = -1, ["min"] = int.MinValue, ["max"] = int.MaxValue };
         var floats = new Dictionary<string, float>
         {
-            ["half"] = 0.5f, ["third"] = 1f / 3f, ["negzero"] = -0f, ["nan"] = float.NaN,
-            ["inf"] = float.PositiveInfinity, ["tiny"] = float.Epsilon, ["big"] = float.MaxValue,
+            ["half"] = 0.5f,
+            ["third"] = 1f / 3f,
+            ["negzero"] = -0f,
+            ["nan"] = float.NaN,
+            ["inf"] = float.PositiveInfinity,
+            ["tiny"] = float.Epsilon,
+            ["big"] = float.MaxValue,
         };
         var texts = new Dictionary<string, string>
         {
-            ["empty"] = "", ["unicode"] = "ünïcødé 🎈 текст", ["quote"] = "it's\"; DROP TABLE prefs;--",
-            ["long"] = new string('x', 100_000), ["nul"] = "a\0b",
+            ["empty"] = "",
+            ["unicode"] = "ünïcødé 🎈 текст",
+            ["quote"] = "it's\"; DROP TABLE prefs;--",
+            ["long"] = new string('x', 100_000),
+            ["nul"] = "a\0b",
         };
         using (KeyValueStore s = KeyValueStore.Open(DbPath))
         {

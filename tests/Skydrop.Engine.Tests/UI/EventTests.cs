@@ -238,8 +238,13 @@ public sealed class EventTests : System.IDisposable
         Button b = Ui.Button(canvas, "B", "B", Vector2.zero, new Vector2(200f, 200f));
         b.colors = new ColorBlock
         {
-            normalColor = Color.white, highlightedColor = Color.yellow, pressedColor = Color.red, selectedColor = Color.white,
-            disabledColor = Color.gray, colorMultiplier = 1f, fadeDuration = 0f,
+            normalColor = Color.white,
+            highlightedColor = Color.yellow,
+            pressedColor = Color.red,
+            selectedColor = Color.white,
+            disabledColor = Color.gray,
+            colorMultiplier = 1f,
+            fadeDuration = 0f,
         };
         Graphic g = b.targetGraphic!;
         host.Input.SetPointer(960f, 540f);

@@ -1,4 +1,3 @@
-using Skydrop.Game.Cameras;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Cameras;

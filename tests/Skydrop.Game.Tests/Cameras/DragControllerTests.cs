@@ -1,5 +1,3 @@
-using Skydrop.Game.Cameras;
-using Skydrop.Game.Frontend;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Cameras;

@@ -1,9 +1,4 @@
-using Skydrop.Game.Cameras;
-using Skydrop.Game.Content;
-using Skydrop.Game.Frontend;
-using Skydrop.Game.Player;
 using Skydrop.Game.Tests.Run;
-using Skydrop.Game.World;
 using Xunit;
 using static Skydrop.Game.Tests.Run.GameplayFixture;
 

@@ -1,7 +1,6 @@
 using System;
 using System.Linq;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
 using Xunit;
 
 namespace Skydrop.Game.Tests.City;
@@ -72,7 +71,7 @@ public sealed class ArenaTests
     public void Only_the_shown_environment_has_colliders_and_sets_the_light()
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
-        global::Skydrop.Game.Content.City city = CityGenerator.Build(CityPlanner.Plan(2, blocks: 3), "ZarnEnv", night: false);
+        BuiltCity city = CityGenerator.Build(CityPlanner.Plan(2, blocks: 3), "ZarnEnv", night: false);
         Arena boss = ArenaBuilder.BuildBossEnv();
         // As the gameplay scene does: everything hidden, then the mode's environment shown.
         boss.root.SetActive(false);

@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Linq;
 using System.Text;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
 using Xunit;
 
 namespace Skydrop.Game.Tests.City;
@@ -13,7 +12,7 @@ namespace Skydrop.Game.Tests.City;
 public sealed class BuiltCityFixture : IDisposable
 {
     public readonly HeadlessHost host;
-    public readonly global::Skydrop.Game.Content.City city;
+    public readonly BuiltCity city;
 
     public BuiltCityFixture()
     {
@@ -121,7 +120,7 @@ public sealed class CityBuildTests : IClassFixture<BuiltCityFixture>
     [Fact]
     public void Street_lights_and_hydrants_are_separate_standing_props()
     {
-        global::Skydrop.Game.Content.City c = fx.city;
+        BuiltCity c = fx.city;
         Assert.Equal(c.plan.props.Count(p => p.kind == PropKind.StreetLight), c.streetLights.Count);
         Assert.Equal(c.plan.props.Count(p => p.kind == PropKind.FireHydrant), c.hydrants.Count);
         foreach (GameObject go in c.streetLights.Concat(c.hydrants))
@@ -141,7 +140,7 @@ public sealed class CityBuildTests : IClassFixture<BuiltCityFixture>
     [Fact]
     public void The_city_draws_from_a_few_merged_meshes()
     {
-        global::Skydrop.Game.Content.City c = fx.city;
+        BuiltCity c = fx.city;
         int side = (c.plan.blocksX + CityGenerator.ChunkBlocks - 1) / CityGenerator.ChunkBlocks, chunks = side * side;
         // At most one mesh per material per chunk, plus the verge and the land.
         Assert.InRange(c.staticRenderers, chunks, chunks * 8 + 4);

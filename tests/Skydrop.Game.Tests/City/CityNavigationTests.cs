@@ -1,7 +1,6 @@
 using System;
 using System.Linq;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
 using Xunit;
 
 namespace Skydrop.Game.Tests.City;
@@ -83,7 +82,7 @@ public sealed class EnvironmentNavigationTests
     public void Only_the_shown_environment_is_walkable_and_the_arena_ring_is_reachable()
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
-        global::Skydrop.Game.Content.City city = CityGenerator.Build(CityPlanner.Plan(4, blocks: 3), "ZarnEnv", night: false);
+        BuiltCity city = CityGenerator.Build(CityPlanner.Plan(4, blocks: 3), "ZarnEnv", night: false);
         Arena boss = ArenaBuilder.BuildBossEnv();
         city.root.SetActive(false);
         boss.root.SetActive(false);

@@ -4,7 +4,6 @@ using Skydrop.Engine;
 using System.Globalization;
 using System.Linq;
 using System.Text;
-using Skydrop.Game.Content;
 using Xunit;
 
 namespace Skydrop.Game.Tests.City;

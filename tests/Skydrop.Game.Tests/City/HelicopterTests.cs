@@ -1,8 +1,5 @@
 using System;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
-using Skydrop.Game.Content.Templates;
-using Skydrop.Game.Driving;
 using Xunit;
 
 namespace Skydrop.Game.Tests.City;
@@ -98,7 +95,7 @@ public sealed class HelicopterTests
     public void The_city_parks_a_helicopter_on_every_helipad()
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
-        global::Skydrop.Game.Content.City city = CityGenerator.Build(6);
+        BuiltCity city = CityGenerator.Build(6);
         host.RunFrames(30);
         Assert.Equal(city.helipads.Count, city.helicopters.Count);
         Assert.True(city.helipads.Count >= 3);

@@ -1,8 +1,6 @@
 using System;
 using System.Linq;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
-using Skydrop.Game.Driving;
 using Xunit;
 
 namespace Skydrop.Game.Tests.City;

@@ -1,9 +1,6 @@
 using System;
 using System.Linq;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
-using Skydrop.Game.Content.Templates;
-using Skydrop.Game.Driving;
 using Xunit;
 
 namespace Skydrop.Game.Tests.City;
@@ -14,7 +11,7 @@ public sealed class TrafficSpawnTests
     public void The_spawner_fills_the_streets_out_of_sight_parks_one_empty_car_and_clears_traffic_left_behind()
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
-        global::Skydrop.Game.Content.City city = CityGenerator.Build(CityPlanner.Plan(8, blocks: 6), "ZarnEnv", night: false);
+        BuiltCity city = CityGenerator.Build(CityPlanner.Plan(8, blocks: 6), "ZarnEnv", night: false);
         var managerObj = new GameObject("AINavigation");
         var manager = managerObj.AddComponent<AIContoller>();
         var shelf = new GameObject("Entries");

@@ -1,4 +1,3 @@
-using Skydrop.Game.Content;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Content;

@@ -1,5 +1,4 @@
 using Skydrop.Engine;
-using Skydrop.Game.Content.Clips;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Content;

@@ -1,4 +1,3 @@
-using Skydrop.Game.Content.Levels;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Content;

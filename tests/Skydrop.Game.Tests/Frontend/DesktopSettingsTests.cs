@@ -1,4 +1,3 @@
-using Skydrop.Game.Frontend;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Frontend;

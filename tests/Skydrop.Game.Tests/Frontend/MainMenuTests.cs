@@ -1,8 +1,6 @@
 using System;
 using System.Text.RegularExpressions;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
-using Skydrop.Game.Frontend;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Frontend;

@@ -1,9 +1,6 @@
 using System;
 using System.Collections.Generic;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
-using Skydrop.Game.Frontend;
-using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Tests.Frontend;
 

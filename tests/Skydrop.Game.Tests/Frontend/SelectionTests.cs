@@ -1,8 +1,6 @@
 using System;
 using System.Collections.Generic;
 using Skydrop.Engine;
-using Skydrop.Game.Content.Templates;
-using Skydrop.Game.Frontend;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Frontend;

@@ -1,6 +1,5 @@
 using System;
 using Skydrop.Engine;
-using Skydrop.Game.Frontend;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Frontend;

@@ -1,8 +1,3 @@
-using Skydrop.Game.Cameras;
-using Skydrop.Game.Content;
-using Skydrop.Game.Driving;
-using Skydrop.Game.Frontend;
-using Skydrop.Game.Player;
 using Skydrop.Game.Tests.Run;
 using Xunit;
 using static Skydrop.Game.Tests.Run.GameplayFixture;
@@ -35,7 +30,7 @@ public sealed class DesktopControlsTests : IDisposable
         f.host.Input.Tap(KeyCode.Escape);
         f.host.RunFrames(2);
         Assert.Equal(0.0001f, Time.timeScale);
-        Assert.True(Hud.pausePanel.activeSelf);
+        Assert.True(HudUi.pausePanel.activeSelf);
         Assert.True(State.isGameInPauseState);
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
         Assert.True(Cursor.visible);
@@ -43,8 +38,8 @@ public sealed class DesktopControlsTests : IDisposable
         f.host.Input.Tap(KeyCode.Escape);
         f.host.RunFrames(2);
         Assert.Equal(1f, Time.timeScale);
-        Assert.False(Hud.pausePanel.activeSelf);
-        Assert.True(Hud.playerControlsPanel.activeSelf);
+        Assert.False(HudUi.pausePanel.activeSelf);
+        Assert.True(HudUi.playerControlsPanel.activeSelf);
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
 
         // Alt frees the pointer to click the HUD
@@ -120,12 +115,12 @@ public sealed class DesktopControlsTests : IDisposable
         Controller.SpaceShipJump();
         f.host.RunFrames(2);
         Assert.Equal(mode, GameControl.Instance.controlMode);
-        Assert.True(Hud.allControls.activeSelf);
+        Assert.True(HudUi.allControls.activeSelf);
         // out of sight and out of reach in pointer mode, while the HUD still shows and hides the objects
         GameObject stick = GameUI.Instance.playerControl;
         Assert.True(stick.activeInHierarchy);
         Assert.All(stick.GetComponentsInChildren<Graphic>(true), g => Assert.Equal(shown, g.enabled));
-        DragController pad = Hud.allControls.GetComponentInChildren<DragController>(true)!;
+        DragController pad = HudUi.allControls.GetComponentInChildren<DragController>(true)!;
         Assert.Equal(shown, pad.GetComponent<Image>()!.enabled);
         GameControl.Instance.GetInVehicle();
         Assert.False(stick.activeSelf);

@@ -1,8 +1,4 @@
 using System.Linq;
-using Skydrop.Game.Content.Templates;
-using Skydrop.Game.Frontend;
-using Skydrop.Game.Player;
-using Skydrop.Game.World;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Player;

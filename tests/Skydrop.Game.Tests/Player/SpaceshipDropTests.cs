@@ -1,7 +1,3 @@
-using Skydrop.Game.Content;
-using Skydrop.Game.Frontend;
-using Skydrop.Game.Cameras;
-using Skydrop.Game.Player;
 using Skydrop.Game.Tests.Run;
 using Xunit;
 using static Skydrop.Game.Tests.Run.GameplayFixture;
@@ -33,7 +29,7 @@ public sealed class SpaceshipDropTests : IDisposable
 
     static GameObject[] AbilityButtons()
     {
-        UiObjectsContainer ui = Hud;
+        UiObjectsContainer ui = HudUi;
         return new[] { ui.sprint, ui.playerWeb, ui.laserFire, ui.power_1, ui.power_2, ui.power_3, ui.power_4, ui.kick, ui.jump };
     }
 
@@ -66,7 +62,7 @@ public sealed class SpaceshipDropTests : IDisposable
         Assert.True(Objects.spaceship.transform.position.z > shipStart.z + 1f);
         Assert.Equal(Vector3.zero, Hero.transform.localPosition);
         Assert.All(AbilityButtons(), b => Assert.False(b.activeSelf));
-        Assert.True(Hud.spaceshipJump.activeInHierarchy);
+        Assert.True(HudUi.spaceshipJump.activeInHierarchy);
     }
 
     [Fact]

@@ -1,6 +1,3 @@
-using Skydrop.Game.Content;
-using Skydrop.Game.Driving;
-using Skydrop.Game.Frontend;
 using Xunit;
 using static Skydrop.Game.Tests.Run.GameplayFixture;
 
@@ -22,9 +19,9 @@ public sealed class GameControllerTests : IDisposable
         f.Load(mode, last);
         Controller.NextButtonPressed();
         Assert.Equal(last, PlayerPrefsHandler.SelectedLevelWRTEnv);
-        Assert.True(Hud.loadingPanel.activeSelf);
+        Assert.True(HudUi.loadingPanel.activeSelf);
         Assert.True(f.host.RunUntil(() => GameController.Instance.IsAlive() && Objects.currentLevelControllerGameObject.IsAlive()
-            && Objects.currentLevelControllerGameObject.GetComponent<LevelSpawns>()!.level.index == last && !Hud.loadingPanel.activeSelf, 5f));
+            && Objects.currentLevelControllerGameObject.GetComponent<LevelSpawns>()!.level.index == last && !HudUi.loadingPanel.activeSelf, 5f));
     }
 
     [Fact]
@@ -48,8 +45,8 @@ public sealed class GameControllerTests : IDisposable
         Controller.PauseButtonPressed();
         Assert.Equal(0.0001f, Time.timeScale);
         Assert.True(State.isGameInPauseState);
-        Assert.True(Hud.pausePanel.activeSelf);
-        Assert.False(Hud.playerControlsPanel.activeSelf);
+        Assert.True(HudUi.pausePanel.activeSelf);
+        Assert.False(HudUi.playerControlsPanel.activeSelf);
         GameController old = Controller;
         Controller.RestartButtonPressed();
         Assert.Equal(1f, Time.timeScale);
@@ -58,7 +55,7 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(2, PlayerPrefsHandler.SelectedLevelWRTEnv);
         Assert.Equal(2, Objects.currentLevelControllerGameObject.GetComponent<LevelSpawns>()!.level.index);
         Assert.False(State.isGameInPauseState);
-        Assert.False(Hud.pausePanel.activeSelf);
+        Assert.False(HudUi.pausePanel.activeSelf);
     }
 
     [Fact]
@@ -69,8 +66,8 @@ public sealed class GameControllerTests : IDisposable
         Controller.ResumeButtonPressed();
         Assert.Equal(1f, Time.timeScale);
         Assert.False(State.isGameInPauseState);
-        Assert.False(Hud.pausePanel.activeSelf);
-        Assert.True(Hud.playerControlsPanel.activeSelf);
+        Assert.False(HudUi.pausePanel.activeSelf);
+        Assert.True(HudUi.playerControlsPanel.activeSelf);
     }
 
     [Fact]
@@ -95,7 +92,7 @@ public sealed class GameControllerTests : IDisposable
     {
         f.Load(1);
         GameUI hud = GameUI.Instance;
-        Hud.watchAdsPanel.SetActive(true);
+        HudUi.watchAdsPanel.SetActive(true);
         Time.timeScale = 0.001f;
         State.isGameInPauseState = true;
         hud.laserBar.fillAmount = laser;
@@ -105,8 +102,8 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(sprintAfter, hud.sprintBar.fillAmount, 4);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(State.isGameInPauseState);
-        Assert.False(Hud.watchAdsPanel.activeSelf);
-        Assert.True(Hud.playerControlsPanel.activeSelf);
+        Assert.False(HudUi.watchAdsPanel.activeSelf);
+        Assert.True(HudUi.playerControlsPanel.activeSelf);
     }
 
     [Fact]
@@ -115,13 +112,13 @@ public sealed class GameControllerTests : IDisposable
         f.Load(1);
         GameUI.Instance.laserBar.fillAmount = 0f;
         GameUI.Instance.sprintBar.fillAmount = 0.2f;
-        Hud.watchAdsPanel.SetActive(true);
+        HudUi.watchAdsPanel.SetActive(true);
         Controller.WatchAdsButton();
         Assert.Equal((1f, 1f), (GameUI.Instance.laserBar.fillAmount, GameUI.Instance.sprintBar.fillAmount));
-        Assert.False(Hud.watchAdsPanel.activeSelf);
-        Hud.healthBar.fillAmount = 0f;
+        Assert.False(HudUi.watchAdsPanel.activeSelf);
+        HudUi.healthBar.fillAmount = 0f;
         Controller.ResetHealthAmount();
-        Assert.Equal(1f, Hud.healthBar.fillAmount);
+        Assert.Equal(1f, HudUi.healthBar.fillAmount);
     }
 
     [Theory]
@@ -140,7 +137,7 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(traffic, o.mainCamera.GetComponent<CreateAI>()!.enabled);
         Assert.Equal(crosshair, GameUI.Instance.crosshair.activeSelf);
         Assert.Same(traffic ? o.dayLight : o.nightLight, RenderSettings.skybox);
-        Assert.Equal(mode == 1, Hud.missionStatmentText.gameObject.activeSelf);
+        Assert.Equal(mode == 1, HudUi.missionStatmentText.gameObject.activeSelf);
         Assert.True(f.host.Logged(mode.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
@@ -157,13 +154,13 @@ public sealed class GameControllerTests : IDisposable
     public void The_jump_button_drops_the_player_out_of_the_ship()
     {
         f.Load(1, 1);
-        Assert.True(Hud.spaceshipJump.activeSelf);
-        Assert.False(Hud.allControls.activeSelf);
+        Assert.True(HudUi.spaceshipJump.activeSelf);
+        Assert.False(HudUi.allControls.activeSelf);
         Controller.SpaceShipJump();
         Assert.True(Controller.spaceshipJump);
         Assert.True(Objects.mainCamera.gameObject.activeSelf);
-        Assert.True(Hud.allControls.activeSelf);
-        Assert.False(Hud.spaceshipJump.activeSelf);
+        Assert.True(HudUi.allControls.activeSelf);
+        Assert.False(HudUi.spaceshipJump.activeSelf);
         Assert.True(Objects.HUDObjectContainer.activeSelf);
         f.host.RunFrames(1);
         GameObject player = Objects.playerGameObject;
@@ -212,12 +209,12 @@ public sealed class GameControllerTests : IDisposable
     public void Task_panel_buttons_fold_their_lists()
     {
         f.Load(0);
-        Hud.SubmissionPanel.SetActive(true);
-        Assert.True(Hud.submissionPanelInner.activeInHierarchy);
+        HudUi.SubmissionPanel.SetActive(true);
+        Assert.True(HudUi.submissionPanelInner.activeInHierarchy);
         Controller.SubmissionPanel();
-        Assert.False(Hud.submissionPanelInner.activeSelf);
+        Assert.False(HudUi.submissionPanelInner.activeSelf);
         Controller.SubmissionPanel();
-        Assert.True(Hud.submissionPanelInner.activeSelf);
+        Assert.True(HudUi.submissionPanelInner.activeSelf);
     }
 
     [Fact]
@@ -248,7 +245,7 @@ public sealed class GameControllerTests : IDisposable
     public void The_driving_manager_switches_driving_only_when_its_timer_has_run_out()
     {
         // touch control, where the on-foot stick is part of the controls the manager shows and hides
-        Skydrop.Game.Frontend.DesktopSettings.ControlMode = Skydrop.Game.Frontend.DesktopSettings.TouchControl;
+        Skydrop.Game.Menu.DesktopSettings.ControlMode = Skydrop.Game.Menu.DesktopSettings.TouchControl;
         f.Load(1);
         GameControl d = GameControl.Instance;
         GameUI hud = GameUI.Instance;

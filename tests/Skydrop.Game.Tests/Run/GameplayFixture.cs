@@ -1,6 +1,3 @@
-using Skydrop.Game.Content;
-using Skydrop.Game.Content.Templates;
-using Skydrop.Game.Frontend;
 
 namespace Skydrop.Game.Tests.Run;
 
@@ -46,14 +43,22 @@ public sealed class GameplayFixture : IDisposable
 
     public static LevelData Level(int mode, Action<LevelTargets>? targets = null, bool carTutorial = false)
     {
-        var d = new LevelData { mode = mode, name = "Test", mission = "Test mission", zombieText = "Kill them", carTutorial = carTutorial,
-            playerStart = new Vector3(5f, 0.1f, 5f), destination = new Vector3(30f, 0f, 40f) };
+        var d = new LevelData
+        {
+            mode = mode,
+            name = "Test",
+            mission = "Test mission",
+            zombieText = "Kill them",
+            carTutorial = carTutorial,
+            playerStart = new Vector3(5f, 0.1f, 5f),
+            destination = new Vector3(30f, 0f, 40f)
+        };
         targets?.Invoke(d.targets);
         return d;
     }
 
     public static GameStateHandler State => GameStateHandler.Instance;
-    public static UiObjectsContainer Hud => UiObjectsContainer.Instance;
+    public static UiObjectsContainer HudUi => UiObjectsContainer.Instance;
     public static GameObjectsContainer Objects => GameObjectsContainer.Instance;
     public static LevelController Level0 => Objects.currentLevelController_Script;
     public static GameController Controller => GameController.Instance;

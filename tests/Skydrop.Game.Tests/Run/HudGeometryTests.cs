@@ -1,4 +1,3 @@
-using Skydrop.Game.Run.Hud;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Run;

@@ -1,4 +1,3 @@
-using Skydrop.Game.Run.Hud;
 using Xunit;
 using static Skydrop.Game.Tests.Run.GameplayFixture;
 

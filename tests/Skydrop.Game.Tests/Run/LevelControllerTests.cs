@@ -1,5 +1,3 @@
-using Skydrop.Game.Driving;
-using Skydrop.Game.Frontend;
 using Xunit;
 using static Skydrop.Game.Tests.Run.GameplayFixture;
 
@@ -18,14 +16,14 @@ public sealed class LevelControllerTests : IDisposable
         f.LoadCustom(Level(1));
         Assert.True(State.isGameWin);
         Assert.Equal(2, PlayerPrefsHandler.SelectedUnlockedLevelWRTEnv);
-        Assert.False(Hud.levelWinPanel.activeSelf);
+        Assert.False(HudUi.levelWinPanel.activeSelf);
         f.host.RunSeconds(3.9f);
-        Assert.True(Hud.playerControlsPanel.activeSelf);
+        Assert.True(HudUi.playerControlsPanel.activeSelf);
         f.host.RunSeconds(0.2f);
-        Assert.False(Hud.playerControlsPanel.activeSelf);
-        Assert.False(Hud.levelWinPanel.activeSelf);
+        Assert.False(HudUi.playerControlsPanel.activeSelf);
+        Assert.False(HudUi.levelWinPanel.activeSelf);
         f.host.RunSeconds(0.95f);
-        Assert.True(Hud.levelWinPanel.activeSelf);
+        Assert.True(HudUi.levelWinPanel.activeSelf);
         // the win test passes once: no second unlock
         Assert.Equal(2, PlayerPrefsHandler.SelectedUnlockedLevelWRTEnv);
     }
@@ -38,11 +36,11 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal((5, 2, 1, 3, 1, 4), (s.prisoner, s.destroyCars, s.snatchBikes, s.coinsBag, s.enemiesToKillRemaining, s.zombies));
         // the total leaves out the coin bags and the thefts
         Assert.Equal(5 + 2 + 1 + 4, s.enemiesToKills_Total);
-        Assert.Equal("Test mission", Hud.missionModeText.text);
-        Assert.Equal("Kill them", Hud.zombieModeTask.text);
-        Assert.Equal("1000", Hud.zombieModeReward.text);
-        Assert.True(Hud.missionStatmentText.gameObject.activeSelf);
-        Assert.True(Hud.submissionText.gameObject.activeSelf);
+        Assert.Equal("Test mission", HudUi.missionModeText.text);
+        Assert.Equal("Kill them", HudUi.zombieModeTask.text);
+        Assert.Equal("1000", HudUi.zombieModeReward.text);
+        Assert.True(HudUi.missionStatmentText.gameObject.activeSelf);
+        Assert.True(HudUi.submissionText.gameObject.activeSelf);
 
         GameObject player = Objects.playerGameObject;
         Assert.False(player.activeSelf);
@@ -78,8 +76,11 @@ public sealed class LevelControllerTests : IDisposable
     [InlineData(6, 3, 0, "All Coin Bags Collected!")]
     public void The_objective_line_shows_progress_and_completion(int code, int target, int remaining, string expected)
     {
-        f.LoadCustom(Level(1, t => { t.killZombies = 4; t.killRockstar = 3; t.killJacketMan = 2; t.killPrisoner = 5; t.killPoliceWithGun = 6;
-            t.destroyMotorBike = 2; t.destroyCars = 3; t.snatchBike = 1; t.snatchCar = 2; t.collectCoins = 3; }));
+        f.LoadCustom(Level(1, t =>
+        {
+            t.killZombies = 4; t.killRockstar = 3; t.killJacketMan = 2; t.killPrisoner = 5; t.killPoliceWithGun = 6;
+            t.destroyMotorBike = 2; t.destroyCars = 3; t.snatchBike = 1; t.snatchCar = 2; t.collectCoins = 3;
+        }));
         GameStateHandler s = State;
         switch (code)
         {
@@ -96,9 +97,9 @@ public sealed class LevelControllerTests : IDisposable
         }
         Assert.Equal(target, code switch { -3 => 4, -2 => 3, -1 => 2, 0 => 5, 1 => 6, 2 => 2, 3 => 3, 4 => 1, 5 => 2, _ => 3 });
         Level0.ShowText(code);
-        Assert.Equal(expected, Hud.submissionText.text);
+        Assert.Equal(expected, HudUi.submissionText.text);
         f.host.RunFrames(1);
-        Assert.True(Hud.submissionText.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("TextAnimation"));
+        Assert.True(HudUi.submissionText.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("TextAnimation"));
     }
 
     [Fact]
@@ -107,12 +108,12 @@ public sealed class LevelControllerTests : IDisposable
         f.LoadCustom(Level(1, t => t.killPrisoner = 5));
         State.prisoner = 0;
         Level0.ShowText(0);
-        Assert.Equal("Killed All Prisoner Successfully", Hud.submissionText.text);
+        Assert.Equal("Killed All Prisoner Successfully", HudUi.submissionText.text);
         State.prisoner = -1;
         Level0.ShowText(0);
         Level0.ShowText(7);
         Level0.ShowText(-4);
-        Assert.Equal("Killed All Prisoner Successfully", Hud.submissionText.text);
+        Assert.Equal("Killed All Prisoner Successfully", HudUi.submissionText.text);
         // more prisoners down than asked still wins
         Assert.True(Level0.checkAllVariables());
     }
@@ -135,19 +136,19 @@ public sealed class LevelControllerTests : IDisposable
     public void An_empty_health_bar_fails_the_level_freezing_play_once()
     {
         f.LoadCustom(Level(1, t => t.killPrisoner = 1));
-        Hud.healthBar.fillAmount = 0.001f;
+        HudUi.healthBar.fillAmount = 0.001f;
         f.host.RunSeconds(0.5f);
         Assert.False(State.isGameFailed);
 
-        Hud.healthBar.fillAmount = 0f;
+        HudUi.healthBar.fillAmount = 0f;
         f.host.RunFrames(2);
         Assert.True(State.isGameFailed);
         Assert.True(f.host.Logged("Level failed is Called"));
-        Assert.False(Hud.playerControlsPanel.activeSelf);
-        Assert.True(Hud.gamePlayHudPanel.activeSelf);
-        Assert.False(Hud.levelFailPanel.activeSelf);
+        Assert.False(HudUi.playerControlsPanel.activeSelf);
+        Assert.True(HudUi.gamePlayHudPanel.activeSelf);
+        Assert.False(HudUi.levelFailPanel.activeSelf);
         f.host.RunSeconds(0.15f);
-        Assert.True(Hud.levelFailPanel.activeSelf);
+        Assert.True(HudUi.levelFailPanel.activeSelf);
         Assert.Equal(1f, Time.timeScale);
         f.host.RunSeconds(0.25f);
         Assert.Equal(0.0001f, Time.timeScale);
@@ -196,7 +197,7 @@ public sealed class LevelControllerTests : IDisposable
         Assert.False(f.host.Logged("I'm activating HUD"));
         for (int i = 0; i < 8; i++) Assert.False(Marker(traffic.pedestrianTemplates, i));
         for (int i = 0; i < 7; i++) Assert.False(Marker(traffic.vehicleTemplates, i));
-        Assert.False(Hud.submissionText.gameObject.activeSelf);
+        Assert.False(HudUi.submissionText.gameObject.activeSelf);
     }
 
     [Fact]
@@ -211,9 +212,9 @@ public sealed class LevelControllerTests : IDisposable
         Assert.False(Objects.spaceship.activeSelf);
         Assert.True(Objects.mainCamera.gameObject.activeSelf);
         Assert.True(Controller.spaceshipJump);
-        Assert.False(Hud.spaceshipJump.activeSelf);
-        Assert.False(Hud.pauseButton.activeSelf);
-        Assert.True(Hud.carTutorialMissionMode.activeSelf);
+        Assert.False(HudUi.spaceshipJump.activeSelf);
+        Assert.False(HudUi.pauseButton.activeSelf);
+        Assert.True(HudUi.carTutorialMissionMode.activeSelf);
         Assert.True(Objects.HUDObjectContainer.activeSelf);
         Assert.Equal(1, PlayerPrefsHandler.CarTutorial);
         Assert.True(Level0._check);
@@ -252,7 +253,7 @@ public sealed class LevelControllerTests : IDisposable
     public void A_second_registry_in_a_scene_removes_itself()
     {
         f.Load(1);
-        UiObjectsContainer first = Hud;
+        UiObjectsContainer first = HudUi;
         UiObjectsContainer copy = new GameObject("Copy").AddComponent<UiObjectsContainer>();
         f.host.RunFrames(1);
         Assert.False(copy.IsAlive());

@@ -14,15 +14,15 @@ public sealed class AutoClickDownTests : IDisposable
     {
         f.LoadCustom(Level(1, t => t.killPrisoner = 1));
         f.host.RunFrames(2);
-        Assert.False(Hud.allControls.activeInHierarchy);
-        Assert.True(Hud.spaceshipJump.activeSelf);
+        Assert.False(HudUi.allControls.activeInHierarchy);
+        Assert.True(HudUi.spaceshipJump.activeSelf);
 
         Controller.spaceshipJump = true;   // what the route-end trigger does
         AudioPlayer.ClearHistory();
         f.host.RunFrames(3);
 
-        Assert.True(Hud.allControls.activeSelf);
-        Assert.False(Hud.spaceshipJump.activeSelf);
+        Assert.True(HudUi.allControls.activeSelf);
+        Assert.False(HudUi.spaceshipJump.activeSelf);
         Assert.True(Objects.HUDObjectContainer.activeSelf);
         Assert.Equal(1, System.Linq.Enumerable.Count(AudioPlayer.History, h => h.action == AudioAction.Play && h.item == "PlayerJump"));
     }
@@ -32,7 +32,7 @@ public sealed class AutoClickDownTests : IDisposable
     {
         f.LoadCustom(Level(1, t => t.snatchCar = 1, carTutorial: true));
         f.host.RunFrames(3);
-        Assert.True(Hud.allControls.activeSelf);
-        Assert.False(Hud.spaceshipJump.activeSelf);
+        Assert.True(HudUi.allControls.activeSelf);
+        Assert.False(HudUi.spaceshipJump.activeSelf);
     }
 }

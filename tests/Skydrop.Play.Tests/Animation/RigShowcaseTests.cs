@@ -1,7 +1,6 @@
 using System;
 using System.IO;
 using Skydrop.Engine;
-using Skydrop.Game.Content.Clips;
 using Xunit;
 using Bone = Skydrop.Engine.HumanBodyBones;
 

@@ -1,8 +1,6 @@
 using System;
 using System.IO;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
-using Skydrop.Game.Content.Templates;
 using Xunit;
 using Skydrop.Play.Tests.Animation;
 
@@ -33,7 +31,7 @@ public sealed class CityScreenshotTests
     public void The_city_by_day_and_night_and_the_arenas()
     {
         using var host = TestWindow.Open("Skydrop city pictures");
-        Skydrop.Game.Content.City city = CityGenerator.Build(42);
+        BuiltCity city = CityGenerator.Build(42);
         var camObj = new GameObject("Camera") { tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
         cam.farClipPlane = 1200f;
@@ -42,7 +40,7 @@ public sealed class CityScreenshotTests
         {
             var kinds = new[] { VehicleKind.Sedan, VehicleKind.Taxi, VehicleKind.Bus, VehicleKind.Van, VehicleKind.Hatchback, VehicleKind.SportsCar, VehicleKind.Motorbike };
             var v = Component.Instantiate(VehicleTemplates.Of(kinds[spot.lane % kinds.Length]), spot.position, Quaternion.Euler(0f, spot.yaw, 0f));
-            var ai = v.GetComponent<Skydrop.Game.Driving.AIVehicle>()!;
+            var ai = v.GetComponent<Skydrop.Game.Vehicles.AIVehicle>()!;
             ai.ways = city.ways; ai.lane = spot.lane; ai.along = city.ways.lanes[spot.lane].length * 0.5f;
         }
         float c = city.plan.RoadCenter(city.plan.blocksX / 2);

@@ -1,9 +1,6 @@
 using System;
 using System.IO;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
-using Skydrop.Game.Frontend;
-using Skydrop.Game.Run;
 using Xunit;
 
 namespace Skydrop.Play.Tests.City;

@@ -1,8 +1,6 @@
 using System;
 using System.IO;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
-using Skydrop.Game.Frontend;
 using Skydrop.Play.Tests.Animation;
 using Xunit;
 

@@ -1,11 +1,6 @@
 using System;
 using System.IO;
 using Skydrop.Engine;
-using Skydrop.Game.Content;
-using Skydrop.Game.Content.Templates;
-using Skydrop.Game.Frontend;
-using Skydrop.Game.Player;
-using Skydrop.Game.Run;
 using Skydrop.Play.Tests.Animation;
 using Xunit;
 

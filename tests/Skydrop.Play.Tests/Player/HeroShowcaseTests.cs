@@ -1,8 +1,6 @@
 using System;
 using System.IO;
 using Skydrop.Engine;
-using Skydrop.Game.Content.Clips;
-using Skydrop.Game.Content.Templates;
 using Skydrop.Play.Tests.Animation;
 using Xunit;
 

@@ -1,0 +1,49 @@
+namespace Skydrop.Game.Menu;
+
+/// <summary>
+/// The coin wallet with a change event, and the number of the receiver that gets the next rewarded-ad reward.
+/// The first one made lives for the whole process; copies in later scenes remove themselves on arrival.
+/// </summary>
+public class DataContainerNorvik : Behaviour
+{
+    public static DataContainerNorvik instance = null!;
+
+    /// <summary>Which receiver gets the next rewarded-ad reward: 0 store coins, 1 energy refill, 2 health refill.</summary>
+    public static int currentRewardedAdId;
+
+    /// <summary>Raised whenever the wallet is set through this container.</summary>
+    public event Action? onCoinsUpdate;
+
+    public static DataContainerNorvik Instance
+    {
+        get
+        {
+            if (!instance.IsAlive()) instance = FindFirst<DataContainerNorvik>()!;
+            return instance;
+        }
+    }
+
+    public int Coins
+    {
+        get => PlayerPrefs.GetInt("Coins", 0);
+        set
+        {
+            PlayerPrefs.SetInt("Coins", value);
+            onCoinsUpdate?.Invoke();
+        }
+    }
+
+    public static void CoinsAddition(int coins)
+    {
+        Instance.Coins = Instance.Coins + coins;
+        Debug.Log(coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Coins Added");
+    }
+
+    public override void Awake()
+    {
+        if (!instance.IsAlive()) instance = this;
+        else if (instance != this) DestroyImmediate(gameObject);
+    }
+
+    public override void Start() => DontDestroyOnLoad(gameObject);
+}

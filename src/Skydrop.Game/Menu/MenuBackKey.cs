@@ -1,0 +1,37 @@
+namespace Skydrop.Game.Menu;
+
+/// <summary>
+/// Escape goes back one panel: it presses the back button of the first panel in <see cref="panels"/> that is
+/// showing, so the key does exactly what the button does. List the panels topmost first (pop-ups before the
+/// screens under them).
+/// </summary>
+public class MenuBackKey : Behaviour
+{
+    /// <summary>Panels in the order they are tried, topmost first.</summary>
+    public List<GameObject> panels = new();
+    /// <summary>The back (or close) button of each panel in <see cref="panels"/>.</summary>
+    public List<Button> backButtons = new();
+    /// <summary>While this shows (the loading panel), the key does nothing.</summary>
+    public GameObject? blocker;
+
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        GoBack();
+    }
+
+    /// <summary>Presses the back button of the topmost showing panel; false when there was none to press.</summary>
+    public bool GoBack()
+    {
+        if (blocker.IsAlive() && blocker!.activeInHierarchy) return false;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            if (!panels[i].IsAlive() || !panels[i].activeInHierarchy) continue;
+            Button back = backButtons[i];
+            if (!back.IsAlive() || !back.isActiveAndEnabled || !back.IsInteractable()) return false;
+            back.onClick.Invoke();
+            return true;
+        }
+        return false;
+    }
+}

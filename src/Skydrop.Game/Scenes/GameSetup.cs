@@ -1,0 +1,21 @@
+using Skydrop.Game.Menu;
+
+namespace Skydrop.Game.Scenes;
+
+/// <summary>The game's one entry point: registers the scenes and templates, and starts at the main menu.</summary>
+public static class GameSetup
+{
+    public static void RegisterAll()
+    {
+        MenuScene.Register();
+        GameplayScene.Register();
+    }
+
+    public static void Start()
+    {
+        RegisterAll();
+        // the window mode chosen in the settings comes back with the game
+        DesktopSettings.ApplyFullscreen();
+        SceneManager.LoadScene(MenuScene.Name);
+    }
+}

@@ -1,0 +1,112 @@
+using Skydrop.Game.Heroes;
+using Skydrop.Game.Menu;
+using Skydrop.Game.Run;
+
+namespace Skydrop.Game.Vehicles;
+
+/// <summary>
+/// The driving game manager: the look control mode, the get-in and get-out requests with their re-use timer,
+/// the jump and its high-jump flag, the traffic spawner switch and the one-time car tutorial.
+/// </summary>
+public class GameControl : Behaviour
+{
+    public static GameControl instance = null!;
+
+    public static GameControl Instance
+    {
+        get
+        {
+            if (!instance.IsAlive()) instance = FindFirst<GameControl>()!;
+            return instance;
+        }
+    }
+
+    /// <summary>True while the player drives a vehicle.</summary>
+    public static bool driving;
+    /// <summary>Set by the jump; a flight from a roof reads and clears it.</summary>
+    public static bool highJump;
+
+    /// <summary>Look input: 1 = pointer, 2 = touch.</summary>
+    public int controlMode = 1;
+    /// <summary>Seconds until the next get-in or get-out may switch <see cref="driving"/>.</summary>
+    public float drivingTimer;
+    /// <summary>The car tutorial may still be shown.</summary>
+    public bool check = true;
+    /// <summary>Objects hidden while driving and shown again on getting out.</summary>
+    public List<GameObject> child = new();
+    /// <summary>The get-in button, shown while the player stands at a vehicle's door.</summary>
+    public GameObject getInButton = null!;
+    /// <summary>Forward push of the jump.</summary>
+    public float jumpImpulse = 15f;
+
+    public override void Awake()
+    {
+        if (!instance.IsAlive()) instance = this;
+        driving = false;
+        highJump = false;
+    }
+
+    public override void Update()
+    {
+        drivingTimer = Mathf.MoveTowards(drivingTimer, 0f, Time.deltaTime);
+        int mode = PlayerPrefsHandler.SelectedEnvironment;
+        GameObjectsContainer objects = GameObjectsContainer.Instance;
+        if (mode == 0 && PlayerPrefsHandler.Coins == 0 && check && objects.playerGameObject.IsAlive())
+        {
+            SpaceshipMode? drop = objects.playerGameObject.GetComponent<SpaceshipMode>();
+            if (drop != null && drop.tutorial)
+            {
+                objects.tutorial.SetActive(true);
+                check = false;
+            }
+        }
+        if (mode == 0 || mode == 1)
+        {
+            CreateAI? spawner = objects.mainCamera.GetComponent<CreateAI>();
+            if (spawner != null) spawner.enabled = true;
+        }
+    }
+
+    public void OffTutorial() => GameObjectsContainer.Instance.tutorial.SetActive(false);
+
+    public void GetInVehicle()
+    {
+        if (drivingTimer == 0f)
+        {
+            driving = true;
+            drivingTimer = 3f;
+        }
+        ShowOnFootControls(false);
+    }
+
+    public void GetOutVehicle()
+    {
+        if (drivingTimer == 0f)
+        {
+            driving = false;
+            drivingTimer = 3f;
+        }
+        ShowOnFootControls(true);
+    }
+
+    void ShowOnFootControls(bool show)
+    {
+        GameUI hud = GameUI.Instance;
+        for (int i = 0; i < hud.buttonArray.Count; i++) hud.buttonArray[i].SetActive(show);
+        hud.playerControl.SetActive(show);
+        hud.crosshair.SetActive(show);
+        for (int i = 0; i < child.Count; i++) child[i].SetActive(show);
+    }
+
+    /// <summary>The jump button: a forward push, the climb-to-jump pose while climbing, and the high-jump flag.</summary>
+    public void Jumping()
+    {
+        GameObject player = GameObjectsContainer.Instance.playerGameObject;
+        if (!player.IsAlive()) return;
+        Rigidbody? body = player.GetComponent<Rigidbody>();
+        body?.AddForce(player.transform.forward * jumpImpulse, ForceMode.Impulse);
+        Animator? anim = player.GetComponent<Animator>();
+        if (anim != null && anim.GetBool("Climbing")) anim.SetBool("ClimbToJump", true);
+        highJump = true;
+    }
+}
