@@ -2,7 +2,6 @@ using System;
 using System.IO;
 using Skydrop.Engine;
 using Skydrop.Game;
-using Skydrop.Game.Menu;
 using Skydrop.Game.Scenes;
 
 namespace Skydrop;

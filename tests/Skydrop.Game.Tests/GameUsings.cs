@@ -1,8 +1,6 @@
-global using Skydrop.Game;
 global using Skydrop.Game.Cameras;
 global using Skydrop.Game.City;
 global using Skydrop.Game.Clips;
-global using Skydrop.Game.Effects;
 global using Skydrop.Game.Heroes;
 global using Skydrop.Game.Hud;
 global using Skydrop.Game.Levels;
@@ -10,4 +8,3 @@ global using Skydrop.Game.Menu;
 global using Skydrop.Game.Run;
 global using Skydrop.Game.Scenes;
 global using Skydrop.Game.Vehicles;
-global using Skydrop.Game.World;

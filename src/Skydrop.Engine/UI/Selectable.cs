@@ -1,5 +1,3 @@
-using System;
-
 namespace Skydrop.Engine;
 
 /// <summary>The tints a selectable gives its target graphic in each state.</summary>

@@ -1,4 +1,3 @@
-using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Engine.Tests.Animation;

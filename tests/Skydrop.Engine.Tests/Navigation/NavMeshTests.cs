@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Engine.Tests.Navigation;

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Skydrop.Engine;
 
 namespace Skydrop.Engine.Tests.Physics;
 

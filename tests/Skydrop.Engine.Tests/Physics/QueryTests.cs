@@ -1,5 +1,4 @@
 using System;
-using Skydrop.Engine;
 using Xunit;
 using P = Skydrop.Engine.Physics;
 

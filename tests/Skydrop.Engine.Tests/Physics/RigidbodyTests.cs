@@ -1,5 +1,4 @@
 using System;
-using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Engine.Tests.Physics;

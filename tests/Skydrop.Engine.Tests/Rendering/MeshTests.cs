@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Linq;
-using Skydrop.Engine;
 using Xunit;
 using Num = System.Numerics;
 

@@ -2,7 +2,6 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
-using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Engine.Tests.Rendering;

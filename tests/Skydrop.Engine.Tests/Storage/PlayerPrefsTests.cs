@@ -1,6 +1,5 @@
 using System;
 using System.IO;
-using Microsoft.Data.Sqlite;
 using Xunit;
 
 namespace Skydrop.Engine.Tests.Storage;

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
-using Microsoft.Data.Sqlite;
 using Xunit;
 
 namespace Skydrop.Engine.Tests.Storage;

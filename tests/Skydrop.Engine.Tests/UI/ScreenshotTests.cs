@@ -1,6 +1,5 @@
 using System;
 using System.IO;
-using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Engine.Tests.UI;

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Engine.Tests.UI;

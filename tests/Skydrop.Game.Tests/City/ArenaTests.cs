@@ -1,6 +1,4 @@
-using System;
 using System.Linq;
-using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Game.Tests.City;

@@ -1,9 +1,6 @@
-using System;
-using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
 using System.Text;
-using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Game.Tests.City;

@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-using Skydrop.Engine;
 using System.Globalization;
 using System.Linq;
 using System.Text;

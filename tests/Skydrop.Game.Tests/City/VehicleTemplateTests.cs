@@ -1,6 +1,3 @@
-using System;
-using System.Linq;
-using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Game.Tests.City;

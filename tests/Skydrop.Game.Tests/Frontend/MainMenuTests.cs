@@ -1,6 +1,4 @@
-using System;
 using System.Text.RegularExpressions;
-using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Frontend;

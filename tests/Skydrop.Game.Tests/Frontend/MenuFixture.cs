@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using Skydrop.Engine;
-
 namespace Skydrop.Game.Tests.Frontend;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Frontend;

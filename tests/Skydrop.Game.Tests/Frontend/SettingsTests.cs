@@ -1,5 +1,3 @@
-using System;
-using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Game.Tests.Frontend;

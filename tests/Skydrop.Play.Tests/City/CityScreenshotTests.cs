@@ -1,8 +1,8 @@
 using System;
 using System.IO;
 using Skydrop.Engine;
-using Xunit;
 using Skydrop.Play.Tests.Animation;
+using Xunit;
 
 namespace Skydrop.Play.Tests.City;
 

@@ -1,4 +1,3 @@
-using System;
 using System.IO;
 using Skydrop.Engine;
 using Skydrop.Play.Tests.Animation;
