@@ -11,7 +11,7 @@ namespace Skydrop.Game.Vehicles;
 /// car at the kerb with its engine running (the last such car is <see cref="lastCreatedEmptyVehicle"/>, which
 /// the car tutorial moves next to the player). It also sets a vehicle's traffic status.
 /// </summary>
-public class CreateAI : Behaviour
+public partial class CreateAI : Behaviour
 {
     /// <summary>The last vehicle created without a driver; none until one is made.</summary>
     public GameObject lastCreatedEmptyVehicle = null!;
@@ -45,8 +45,12 @@ public class CreateAI : Behaviour
     /// <summary>The vehicles this spawner made that are still in the world.</summary>
     public IReadOnlyList<AIVehicle> Made => made;
 
+    /// <summary>The sidewalk half of the spawner (walkers), kept in its own file beside this one.</summary>
+    partial void UpdatePedestrians();
+
     public override void Update()
     {
+        UpdatePedestrians();
         if (Time.time < nextTry) return;
         nextTry = Time.time + spawnInterval;
         if (!ways.IsAlive() || !ways!.isActiveAndEnabled) ways = FindFirst<WaysControl>();
