@@ -7,7 +7,8 @@ namespace Skydrop.Game.Run;
 /// </summary>
 public class SubmissionHandlerController : Behaviour
 {
-    public static SubmissionHandlerController instance = null!;
+    /// <summary>The run's recorded controller (kept in the runtime's services, so a new run starts without one).</summary>
+    public static SubmissionHandlerController instance { get => Runtime.CurrentServices.Find<SubmissionHandlerController>()!; set => Runtime.CurrentServices.Set(value); }
 
     /// <summary>The recorded controller, or the first live one in the loaded scenes.</summary>
     public static SubmissionHandlerController Instance

@@ -14,7 +14,6 @@ public sealed class WorldFixture : IDisposable
 
     public WorldFixture()
     {
-        PlayerPrefs.UseMemory();
         var manager = new GameObject("Manager");
         state = manager.AddComponent<GameStateHandler>();
         objects = manager.AddComponent<GameObjectsContainer>();
@@ -54,7 +53,6 @@ public sealed class WorldFixture : IDisposable
 
     public void Dispose()
     {
-        PlayerPrefs.Close();
         host.Dispose();
     }
 }
