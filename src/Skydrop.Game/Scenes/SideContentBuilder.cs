@@ -1,3 +1,4 @@
+using Skydrop.Game.Characters.Zombies;
 using Skydrop.Game.Hud;
 using Skydrop.Game.Menu;
 using Skydrop.Game.Run;
@@ -6,8 +7,8 @@ using Skydrop.Game.World;
 namespace Skydrop.Game.Scenes;
 
 /// <summary>
-/// Adds the free-roam side tasks, the level's pickups, the coin gates and the zombie waves to the gameplay
-/// scene. Call after the HUD is built.
+/// Adds the free-roam side tasks, the level's pickups, the coin gates, the zombie waves and the district's
+/// animals to the gameplay scene. Call after the HUD is built.
 /// </summary>
 public static class SideContentBuilder
 {
@@ -17,6 +18,9 @@ public static class SideContentBuilder
         public SubmissionHandler tasks = null!;
         public GameObject content = null!;
         public List<GameObject> cashGates = new();
+        /// <summary>Zombie mode only.</summary>
+        public ZombieWaves? waves;
+        public DistrictAnimals? animals;
     }
 
     public static Parts Build(GameObject manager, GameObjectsContainer objects, UiObjectsContainer ui, GameplayHud.Result hud)
@@ -36,6 +40,13 @@ public static class SideContentBuilder
 
         int mode = PlayerPrefsHandler.SelectedEnvironment;
         if (mode == 0 || mode == 1) parts.cashGates = CashGates.Build(objects.ZarnEnv.transform);
+        if (mode == 3)
+        {
+            parts.waves = content.AddComponent<ZombieWaves>();
+            var animals = new GameObject("District Animals");
+            animals.transform.SetParent(objects.zombieModeEnv.transform, false);
+            parts.animals = animals.AddComponent<DistrictAnimals>();
+        }
         return parts;
     }
 }
