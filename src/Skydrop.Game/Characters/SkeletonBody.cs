@@ -6,9 +6,9 @@ namespace Skydrop.Game.Characters;
 /// </summary>
 public static class SkeletonBody
 {
-    static Mesh? mesh;
-    static Material? material;
-    static readonly object Gate = new();
+    // made once per run
+    sealed class Made { public Mesh? mesh; public Material? material; }
+    static Made M => Runtime.CurrentServices.GetOrCreate<Made>();
 
     public static readonly Color Bone = new(0.9f, 0.87f, 0.78f);
 
@@ -29,14 +29,14 @@ public static class SkeletonBody
 
     static Material Material()
     {
-        lock (Gate) return material ??= new Material(Shader.Lit) { name = "Skeleton", color = Color.white };
+        return M.material ??= new Material(Shader.Lit) { name = "Skeleton", color = Color.white };
     }
 
     static Mesh Shared()
     {
-        lock (Gate)
         {
-            if (mesh != null) return mesh;
+            Made m = M;
+            if (m.mesh != null) return m.mesh;
             var b = new MeshBuilder { name = "Skeleton Body" };
             Color bone = Bone, dark = new(0.25f, 0.22f, 0.2f);
             const float y = 0.07f;
@@ -61,8 +61,8 @@ public static class SkeletonBody
                 b.AddBox(new Vector3(side * 0.42f, y, -0.8f), new Vector3(0.035f, 0.035f, 0.27f), bone, arm);   // forearm
                 b.AddBox(new Vector3(side * 0.5f, y, -0.63f), new Vector3(0.07f, 0.03f, 0.09f), bone, arm);     // hand
             }
-            mesh = b.ToMesh();
-            return mesh;
+            m.mesh = b.ToMesh();
+            return m.mesh;
         }
     }
 }

@@ -18,11 +18,13 @@ public static class WalkerController
     public static readonly string[] BoxingStates = { "Jab", "Cross", "Front Kick", "Side Kick" };
     public const string SwipeState = "Swipe";
 
-    static AnimatorController? civilian, fighter, gunman;
+    // made once per run
+    sealed class Made { public AnimatorController? civilian, fighter, gunman; }
+    static Made M => Runtime.CurrentServices.GetOrCreate<Made>();
 
-    public static AnimatorController Civilian => civilian ??= Create("Civilian");
-    public static AnimatorController Fighter => fighter ??= AddFighting(Create("Fighter"));
-    public static AnimatorController Gunman => gunman ??= AddRifle(Create("Gunman"));
+    public static AnimatorController Civilian => M.civilian ??= Create("Civilian");
+    public static AnimatorController Fighter => M.fighter ??= AddFighting(Create("Fighter"));
+    public static AnimatorController Gunman => M.gunman ??= AddRifle(Create("Gunman"));
 
     /// <summary>
     /// A new controller with locomotion, the kick reaction and the knock-down: the start for a new kind of
