@@ -171,4 +171,25 @@ public static class WalkerLooks
             new RigPart("Vest", Bone.Chest, RigShape.Box, new Vector3(Torso.x * 1.1f, Torso.y * 0.9f, Torso.z * 1.2f), new Vector3(0f, 0.08f * H, 0f), vest),
             new RigPart("VestMark", Bone.Chest, RigShape.Box, new Vector3(Torso.x * 0.7f, 0.03f * H, 0.01f), new Vector3(0f, 0.12f * H, Torso.z * 0.6f + 0.006f), new Color(0.95f, 0.85f, 0.2f)));
     }
+
+    /// <summary>A shambling zombie: grey-green skin, torn dirty clothes, red eyes.</summary>
+    public static RigLook Zombie(int variant)
+    {
+        Color rag = variant % 2 == 0 ? new Color(0.35f, 0.32f, 0.25f) : new Color(0.3f, 0.2f, 0.22f);
+        return new RigLook
+        {
+            skin = new Color(0.55f, 0.65f, 0.48f),
+            shirt = rag,
+            trousers = new Color(0.22f, 0.22f, 0.26f),
+            shoes = new Color(0.15f, 0.12f, 0.1f),
+            hair = new Color(0.2f, 0.2f, 0.18f),
+            hairStyle = HairStyle.Long,
+            longSleeves = false,
+            shorts = variant % 2 == 1,
+            eyeColor = new Color(0.85f, 0.1f, 0.05f),
+            build = 0.92f,
+        }.With(
+            new RigPart("Tear", Bone.Chest, RigShape.Box, new Vector3(0.06f * H, 0.08f * H, 0.01f), new Vector3(0.04f * H, 0.07f * H, Torso.z * 0.5f + 0.004f), new Color(0.55f, 0.65f, 0.48f)),
+            new RigPart("Stain", Bone.Spine, RigShape.Box, new Vector3(0.08f * H, 0.05f * H, 0.01f), new Vector3(-0.03f * H, 0.05f * H, 0.06f * H), new Color(0.4f, 0.05f, 0.05f)));
+    }
 }
