@@ -1,3 +1,4 @@
+using Skydrop.Game.Characters;
 using Skydrop.Game.Characters.Zombies;
 using Skydrop.Game.Hud;
 using Skydrop.Game.Menu;
@@ -27,6 +28,7 @@ public static class SideContentBuilder
     {
         var parts = new Parts();
         parts.progress = manager.AddComponent<SubmissionHandlerController>();
+        manager.AddComponent<SideTaskKills>();
 
         SubmissionHandler tasks = ui.SubmissionPanel.AddComponent<SubmissionHandler>();
         tasks.task.AddRange(hud.tasks.task);

@@ -27,5 +27,13 @@ public sealed class FreeRoamSceneTests : IDisposable
         Assert.Equal($"Destroy Bike 0/{bikes}", parts.hud.tasks.task[1].text);
         Assert.Equal($"Destroy Cars 0/{cars}", parts.hud.tasks.task[2].text);
         Assert.Contains(parts.hud.tasks.taskReward.text, new[] { "100", "500", "10", "25", "40", "80" });
+
+        // a passer-by knocked down (what a kick calls) ticks the people line
+        GameObject person = Skydrop.Game.Characters.WalkerTemplates.ForKind(WalkerKind.civilian, 0);
+        person.transform.position = Objects.playerGameObject.transform.position + new Vector3(2f, 0f, 0f);
+        f.host.RunFrames(3);
+        person.GetComponent<Skydrop.Game.Characters.AICharacterControl>()!.DisableRagdoll(true);
+        f.host.RunFrames(3);
+        Assert.Equal($"Kill Human 1/{people}", parts.hud.tasks.task[0].text);
     }
 }

@@ -71,54 +71,36 @@ public static class ChildZombieTemplate
 
     public static GameObject Build(int variant)
     {
-        var root = new GameObject("Child Zombie") { tag = "ChildZombie" };
-        var body = root.AddComponent<Rigidbody>();
-        body.mass = 30f;
-        body.constraints = RigidbodyConstraints.FreezeRotation;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.direction = 1;
-        capsule.radius = Radius;
-        capsule.height = Height;
-        capsule.center = new Vector3(0f, Height / 2f, 0f);
-
-        var anim = root.AddComponent<Animator>();
-        anim.runtimeAnimatorController = controller ??= ZombieClips.Create();
-        HumanoidRig rig = HumanoidRig.Build(root, Look(variant));
+        WalkerParts p = WalkerBuilder.Build(new WalkerBody
+        {
+            name = "Child Zombie",
+            tag = "ChildZombie",
+            look = Look(variant),
+            controller = controller ??= ZombieClips.Create(),
+            agentSpeed = Speed,
+            stoppingDistance = StoppingDistance,
+            walkSpeed = 0.9f,
+            runSpeed = Speed,
+            mass = 30f,
+            capsuleRadius = Radius,
+        });
+        GameObject root = p.root;
+        p.agent.acceleration = 6f;
+        p.agent.areaMask = NavMesh.AllAreas;
         eyeGlow ??= Material.Create(ShaderKind.Unlit, new Color(1f, 0.95f, 0.35f));
-        foreach (RigSegment seg in rig.segments)
+        foreach (RigSegment seg in p.rig.segments)
             if (seg.gameObject.name is "LeftEye" or "RightEye") seg.GetComponent<MeshRenderer>()!.sharedMaterial = eyeGlow;
 
-        var motor = root.AddComponent<CharacterMotor>();
-        motor.m_WalkSpeed = 0.9f;
-        motor.m_RunSpeed = Speed;
-        var agent = root.AddComponent<NavMeshAgent>();
-        agent.radius = Radius + 0.1f;
-        agent.height = Height;
-        agent.speed = Speed;
-        agent.acceleration = 6f;
-        agent.stoppingDistance = StoppingDistance;
-        agent.areaMask = NavMesh.AllAreas;
-
         // feels the player close enough to punch
-        var sense = new GameObject("Player Sense");
+        var sense = new GameObject("Player Sense") { layer = root.layer };
         sense.transform.SetParent(root.transform, false);
         SphereCollider feel = sense.AddComponent<SphereCollider>();
         feel.isTrigger = true;
         feel.radius = 0.75f;
         feel.center = new Vector3(0f, 0.6f, 0.35f);
 
-        // the fist: a volume of its own that moves with the hand, hurting the player while switched on
-        Transform hand = rig.GetBone(Bone.RightHand)!;
-        var fist = new GameObject("Right Hand Hit Box") { tag = "EnemyBoxing" };
-        fist.transform.SetParent(hand, false);
-        fist.transform.localPosition = new Vector3(0f, -0.05f, 0f);
-        Rigidbody fistBody = fist.AddComponent<Rigidbody>();
-        fistBody.isKinematic = true;
-        fistBody.useGravity = false;
-        SphereCollider fistVolume = fist.AddComponent<SphereCollider>();
-        fistVolume.isTrigger = true;
-        fistVolume.radius = 0.16f;
-        fist.SetActive(false);
+        // the fist: a volume of its own that follows the hand, hurting the player while switched on
+        GameObject fist = WalkerBuilder.HitBox(p.rig, Bone.RightHand, "Right Hand Hit Box", "EnemyBoxing", new Vector3(0f, -0.05f, 0f), 0.16f);
 
         Image bar = HealthBar(root.transform);
 

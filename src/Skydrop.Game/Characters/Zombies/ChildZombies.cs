@@ -8,14 +8,8 @@ namespace Skydrop.Game.Characters.Zombies;
 /// floating health bar (the bar's fill is its health) and dies when the bar is empty, lowering the level's
 /// count of enemies still to kill once. Its drive runs in the physics step.
 /// </summary>
-public class ChildZombies : Behaviour, IHealthTarget
+public class ChildZombies : WalkerBase, IHealthTarget
 {
-    public NavMeshAgent agent { get; set; } = null!;
-    public CharacterMotor character { get; set; } = null!;
-    public Transform? playerRoot;
-    public List<string> deathSoundClips = new();
-    public Vector3 minBoundsPoint, maxBoundsPoint;
-    public float boundsSize = float.NegativeInfinity;
     public Animator anim = null!;
     /// <summary>The zombie's own bar; its fill (0 to 1) is the health.</summary>
     public Image healthbar = null!;
@@ -28,32 +22,25 @@ public class ChildZombies : Behaviour, IHealthTarget
     public bool _check;
     public float zombieSpeed = 1.6f;
 
-    /// <summary>Speed of a vehicle above which its contact kills.</summary>
-    public const float FatalVehicleSpeed = 10f;
-
     public override void OnEnable() => _check = true;
 
     public override void Start()
     {
         player = GameObjectsContainer.Instance.playerGameObject;
-        agent = GetComponentInChildren<NavMeshAgent>()!;
+        anim = StartWalker()!;
         agent.stoppingDistance = StoppigDistance;
-        character = GetComponent<CharacterMotor>()!;
-        anim = GetComponent<Animator>()!;
-        agent.updatePosition = true;
-        agent.updateRotation = false;
     }
 
     public override void FixedUpdate()
     {
         if (healthbar.fillAmount == 0f) DisableRagdoll(true);
-        if (!agent.enabled || agent.pathPending) return;
+        if (!AgentReady()) return;
         MuckAbout();
         if (playerDistance > agent.stoppingDistance) character.Move(agent.desiredVelocity * 0.5f, false, false);
         else character.Move(Vector3.zero, false, false);
     }
 
-    protected virtual void MuckAbout()
+    protected override void MuckAbout()
     {
         Vector3 target = player.transform.position;
         playerDistance = Vector3.Distance(target, transform.position);
@@ -90,7 +77,7 @@ public class ChildZombies : Behaviour, IHealthTarget
     }
 
     /// <summary>The death: agent off, the fall, the count (first time only), the voice, gone after 5.5 seconds.</summary>
-    public void DisableRagdoll(bool active)
+    public override void DisableRagdoll(bool active)
     {
         agent.enabled = false;
         anim.SetBool("Death", true);
@@ -108,9 +95,7 @@ public class ChildZombies : Behaviour, IHealthTarget
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.collider.CompareTag("Vehicle")) return;
-        Rigidbody? body = collision.rigidbody;
-        if (body != null && body.velocity.magnitude > FatalVehicleSpeed) DisableRagdoll(true);
+        if (IsFatalVehicleHit(collision, bikesToo: false)) DisableRagdoll(true);
     }
 
     public void HitBoxTrue() => rightHandHitBox.SetActive(true);
