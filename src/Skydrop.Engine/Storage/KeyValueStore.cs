@@ -603,7 +603,9 @@ public sealed class KeyValueStore : IDisposable
         if (connection == null) return false;
         try
         {
-            Exec("BEGIN IMMEDIATE");
+            // straight to SQLite: its short busy timeout applies, not the driver's own retry loop of seconds
+            int rc = raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE");
+            if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, connection.Handle);
             try
             {
                 if (pendingClear) deleteAll!.ExecuteNonQuery();
@@ -664,6 +666,18 @@ public sealed class KeyValueStore : IDisposable
     internal void RefuseWritesForTests(bool refuse)
     {
         lock (gate) Exec($"PRAGMA query_only={(refuse ? 1 : 0)}");
+    }
+
+    /// <summary>
+    /// Takes the file's write lock on a connection of its own and keeps it until disposed, as a second copy of the
+    /// game in the middle of a long write would (tests).
+    /// </summary>
+    internal IDisposable HoldWriteLockForTests()
+    {
+        var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        other.Open();
+        using (SqliteCommand c = other.CreateCommand()) { c.CommandText = "BEGIN IMMEDIATE"; c.ExecuteNonQuery(); }
+        return other;
     }
 
     /// <summary>What the player is told about a write the file refused.</summary>
