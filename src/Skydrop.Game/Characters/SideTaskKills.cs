@@ -8,5 +8,14 @@ public class SideTaskKills : Behaviour
     public override void OnEnable() => WalkerEvents.Killed += Count;
     public override void OnDisable() => WalkerEvents.Killed -= Count;
 
-    static void Count() => SubmissionHandlerController.Instance.enemiesCount++;
+    void Count()
+    {
+        // the walkers' event outlives a run; a counter left behind by an ended run lets go instead of counting
+        if (!this.IsAlive())
+        {
+            WalkerEvents.Killed -= Count;
+            return;
+        }
+        SubmissionHandlerController.Instance.enemiesCount++;
+    }
 }

@@ -17,7 +17,7 @@ public static class CashGates
     {
         var gates = new List<GameObject>();
         Color gold = new(1f, 0.8f, 0.2f);
-        Material glow = Material.Create(ShaderKind.Unlit, new Color(1f, 0.85f, 0.3f, 0.35f));
+        Material glow = Material.Create(ShaderKind.Unlit, new Color(1f, 0.88f, 0.35f));
         foreach ((Vector3 at, bool alongX) in Places)
         {
             var gate = new GameObject("Cash Gate") { tag = "CashCollider" };
@@ -34,10 +34,15 @@ public static class CashGates
             GameObject beam = Primitives.CreateObject(PrimitiveType.Cube, "Beam", gold, gate.transform);
             beam.transform.localPosition = new Vector3(0f, 5.1f, 0f);
             beam.transform.localScale = new Vector3(12.8f, 0.4f, 0.4f);
-            GameObject curtain = Primitives.CreateObject(PrimitiveType.Cube, "Glow", null, gate.transform);
-            curtain.GetComponent<MeshRenderer>()!.sharedMaterial = glow;
-            curtain.transform.localPosition = new Vector3(0f, 2.5f, 0f);
-            curtain.transform.localScale = new Vector3(12f, 5f, 0.05f);
+            // a row of glowing coins hangs from the beam
+            for (int c = -2; c <= 2; c++)
+            {
+                GameObject coin = Primitives.CreateObject(PrimitiveType.Cylinder, "Coin", null, gate.transform);
+                coin.GetComponent<MeshRenderer>()!.sharedMaterial = glow;
+                coin.transform.localPosition = new Vector3(c * 2.4f, 4.2f, 0f);
+                coin.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
+                coin.transform.localScale = new Vector3(0.9f, 0.08f, 0.9f);
+            }
             BoxCollider volume = gate.AddComponent<BoxCollider>();
             volume.isTrigger = true;
             volume.center = new Vector3(0f, 2f, 0f);
