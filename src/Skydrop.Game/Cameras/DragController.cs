@@ -27,14 +27,14 @@ public class DragController : Behaviour, IPointerDownHandler, IPointerUpHandler
     public int currentPointerID { get; set; }
     public bool isPressed { get; set; }
 
-    static DragController? instance;
-
     public static DragController? Instance
     {
         get
         {
-            if (!instance.IsAlive()) instance = FindFirst<DragController>();
-            return instance;
+            // recorded in the run's services, so a new run looks again
+            DragController? found = Runtime.CurrentServices.Find<DragController>();
+            if (!found.IsAlive()) Runtime.CurrentServices.Set(found = FindFirst<DragController>());
+            return found;
         }
     }
 

@@ -12,7 +12,8 @@ namespace Skydrop.Game.Run;
 /// </summary>
 public class GameController : Behaviour
 {
-    public static GameController instance = null!;
+    /// <summary>The run's recorded GameController (kept in the runtime's services, so a new run starts without one).</summary>
+    public static GameController instance { get => Runtime.CurrentServices.Find<GameController>()!; set => Runtime.CurrentServices.Set(value); }
 
     public static GameController Instance
     {
