@@ -87,23 +87,24 @@ public static class BossBeam
         ps.lifetimeLoss = 1f;
     }
 
-    static Texture2D? noise;
-    static readonly Dictionary<Color, Material> Materials = new();
+    sealed class Made
+    {
+        public Texture2D? noise;
+        public readonly Dictionary<Color, Material> materials = new();
+    }
 
     static Material BeamMaterial(Color c)
     {
-        lock (Materials)
-        {
-            if (Materials.TryGetValue(c, out Material? m)) return m;
-            noise ??= TextureFactory.Noise(64, 32, 6f, 3, 17);
-            m = Material.Create(ShaderKind.Beam, c);
-            m.SetTexture("_Noise", noise);
-            m.SetFloat("_ScrollX", -3f);
-            m.SetFloat("_NoiseScrollX", -1.5f);
-            m.name = "Boss Beam " + c;
-            Materials[c] = m;
-            return m;
-        }
+        Made made = Runtime.CurrentServices.GetOrCreate<Made>();
+        if (made.materials.TryGetValue(c, out Material? m)) return m;
+        made.noise ??= TextureFactory.Noise(64, 32, 6f, 3, 17);
+        m = Material.Create(ShaderKind.Beam, c);
+        m.SetTexture("_Noise", made.noise);
+        m.SetFloat("_ScrollX", -3f);
+        m.SetFloat("_NoiseScrollX", -1.5f);
+        m.name = "Boss Beam " + c;
+        made.materials[c] = m;
+        return m;
     }
 }
 

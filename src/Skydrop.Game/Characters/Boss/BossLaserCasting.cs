@@ -94,7 +94,7 @@ public class BossLaserCasting : Behaviour
         string tag = go.tag;
         if (tag == "Police")
         {
-            Debug.Log("I hit the police");
+            Debug.LogDebug("I hit the police");
             if (Rest()) go.GetComponent<IKnockDown>()?.DisableRagdoll(true);
         }
         if (tag == "PoliceWithGun" || tag == "NPC")

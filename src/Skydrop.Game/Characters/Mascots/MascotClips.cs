@@ -39,8 +39,8 @@ public static class MascotClips
         public float hipsHeight = 1f;
     }
 
-    static readonly object Gate = new();
-    static readonly Dictionary<string, AnimatorController> Controllers = new(StringComparer.Ordinal);
+    /// <summary>The controllers made in this run, by figure.</summary>
+    sealed class Made { public readonly Dictionary<string, AnimatorController> controllers = new(StringComparer.Ordinal); }
 
     public static Manner MannerOf(MascotKind kind) => kind switch
     {
@@ -62,13 +62,11 @@ public static class MascotClips
     /// </summary>
     public static AnimatorController Controller(string figure, Manner m, bool deathAnimation, bool resetsHit)
     {
-        lock (Gate)
-        {
-            if (Controllers.TryGetValue(figure, out AnimatorController? done)) return done;
-            AnimatorController c = Build(figure, m, deathAnimation, resetsHit);
-            Controllers[figure] = c;
-            return c;
-        }
+        Dictionary<string, AnimatorController> made = Runtime.CurrentServices.GetOrCreate<Made>().controllers;
+        if (made.TryGetValue(figure, out AnimatorController? done)) return done;
+        AnimatorController c = Build(figure, m, deathAnimation, resetsHit);
+        made[figure] = c;
+        return c;
     }
 
     static AnimatorController Build(string figure, Manner m, bool deathAnimation, bool resetsHit)

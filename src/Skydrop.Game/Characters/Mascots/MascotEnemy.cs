@@ -55,7 +55,7 @@ public abstract class RagdollMascot : MascotEnemy
         foreach (Collider c in playerRoot.GetComponentsInChildren<Collider>())
         {
             c.enabled = active;
-            Debug.Log(c.ToString());
+            Debug.LogDebug(c);
         }
         Destroy(gameObject, RemoveAfter);
         Destroy(agent, RemoveAfter);

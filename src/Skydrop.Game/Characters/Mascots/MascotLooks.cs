@@ -180,7 +180,7 @@ public static class MascotLooks
             height = 2.3f,
             build = 1.05f,
             belly = 1.2f,
-            headScale = 1.15f,
+            headScale = 1.4f,
             armLength = 1.05f,
             skin = fur,
             shirt = fur,
@@ -195,8 +195,8 @@ public static class MascotLooks
         var p = new Parts();
         Vector3 h = f.head, c = f.headAt;
         // the ears: one standing tall, one bent over and torn
-        p.Add("LeftEar", Bone.Head, RigShape.Box, new Vector3(h.x * 0.28f, h.y * 1.5f, h.z * 0.16f), new Vector3(-h.x * 0.26f, f.HeadTop + h.y * 0.7f, c.z - h.z * 0.05f), fur, new Vector3(-6f, 0f, 8f));
-        p.Add("LeftEarInner", Bone.Head, RigShape.Box, new Vector3(h.x * 0.16f, h.y * 1.25f, 0.01f), new Vector3(-h.x * 0.27f, f.HeadTop + h.y * 0.7f, c.z + h.z * 0.03f), pink, new Vector3(-6f, 0f, 8f));
+        p.Add("LeftEar", Bone.Head, RigShape.Box, new Vector3(h.x * 0.3f, h.y * 1.3f, h.z * 0.18f), new Vector3(-h.x * 0.26f, f.HeadTop + h.y * 0.6f, c.z - h.z * 0.05f), fur, new Vector3(-6f, 0f, 8f));
+        p.Add("LeftEarInner", Bone.Head, RigShape.Box, new Vector3(h.x * 0.18f, h.y * 1.1f, 0.02f), new Vector3(-h.x * 0.255f, f.HeadTop + h.y * 0.6f, c.z + h.z * 0.045f), pink, new Vector3(-6f, 0f, 8f));
         p.Add("RightEar", Bone.Head, RigShape.Box, new Vector3(h.x * 0.28f, h.y * 0.8f, h.z * 0.16f), new Vector3(h.x * 0.42f, f.HeadTop + h.y * 0.3f, c.z), fur, new Vector3(0f, 0f, -40f));
         p.Add("RightEarFlap", Bone.Head, RigShape.Box, new Vector3(h.x * 0.26f, h.y * 0.6f, h.z * 0.15f), new Vector3(h.x * 0.92f, f.HeadTop + h.y * 0.35f, c.z), dirty, new Vector3(0f, 0f, -120f));
         // red glowing eye and a stitched-shut one, a pink nose, buck teeth
@@ -227,7 +227,7 @@ public static class MascotLooks
         {
             height = 2.15f,
             build = 0.92f,
-            headScale = 1.05f,
+            headScale = 1.3f,
             legLength = 1.05f,
             skin = orange,
             shirt = vest,
@@ -242,12 +242,19 @@ public static class MascotLooks
         var p = new Parts();
         Vector3 h = f.head, c = f.headAt;
         // pointed ears, a long snout with a black nose, white cheeks, green eyes
-        p.Pair("Ear", Bone.Head, Bone.Head, RigShape.Box, new Vector3(h.x * 0.32f, h.y * 0.55f, h.z * 0.12f), new Vector3(-h.x * 0.32f, f.HeadTop + h.y * 0.2f, c.z - h.z * 0.1f), orange, new Vector3(0f, 0f, 14f));
-        p.Pair("EarTip", Bone.Head, Bone.Head, RigShape.Box, new Vector3(h.x * 0.18f, h.y * 0.2f, h.z * 0.13f), new Vector3(-h.x * 0.39f, f.HeadTop + h.y * 0.43f, c.z - h.z * 0.1f), black, new Vector3(0f, 0f, 14f));
-        p.Add("Snout", Bone.Head, RigShape.Box, new Vector3(h.x * 0.5f, h.y * 0.34f, h.z * 0.9f), new Vector3(0f, c.y - h.y * 0.18f, f.Face + h.z * 0.35f), orange, new Vector3(8f, 0f, 0f));
-        p.Add("SnoutUnder", Bone.Head, RigShape.Box, new Vector3(h.x * 0.44f, h.y * 0.16f, h.z * 0.8f), new Vector3(0f, c.y - h.y * 0.32f, f.Face + h.z * 0.3f), white, new Vector3(8f, 0f, 0f));
-        p.Add("Nose", Bone.Head, RigShape.Box, new Vector3(h.x * 0.2f, h.y * 0.14f, 0.05f), new Vector3(0f, c.y - h.y * 0.1f, f.Face + h.z * 0.78f), black);
-        p.Add("Grin", Bone.Head, RigShape.Box, new Vector3(h.x * 0.46f, 0.018f, h.z * 0.6f), new Vector3(0f, c.y - h.y * 0.27f, f.Face + h.z * 0.3f), new Color(0.5f, 0.05f, 0.05f), new Vector3(8f, 0f, 0f));
+        // wide triangular ears: a broad base, a narrower middle and a black tip
+        p.Pair("Ear", Bone.Head, Bone.Head, RigShape.Box, new Vector3(h.x * 0.36f, h.y * 0.26f, h.z * 0.14f), new Vector3(-h.x * 0.32f, f.HeadTop + h.y * 0.08f, c.z - h.z * 0.12f), orange, new Vector3(0f, 0f, 16f));
+        p.Pair("EarMiddle", Bone.Head, Bone.Head, RigShape.Box, new Vector3(h.x * 0.24f, h.y * 0.2f, h.z * 0.13f), new Vector3(-h.x * 0.36f, f.HeadTop + h.y * 0.26f, c.z - h.z * 0.12f), orange, new Vector3(0f, 0f, 16f));
+        p.Pair("EarTip", Bone.Head, Bone.Head, RigShape.Box, new Vector3(h.x * 0.12f, h.y * 0.14f, h.z * 0.12f), new Vector3(-h.x * 0.4f, f.HeadTop + h.y * 0.4f, c.z - h.z * 0.12f), black, new Vector3(0f, 0f, 16f));
+        p.Pair("EarInner", Bone.Head, Bone.Head, RigShape.Box, new Vector3(h.x * 0.18f, h.y * 0.26f, 0.01f), new Vector3(-h.x * 0.33f, f.HeadTop + h.y * 0.14f, c.z - h.z * 0.04f), white, new Vector3(0f, 0f, 16f));
+        // a long tapering snout ending in a black nose
+        p.Add("Snout", Bone.Head, RigShape.Box, new Vector3(h.x * 0.56f, h.y * 0.36f, h.z * 0.7f), new Vector3(0f, c.y - h.y * 0.16f, f.Face + h.z * 0.28f), orange, new Vector3(6f, 0f, 0f));
+        p.Add("SnoutTip", Bone.Head, RigShape.Box, new Vector3(h.x * 0.36f, h.y * 0.24f, h.z * 0.5f), new Vector3(0f, c.y - h.y * 0.2f, f.Face + h.z * 0.78f), orange, new Vector3(8f, 0f, 0f));
+        p.Add("SnoutUnder", Bone.Head, RigShape.Box, new Vector3(h.x * 0.4f, h.y * 0.14f, h.z * 1.0f), new Vector3(0f, c.y - h.y * 0.33f, f.Face + h.z * 0.45f), white, new Vector3(8f, 0f, 0f));
+        p.Add("Nose", Bone.Head, RigShape.Box, new Vector3(h.x * 0.2f, h.y * 0.14f, 0.06f), new Vector3(0f, c.y - h.y * 0.14f, f.Face + h.z * 1.04f), black);
+        p.Add("Grin", Bone.Head, RigShape.Box, new Vector3(h.x * 0.42f, 0.02f, h.z * 0.8f), new Vector3(0f, c.y - h.y * 0.27f, f.Face + h.z * 0.42f), new Color(0.5f, 0.05f, 0.05f), new Vector3(8f, 0f, 0f));
+        for (int i = 0; i < 3; i++)
+            p.Pair("Fang" + i, Bone.Head, Bone.Head, RigShape.Box, new Vector3(0.018f, 0.04f, 0.018f), new Vector3(-h.x * 0.17f, c.y - h.y * 0.3f, f.Face + h.z * (0.2f + i * 0.25f)), white);
         p.Pair("Cheek", Bone.Head, Bone.Head, RigShape.Box, new Vector3(h.x * 0.3f, h.y * 0.3f, h.z * 0.3f), new Vector3(-h.x * 0.38f, c.y - h.y * 0.2f, f.Face - h.z * 0.1f), white);
         p.Pair("GlowEye", Bone.Head, Bone.Head, RigShape.Box, new Vector3(h.x * 0.2f, h.y * 0.08f, 0.02f), new Vector3(-h.x * 0.22f, c.y + h.y * 0.08f, f.Face), new Color(0.55f, 1f, 0.2f), new Vector3(0f, 0f, -12f));
         // a white bib under a ragged purple waistcoat

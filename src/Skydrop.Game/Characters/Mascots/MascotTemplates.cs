@@ -42,10 +42,17 @@ public static class MascotTemplates
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such mascot"),
     };
 
-    static List<Template>? mascots;
+    sealed class Made { public List<Template>? mascots; }
 
-    /// <summary>One template per mascot kind, in the order of <see cref="MascotKind"/>.</summary>
-    public static IReadOnlyList<Template> All => mascots ??= MakeAll();
+    /// <summary>One template per mascot kind, in the order of <see cref="MascotKind"/> (made once a run).</summary>
+    public static IReadOnlyList<Template> All
+    {
+        get
+        {
+            Made made = Runtime.CurrentServices.GetOrCreate<Made>();
+            return made.mascots ??= MakeAll();
+        }
+    }
 
     static List<Template> MakeAll()
     {
@@ -137,8 +144,8 @@ public static class MascotTemplates
         // feels the player within reach in front
         SphereCollider reach = root.AddComponent<SphereCollider>();
         reach.isTrigger = true;
-        reach.radius = radius + 1.1f;
-        reach.center = new Vector3(0f, MathF.Min(1.1f, H * 0.45f), radius + 0.35f);
+        reach.radius = radius + 0.8f;
+        reach.center = new Vector3(0f, MathF.Min(1.1f, H * 0.45f), radius + 0.3f);
 
         root.AddComponent<Animator>().runtimeAnimatorController = controller;
         b.rig = HumanoidRig.Build(root, look, ragdoll);
@@ -150,7 +157,7 @@ public static class MascotTemplates
         NavMeshAgent agent = root.AddComponent<NavMeshAgent>();
         agent.radius = radius + 0.1f;
         agent.height = H;
-        agent.stoppingDistance = 1.2f;
+        agent.stoppingDistance = 0.9f;
         agent.acceleration = 12f;
         agent.speed = 2f;
 
@@ -183,7 +190,7 @@ public static class MascotTemplates
 /// <summary>Gives the rig's "Glow" pieces a glowing material (eyes, visors, cores), one per colour.</summary>
 public static class MascotGlow
 {
-    static readonly Dictionary<Color, Material> Materials = new();
+    sealed class Made { public readonly Dictionary<Color, Material> materials = new(); }
 
     public static void Light(HumanoidRig rig)
     {
@@ -197,14 +204,12 @@ public static class MascotGlow
 
     static Material For(Color c)
     {
-        lock (Materials)
-        {
-            if (Materials.TryGetValue(c, out Material? m)) return m;
-            m = Material.Create(ShaderKind.Emissive, c);
-            m.emissionColor = c;
-            m.name = "Mascot Glow " + c;
-            Materials[c] = m;
-            return m;
-        }
+        Dictionary<Color, Material> made = Runtime.CurrentServices.GetOrCreate<Made>().materials;
+        if (made.TryGetValue(c, out Material? m)) return m;
+        m = Material.Create(ShaderKind.Emissive, c);
+        m.emissionColor = c;
+        m.name = "Mascot Glow " + c;
+        made[c] = m;
+        return m;
     }
 }
