@@ -94,6 +94,12 @@ public class BossLaserCasting : Behaviour
         string tag = go.tag;
         if (tag == "Police")
         {
+            PunchPoliceAI? fighter = go.GetComponent<PunchPoliceAI>();
+            if (fighter != null)
+            {
+                fighter.check_2 = true;
+                fighter.ChaseThePlayer();
+            }
             Debug.LogDebug("I hit the police");
             if (Rest()) go.GetComponent<IKnockDown>()?.DisableRagdoll(true);
         }

@@ -10,7 +10,7 @@ namespace Skydrop.Game.Characters.Mascots;
 /// claim one of the HUD's two enemy bars (its fill is their health), play their horror sound once, and die when
 /// that bar is empty, lowering the level's count of enemies still to kill.
 /// </summary>
-public abstract class MascotBase : MascotWalker, IHealthTarget
+public abstract class MascotBase : WalkerBase, IHealthTarget
 {
     public const string DeathVoice = "BossEnemyKnockDownVoice";
     /// <summary>Seconds from the death step to the object's removal.</summary>

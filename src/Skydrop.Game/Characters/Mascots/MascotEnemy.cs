@@ -44,13 +44,19 @@ public abstract class RagdollMascot : MascotEnemy
         }
     }
 
-    /// <summary>The death step: the body goes limp under <see cref="MascotWalker.playerRoot"/> and is gone 5.5 seconds later.</summary>
+    /// <summary>The death step: the body goes limp under <see cref="WalkerBase.playerRoot"/> and is gone 5.5 seconds later.</summary>
     public override void DisableRagdoll(bool active)
     {
         CapsuleCollider? root = GetComponent<CapsuleCollider>();
         if (root != null) root.isTrigger = true;
         anim.enabled = false;
-        if (active) GetComponent<HumanoidRig>()?.SetRagdoll(true);
+        // the limbs' bodies are made the first time a walker goes limp
+        HumanoidRig? rig = GetComponent<HumanoidRig>();
+        if (rig != null)
+        {
+            WalkerRagdoll.Ensure(rig);
+            if (active) rig.SetRagdoll(true);
+        }
         foreach (Rigidbody rb in playerRoot.GetComponentsInChildren<Rigidbody>()) rb.isKinematic = !active;
         foreach (Collider c in playerRoot.GetComponentsInChildren<Collider>())
         {

@@ -18,15 +18,13 @@ public sealed class MascotSpec
 }
 
 /// <summary>
-/// Builds the mascots and the boss: the rig in the figure's look on a rotation-locked capsule body, the
-/// character motor, a navigation agent that only steers, the figure's animation controller, a trigger volume
-/// in front that feels the player, the fist's hit box ("EnemyBoxing", shown only in a punch), the fire point
-/// and the particle point, and the controller with its scene values.
+/// Builds the mascots and the boss on the walkers' skeleton (rig in the figure's look, capsule body, motor,
+/// steering agent, the figure's controller) with a trigger volume in front that feels the player, the fist's
+/// hit box ("EnemyBoxing", shown only in a punch), the fire point and the particle point, and the controller
+/// with its scene values.
 /// </summary>
 public static class MascotTemplates
 {
-    /// <summary>Mascots and the boss walk on the walkers' layer, which the follow camera's line of sight ignores.</summary>
-    public const int MascotLayer = 9;
     public const string FistTag = "EnemyBoxing";
 
     public static MascotSpec Spec(MascotKind kind) => kind switch
@@ -75,7 +73,7 @@ public static class MascotTemplates
         MascotClips.Manner manner = MascotClips.MannerOf(kind) with { hipsHeight = HipsHeight(look) };
         bool resets = kind is MascotKind.Doll or MascotKind.Bunny;
         AnimatorController controller = MascotClips.Controller(kind.ToString(), manner, deathAnimation: !spec.ragdoll, resetsHit: resets);
-        Body b = BuildBody(spec.name, spec.tag, look, controller, spec.mass, spec.capsuleRadius, spec.walkSpeed, spec.runSpeed, spec.ragdoll);
+        Body b = BuildBody(spec.name, spec.tag, look, controller, spec.mass, spec.capsuleRadius, spec.walkSpeed, spec.runSpeed);
 
         MascotEnemy c = kind switch
         {
@@ -99,7 +97,7 @@ public static class MascotTemplates
         RigLook look = MascotLooks.Boss();
         MascotClips.Manner manner = MascotClips.BossManner with { hipsHeight = HipsHeight(look) };
         AnimatorController controller = MascotClips.Controller("Boss", manner, deathAnimation: true, resetsHit: true);
-        Body b = BuildBody(bossName, "BossEnemy", look, controller, 320f, 0.7f, 1.5f, 3.8f, ragdoll: false);
+        Body b = BuildBody(bossName, "BossEnemy", look, controller, 320f, 0.7f, 1.5f, 3.8f);
         BossEnemy boss = b.root.AddComponent<BossEnemy>();
         Wire(boss, b);
         boss.bossName = bossName;
@@ -126,63 +124,33 @@ public static class MascotTemplates
         c.rightHandHitBox = b.fist;
     }
 
-    static Body BuildBody(string name, string tag, RigLook look, AnimatorController controller, float mass, float radius, float walk, float run, bool ragdoll)
+    static Body BuildBody(string name, string tag, RigLook look, AnimatorController controller, float mass, float radius, float walk, float run)
     {
-        var b = new Body();
+        WalkerParts p = WalkerBuilder.Build(new WalkerBody
+        {
+            name = name,
+            tag = tag,
+            look = look,
+            controller = controller,
+            agentSpeed = 2f,
+            stoppingDistance = 0.9f,
+            walkSpeed = walk,
+            runSpeed = run,
+            mass = mass,
+            capsuleRadius = radius,
+        });
+        var b = new Body { root = p.root, rig = p.rig };
         float H = look.height;
-        var root = new GameObject(name) { tag = tag, layer = MascotLayer };
-        b.root = root;
-
-        Rigidbody body = root.AddComponent<Rigidbody>();
-        body.mass = mass;
-        body.constraints = RigidbodyConstraints.FreezeRotation;
-        CapsuleCollider capsule = root.AddComponent<CapsuleCollider>();
-        capsule.direction = 1;
-        capsule.radius = radius;
-        capsule.height = H;
-        capsule.center = new Vector3(0f, H / 2f, 0f);
         // feels the player within reach in front
-        SphereCollider reach = root.AddComponent<SphereCollider>();
+        SphereCollider reach = p.root.AddComponent<SphereCollider>();
         reach.isTrigger = true;
         reach.radius = radius + 0.8f;
         reach.center = new Vector3(0f, MathF.Min(1.1f, H * 0.45f), radius + 0.3f);
+        MascotGlow.Light(p.rig);
 
-        root.AddComponent<Animator>().runtimeAnimatorController = controller;
-        b.rig = HumanoidRig.Build(root, look, ragdoll);
-        MascotGlow.Light(b.rig);
-
-        CharacterMotor motor = root.AddComponent<CharacterMotor>();
-        motor.m_WalkSpeed = walk;
-        motor.m_RunSpeed = run;
-        NavMeshAgent agent = root.AddComponent<NavMeshAgent>();
-        agent.radius = radius + 0.1f;
-        agent.height = H;
-        agent.stoppingDistance = 0.9f;
-        agent.acceleration = 12f;
-        agent.speed = 2f;
-
-        Transform hand = b.rig.GetBone(HumanBodyBones.RightHand)!;
-        var fist = new GameObject("Right Hand Hit Box") { tag = FistTag, layer = MascotLayer };
-        fist.transform.SetParent(hand, false);
-        fist.transform.localPosition = new Vector3(0f, -0.06f * H, 0f);
-        // a body of its own, so its touches are the fist's and not the mascot's
-        Rigidbody fistBody = fist.AddComponent<Rigidbody>();
-        fistBody.isKinematic = true;
-        fistBody.useGravity = false;
-        BoxCollider fistBox = fist.AddComponent<BoxCollider>();
-        fistBox.isTrigger = true;
-        fistBox.size = new Vector3(0.35f, 0.35f, 0.35f) * MathF.Max(1f, H / 2f);
-        fist.SetActive(false);
-        b.fist = fist;
-
-        var fire = new GameObject("Fire Effect Position") { layer = MascotLayer };
-        fire.transform.SetParent(root.transform, false);
-        fire.transform.localPosition = new Vector3(0f, H * 0.58f, radius + 0.45f);
-        b.firePoint = fire;
-        var particles = new GameObject("Particle Effect Position") { layer = MascotLayer };
-        particles.transform.SetParent(root.transform, false);
-        particles.transform.localPosition = new Vector3(0f, 0.05f, radius + 0.6f);
-        b.particlePoint = particles;
+        b.fist = WalkerBuilder.HitBox(p.rig, HumanBodyBones.RightHand, "Right Hand Hit Box", FistTag, new Vector3(0f, -0.06f * H, 0f), 0.2f * MathF.Max(1f, H / 2f));
+        b.firePoint = WalkerBuilder.Point(p.root.transform, "Fire Effect Position", new Vector3(0f, H * 0.58f, radius + 0.45f)).gameObject;
+        b.particlePoint = WalkerBuilder.Point(p.root.transform, "Particle Effect Position", new Vector3(0f, 0.05f, radius + 0.6f)).gameObject;
         return b;
     }
 }
