@@ -48,6 +48,29 @@ public sealed class MascotShowcaseTests
     }
 
     [WindowFact]
+    public void The_boss_mode_beam_burns_from_a_mascots_hand_to_the_boss()
+    {
+        using WindowHost host = TestWindow.Open("boss beam");
+        Camera cam = Stage();
+        RenderSettings.skybox = Skybox.CreateNight();
+        GameObject robot = Pose(MascotTemplates.Build(MascotKind.Robot), new Vector3(-4f, 0f, 0f), 90f, MascotClips.ThrowLaser, 0.5f);
+        GameObject boss = Pose(MascotTemplates.BuildBoss("Mega Boss"), new Vector3(6f, 0f, 0f), 270f, MascotClips.Chase, 0.2f);
+        // a stage without a HUD has no bar for the boss to lose: the beam only rests on it here
+        boss.tag = "Untagged";
+        Transform fire = robot.GetComponent<MascotBase>()!.fireEffectPosition.transform;
+        GameObject beam = Skydrop.Game.Characters.Boss.BossBeam.EnemyLaser();
+        beam.transform.SetPositionAndRotation(fire.position, fire.rotation);
+        cam.transform.position = new Vector3(0.5f, 2.6f, -8.5f);
+        cam.transform.LookAt(new Vector3(1f, 1.4f, 0f));
+        host.RunFrames(20);
+        var cast = beam.GetComponent<Skydrop.Game.Characters.Boss.BossLaserCasting>()!;
+        Assert.True(cast.Laser.enabled);
+        // it rests on the boss's body
+        Assert.InRange(cast.Laser.GetPosition(1).x, 5f, 6f);
+        Assert.True(host.SaveScreenshot(Shot("beam")));
+    }
+
+    [WindowFact]
     public void The_six_mascots_and_the_boss_each_look_like_themselves()
     {
         using WindowHost host = TestWindow.Open("mascot showcase");
@@ -55,11 +78,11 @@ public sealed class MascotShowcaseTests
         MascotKind[] kinds = { MascotKind.Aligator, MascotKind.Doll, MascotKind.Bunny, MascotKind.Fox, MascotKind.Jocker, MascotKind.Robot };
         var figures = new GameObject[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
-            figures[i] = Pose(MascotTemplates.Build(kinds[i]), new Vector3(-7.5f + i * 3f, 0f, 0f), 200f, MascotClips.Chase, 0.2f);
-        GameObject boss = Pose(MascotTemplates.BuildBoss("Mega Boss"), new Vector3(0f, 0f, 5f), 180f, MascotClips.Chase, 0.2f);
+            figures[i] = Pose(MascotTemplates.Build(kinds[i]), new Vector3(-6.5f + i * 2.6f, 0f, 0f), 200f, MascotClips.Chase, 0.2f);
+        GameObject boss = Pose(MascotTemplates.BuildBoss("Mega Boss"), new Vector3(0f, 0f, 4f), 180f, MascotClips.Chase, 0.2f);
 
-        cam.transform.position = new Vector3(0f, 3.2f, -13.5f);
-        cam.transform.LookAt(new Vector3(0f, 1.6f, 1f));
+        cam.transform.position = new Vector3(0f, 2.4f, -10f);
+        cam.transform.LookAt(new Vector3(0f, 1.5f, 1f));
         host.RunFrames(3);
         Assert.True(host.SaveScreenshot(Shot("all-mascots")));
 
