@@ -95,7 +95,7 @@ public class DragController : Behaviour, IPointerDownHandler, IPointerUpHandler
         Sensitivity_Y = v;
         Sensitivity_X = v;
         PlayerPrefsHandler.SliderValue = v;
-        Debug.Log("sensivity " + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Debug.LogDebug("sensivity " + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void UpdateVirtualAxes(Vector3 value)

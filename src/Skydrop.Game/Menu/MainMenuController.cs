@@ -145,7 +145,7 @@ public class MainMenuController : Behaviour
     {
         Click();
         int mode = PlayerPrefsHandler.SelectedEnvironment;
-        Debug.Log("mode " + mode.ToString(CultureInfo.InvariantCulture));
+        Debug.LogDebug("mode " + mode.ToString(CultureInfo.InvariantCulture));
         modeSelectionPannel.SetActive(false);
         if (mode != 0) levelSelectionPannel.SetActive(true);
         else

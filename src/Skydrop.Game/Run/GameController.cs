@@ -72,7 +72,7 @@ public class GameController : Behaviour
 
         if (mode < 0 || mode > 3)
         {
-            Debug.Log(mode.ToString(CultureInfo.InvariantCulture));
+            Debug.LogDebug(mode.ToString(CultureInfo.InvariantCulture));
             return;
         }
 
@@ -85,7 +85,7 @@ public class GameController : Behaviour
             index = Math.Clamp(index, 0, levels.Count - 1);
         }
         objects.currentLevelControllerGameObject = Instantiate(levels[index]);
-        Debug.Log(mode.ToString(CultureInfo.InvariantCulture));
+        Debug.LogDebug(mode.ToString(CultureInfo.InvariantCulture));
     }
 
     public override void Start()
