@@ -13,7 +13,7 @@ namespace Skydrop.Engine;
 /// the world, steps it once, writes moving bodies back to their transforms, then delivers contact and trigger
 /// callbacks. Installed on first use by a body or collider.
 /// </summary>
-public sealed partial class PhysicsSystem : IEngineSystem
+public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
 {
     static PhysicsSystem? current;
     readonly Runtime runtime;
@@ -113,6 +113,9 @@ public sealed partial class PhysicsSystem : IEngineSystem
         world.Dispose();
         if (current == this) current = null;
     }
+
+    /// <summary>The same as the runtime's shutdown: frees the physics world.</summary>
+    public void Dispose() => Shutdown();
 
     // ---- registration ----
 

@@ -8,6 +8,7 @@ namespace Skydrop.Game.Vehicles;
 /// The driving game manager: the look control mode, the get-in and get-out requests with their re-use timer,
 /// the jump and its high-jump flag, the traffic spawner switch and the one-time car tutorial.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class GameControl : Behaviour
 {
     /// <summary>The run's recorded GameControl (kept in the runtime's services, so a new run starts without one).</summary>

@@ -45,7 +45,7 @@ public static class VehicleTemplates
         return t;
     }
 
-    public static IEnumerable<VehicleKind> Kinds => (VehicleKind[])Enum.GetValues(typeof(VehicleKind));
+    public static IEnumerable<VehicleKind> Kinds => Enum.GetValues<VehicleKind>();
 
     // ---- models ----
 

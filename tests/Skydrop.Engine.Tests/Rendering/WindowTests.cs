@@ -370,11 +370,11 @@ internal static class FakeKeys
         Assert.True(d != IntPtr.Zero, "cannot open the display to move the pointer");
         try
         {
-            XTestFakeMotionEvent(d, -1, x, y, 0);
-            if (press.HasValue) XTestFakeButtonEvent(d, 1, press.Value, 0);
-            XFlush(d);
+            _ = XTestFakeMotionEvent(d, -1, x, y, 0);
+            if (press.HasValue) _ = XTestFakeButtonEvent(d, 1, press.Value, 0);
+            _ = XFlush(d);
         }
-        finally { XCloseDisplay(d); }
+        finally { _ = XCloseDisplay(d); }
     }
 
     public static void Send(ulong keysym, bool press)
@@ -383,11 +383,11 @@ internal static class FakeKeys
         Assert.True(d != IntPtr.Zero, "cannot open the display to send keys");
         try
         {
-            XTestFakeMotionEvent(d, -1, 640, 360, 0);
-            XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), press, 0);
-            XFlush(d);
+            _ = XTestFakeMotionEvent(d, -1, 640, 360, 0);
+            _ = XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), press, 0);
+            _ = XFlush(d);
         }
-        finally { XCloseDisplay(d); }
+        finally { _ = XCloseDisplay(d); }
     }
 }
 
