@@ -6,17 +6,7 @@ using Xunit;
 
 namespace Skydrop.Engine.Tests.Rendering;
 
-/// <summary>A test that opens a window: skipped, with a message saying so, when no display is set.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: run the tests under xvfb-run -a -s \"-screen 0 1280x720x24\"";
-    }
-}
-
-/// <summary>Where the window tests keep their pictures (a git-ignored folder) and how they read them.</summary>
+/// <summary>Where the window tests keep their pictures (under the test results) and how they read them.</summary>
 internal static class Artifacts
 {
     public static string RepoRoot
@@ -29,15 +19,7 @@ internal static class Artifacts
         }
     }
 
-    public static string Dir
-    {
-        get
-        {
-            string dir = Path.Combine(RepoRoot, "artifacts", "render-tests");
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-    }
+    public static string Dir => TestArtifacts.Folder("render-tests");
 
     public static string Path_(string name) => Path.Combine(Dir, name);
 

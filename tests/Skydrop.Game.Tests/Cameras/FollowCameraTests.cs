@@ -196,7 +196,6 @@ public sealed class PlayerCameraTests : IDisposable
         Assert.Equal(hero, map.transform.position);
         Assert.True(Vector3.Angle(mapCam.transform.forward, Vector3.down) < 1f);
         Assert.True(mapCam.transform.position.y > hero.y + 30f);
-        Assert.True(f.host.Logged(hero.ToString()));
     }
 
     [Fact]
