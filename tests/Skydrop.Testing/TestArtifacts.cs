@@ -5,8 +5,8 @@ namespace Skydrop.Testing;
 
 /// <summary>
 /// Where tests keep what they make (screenshots of each step, pictures to compare): under the test results
-/// folder, never in the checkout. That is $SKYDROP_TEST_RESULTS when set (CI points it at its results), else
-/// skydrop-test-results in the system's temporary folder.
+/// folder, never in the checkout. That is $SKYDROP_TEST_RESULTS when set, else skydrop-test-results/CHECKOUT in the
+/// system's temporary folder (CHECKOUT is the checkout's folder name, so worktrees side by side do not mix).
 /// </summary>
 public static class TestArtifacts
 {
@@ -18,10 +18,19 @@ public static class TestArtifacts
         get
         {
             string? set = Environment.GetEnvironmentVariable(Variable);
-            string root = string.IsNullOrWhiteSpace(set) ? Path.Combine(Path.GetTempPath(), "skydrop-test-results") : Path.GetFullPath(set);
+            string root = string.IsNullOrWhiteSpace(set)
+                ? Path.Combine(Path.GetTempPath(), "skydrop-test-results", CheckoutName())
+                : Path.GetFullPath(set);
             Directory.CreateDirectory(root);
             return root;
         }
+    }
+
+    static string CheckoutName()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !System.IO.File.Exists(Path.Combine(d.FullName, "Skydrop.sln"))) d = d.Parent;
+        return d?.Name ?? "run";
     }
 
     /// <summary>A folder under the results (a group of tests, a run), made.</summary>
