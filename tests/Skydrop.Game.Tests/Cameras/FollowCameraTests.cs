@@ -195,7 +195,12 @@ public sealed class PlayerCameraTests : IDisposable
         Vector3 hero = Hero.transform.position;
         Assert.Equal(hero, map.transform.position);
         Assert.True(Vector3.Angle(mapCam.transform.forward, Vector3.down) < 1f);
-        Assert.True(mapCam.transform.position.y > hero.y + 30f);
+        // the map's camera is held 20 units over the hero and draws a flat map that still shows roofs above it
+        Assert.NotNull(mapCam.GetComponent<RelocateCamera>());
+        Assert.True(Vector3.Distance(hero + new Vector3(0f, 20f, 0f), mapCam.transform.position) < 1e-3f);
+        Assert.True(mapCam.orthographic);
+        Vector3 roof = mapCam.WorldToViewportPoint(hero + new Vector3(3f, 70f, 3f));
+        Assert.InRange(roof.z, mapCam.nearClipPlane, mapCam.farClipPlane);
     }
 
     [Fact]
