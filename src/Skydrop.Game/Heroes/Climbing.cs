@@ -26,13 +26,17 @@ public class Climbing : Behaviour
     /// <summary>A launch is in flight; the next contact ends it.</summary>
     public bool once_2;
 
-    /// <summary>Read by the character motor: false while clinging to a wall (no extra turning).</summary>
-    public static bool turnRotation = true;
-    /// <summary>Read by the character motor: false while clinging to a wall (no airborne movement).</summary>
-    public static bool airBornMovement = true;
+    // the run's climbing switches: a new run starts off the wall
+    sealed class RunSwitches { public bool turnRotation = true, airBornMovement = true; }
+    static RunSwitches Switches => Runtime.CurrentServices.GetOrCreate<RunSwitches>();
 
-    static readonly Func<bool> TurnSwitch = () => turnRotation;
-    static readonly Func<bool> AirSwitch = () => airBornMovement;
+    /// <summary>Read by the character motor: false while clinging to a wall (no extra turning).</summary>
+    public static bool turnRotation { get => Switches.turnRotation; set => Switches.turnRotation = value; }
+    /// <summary>Read by the character motor: false while clinging to a wall (no airborne movement).</summary>
+    public static bool airBornMovement { get => Switches.airBornMovement; set => Switches.airBornMovement = value; }
+
+    static readonly Func<bool> TurnSwitch = () => Runtime.Current == null || turnRotation;
+    static readonly Func<bool> AirSwitch = () => Runtime.Current == null || airBornMovement;
 
     /// <summary>Speed into the wall while clinging (metres per second): enough to keep touching it.</summary>
     const float WallPress = 0.5f;
@@ -61,7 +65,7 @@ public class Climbing : Behaviour
     public override void Update()
     {
         if (!anim.GetBool("Climbing")) return;
-        AbilityTrace.Line("anim.GetBool(Climbing) True");
+        Debug.LogDebug("anim.GetBool(Climbing) True");
         float step = moveSpeed * Time.deltaTime;
         float forward = anim.GetFloat("Forward");
         float turn = anim.GetFloat("Turn");
@@ -80,7 +84,7 @@ public class Climbing : Behaviour
         if (drop != null && !drop.enabled)
         {
             drop.check = false;
-            AbilityTrace.Line("Check my count");
+            Debug.LogDebug("Check my count");
         }
     }
 
@@ -225,7 +229,7 @@ public class Climbing : Behaviour
     public void Flying()
     {
         if (!GameControl.highJump) return;
-        AbilityTrace.Line("Flying new method");
+        Debug.LogDebug("Flying new method");
         if (!once) return;
         player.transform.position += new Vector3(0f, 5f, 0f);
         once_2 = true;

@@ -81,7 +81,7 @@ public class CrossHairRayCasting : Behaviour
             }
             else
             {
-                AbilityTrace.Line("I'm doing reset position");
+                Debug.LogDebug("I'm doing reset position");
                 ResetCrosshair();
                 SetPointer(White);
             }

@@ -24,7 +24,7 @@ public class GrapplingHook : Behaviour
     {
         if (Input.GetKey(KeyCode.Space))
         {
-            AbilityTrace.Line("Ready For SHooting HOok");
+            Debug.LogDebug("Ready For SHooting HOok");
             ShootHook();
         }
         if (isGrappling)

@@ -54,7 +54,7 @@ public class HoockShot : Behaviour
         GameController gc = GameController.Instance;
         if (gc.webThrough)
         {
-            AbilityTrace.Line("Start Grapple");
+            Debug.LogDebug("Start Grapple");
             StartGrapple();
         }
         else if (checkStopGrapple)
@@ -91,7 +91,7 @@ public class HoockShot : Behaviour
         if (camera.IsAlive() && Physics.Raycast(camera.position, AimView.Forward, out RaycastHit hit, maxDistance, whatIsGrappleable, QueryTriggerInteraction.Ignore)
             && !IsVehicle(hit.collider!.gameObject))
         {
-            AbilityTrace.Line("Start Grapple in method");
+            Debug.LogDebug("Start Grapple in method");
             if (!JumpDone)
             {
                 player.position += new Vector3(0f, 6f, 0f);
@@ -115,7 +115,7 @@ public class HoockShot : Behaviour
     {
         yield return aimWait ??= new WaitForSeconds(0.3f);
         DrawRope();
-        AbilityTrace.Line("Changing the axis of capsule collider");
+        Debug.LogDebug("Changing the axis of capsule collider");
         isGrappling = true;
     }
 

@@ -59,22 +59,22 @@ public class HoockShotForVehicles : Behaviour
         if (!camera.IsAlive()) { isShooting = false; return; }
         if (crossHairRay == null || !crossHairRay.obj.IsAlive())
         {
-            AbilityTrace.Line("In Null");
+            Debug.LogDebug("In Null");
             rayDir = AimView.Forward;
         }
         else
         {
-            AbilityTrace.Line("In collider found");
+            Debug.LogDebug("In collider found");
             rayDir = crossHairRay.obj!.transform.position - camera.position;
         }
         if (Physics.Raycast(camera.position, rayDir, out hit, maxDistance, whatIsGrappleable, QueryTriggerInteraction.Ignore))
         {
-            AbilityTrace.Line("in raycast");
+            Debug.LogDebug("in raycast");
             GameObject target = hit.collider!.gameObject;
             float speed = target.tag switch { "Vehicle" => vehicleSpeed, "Bike" => bikeSpeed, _ => -1f };
             if (speed >= 0f)
             {
-                AbilityTrace.Line("I hit vehicle " + target.name);
+                if (Log.WantsDebug) Debug.LogDebug("I hit vehicle " + target.name);
                 SetDirection();
                 DrawRope(target.transform.position, hit.point);
                 Rigidbody? body = HitBodies.BodyOf(target);

@@ -82,7 +82,7 @@ public class LaserRayCasting : Behaviour
 
     void FreeAim(Vector3 start)
     {
-        AbilityTrace.Line("idle laser position");
+        Debug.LogDebug("idle laser position");
         Vector3 forward = transform.forward;
         if (Physics.Raycast(start, forward, out RaycastHit hit, MaxLength, hitLayers, QueryTriggerInteraction.Ignore))
         {
@@ -113,7 +113,7 @@ public class LaserRayCasting : Behaviour
         }
         else
         {
-            AbilityTrace.Line("off particle effect laser");
+            Debug.LogDebug("off particle effect laser");
             Vector3 end = start + player.forward * MaxLength;
             DrawTo(start, end);
             StopAll(Hit);
@@ -127,7 +127,7 @@ public class LaserRayCasting : Behaviour
         {
             case "Police":
                 LaserTargetReactions.OnPolice?.Invoke(go);
-                AbilityTrace.Line("I hit the police");
+                Debug.LogDebug("I hit the police");
                 KnockDownAfterDwell(go);
                 break;
             case "PoliceWithGun":

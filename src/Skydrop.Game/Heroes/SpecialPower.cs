@@ -76,7 +76,7 @@ public class SpecialPower : Behaviour
     {
         if (mine && !other)
         {
-            AbilityTrace.Line(PowerLines[k]);
+            Debug.LogDebug(PowerLines[k]);
             anim.SetBool(PowerBools[k], true);
         }
         else if (!mine) anim.SetBool(PowerBools[k], false);
@@ -199,7 +199,7 @@ public class SpecialPower : Behaviour
                     rb = go.GetComponent<Rigidbody>();
                     if (rb != null)
                     {
-                        AbilityTrace.Line("rigibody " + rb.gameObject.name);
+                        if (Log.WantsDebug) Debug.LogDebug("rigibody " + rb.gameObject.name);
                         rb.AddExplosionForce(humanForce, centre, radius, 0.05f, ForceMode.Impulse);
                     }
                     go.GetComponent<IKnockDown>()?.DisableRagdoll(true);

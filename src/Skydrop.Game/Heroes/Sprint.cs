@@ -12,7 +12,7 @@ namespace Skydrop.Game.Heroes;
 /// </summary>
 public class Sprint : Behaviour
 {
-    public static Sprint instance = null!;
+    public static Sprint instance { get => Runtime.CurrentServices.Find<Sprint>()!; set => Runtime.CurrentServices.Set(value); }
 
     public static Sprint Instance
     {
