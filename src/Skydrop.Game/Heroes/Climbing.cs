@@ -149,7 +149,8 @@ public class Climbing : Behaviour
         anim.SetBool("Climbing", true);
         SpaceshipMode? drop = player.GetComponent<SpaceshipMode>();
         if (drop != null) drop.enabled = false;
-        // the hero stops dead on the wall (what a kinematic moment would do, without remaking the body mid-contact)
+        // the hero stops dead on the wall: what a kinematic moment would do, but our physics remakes a body
+        // switched to kinematic and back inside its contact, which ends the contact and drops the hero
         rb.isKinematic = false;
         rb.velocity = Vector3.zero;
         rb.angularVelocity = Vector3.zero;

@@ -1,3 +1,4 @@
+using Skydrop.Game.Characters;
 using Skydrop.Game.Hits;
 using Skydrop.Game.Run;
 
@@ -126,16 +127,22 @@ public class LaserRayCasting : Behaviour
         switch (go.tag)
         {
             case "Police":
-                LaserTargetReactions.OnPolice?.Invoke(go);
+                if (go.GetComponent<PunchPoliceAI>() is PunchPoliceAI police)
+                {
+                    // the fighter turns on the hero, fists ready
+                    if (police.EnemyBoxCollider.IsAlive()) police.EnemyBoxCollider.SetActive(true);
+                    police.check_2 = true;
+                    police.ChaseThePlayer();
+                }
                 Debug.LogDebug("I hit the police");
                 KnockDownAfterDwell(go);
                 break;
             case "PoliceWithGun":
-                LaserTargetReactions.OnGunman?.Invoke(go);
+                if (go.GetComponent<RifleShooting>() is RifleShooting gunman) gunman.findTarget = true;
                 KnockDownAfterDwell(go);
                 break;
             case "NPC":
-                LaserTargetReactions.OnCivilian?.Invoke(go);
+                if (go.GetComponent<AICharacterControl>() is AICharacterControl civilian) civilian.runAway = true;
                 KnockDownAfterDwell(go);
                 break;
             case "Vehicle":
@@ -225,15 +232,4 @@ public class LaserRayCasting : Behaviour
         UpdateSaver = true;
         StopAll(Effects);
     }
-}
-
-/// <summary>
-/// Extra reactions of the people the beam rests on (the police fighter turns on the hero, the gunman looks for
-/// the hero, the civilian runs), set by those characters' own code.
-/// </summary>
-public static class LaserTargetReactions
-{
-    public static Action<GameObject>? OnPolice;
-    public static Action<GameObject>? OnGunman;
-    public static Action<GameObject>? OnCivilian;
 }
