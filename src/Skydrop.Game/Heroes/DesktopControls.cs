@@ -7,7 +7,7 @@ namespace Skydrop.Game.Heroes;
 /// <summary>
 /// Keyboard, mouse and gamepad on the gameplay HUD. Every key presses the on-screen button it stands for, so a
 /// key does exactly what a click does: Space the jump button (in the spaceship the jump-from-spaceship button),
-/// Shift sprint, E rope, Q or the right mouse button laser, F or the left mouse button kick, 1–4 the powers,
+/// Shift sprint, E rope, Q or the right mouse button laser, F or the left mouse button kick, 1–5 the powers,
 /// Esc pause and resume. In pointer mode the mouse is captured for looking while playing; holding Alt frees it
 /// to click the HUD, and it is free whenever a panel (pause, win, fail, refill, loading) is up.
 /// </summary>
@@ -59,6 +59,7 @@ public class DesktopControls : Behaviour
             new Binding(KeyCode.Alpha2, KeyCode.Keypad2, -1, GamepadButton.DpadRight, ui => ui.power_2),
             new Binding(KeyCode.Alpha3, KeyCode.Keypad3, -1, GamepadButton.DpadDown, ui => ui.power_3),
             new Binding(KeyCode.Alpha4, KeyCode.Keypad4, -1, GamepadButton.DpadLeft, ui => ui.power_4),
+            new Binding(KeyCode.Alpha5, KeyCode.Keypad5, -1, null, ui => ui.power_5),
         };
         ApplyFieldOfView();
         // start from a free pointer whatever the last scene left

@@ -149,6 +149,7 @@ public static class PlayerTemplate
         if (head != null) Point(head, Slots.LaserOrigin, new Vector3(0f, 0.09f, 0.1f));
         if (chest != null) Point(chest, Slots.BackSword, new Vector3(0.05f, 0.1f, -0.14f)).gameObject.SetActive(false);
         if (rightFoot != null) Point(rightFoot, Slots.RightFootHitBox, new Vector3(0f, -0.03f, 0.06f)).gameObject.SetActive(false);
+        HeroAbilities.Attach(root, rig);
         return root;
     }
 

@@ -283,8 +283,9 @@ public static class GameplayHud
             () => GameController.Instance.TrueCheck(), () => GameController.Instance.FalseCheck());
         GameObject laser = HoldRound(all, "Laser", HudIcons.Target, LaserRed, new Vector2(-355f, 325f), 130f,
             () => GameController.Instance.LaserFire(), () => GameController.Instance.LaserFireOff());
-        GameObject web = RoundButton(all, "Rope", HudIcons.Grapple, Blue, new Vector2(-540f, 165f), 120f, UiAnchor.BottomRight,
-            () => GameController.Instance.ThroughWeb(true)).gameObject;
+        // the rope shoots while held: release (button, key or touch) lets go
+        GameObject web = HoldRound(all, "Rope", HudIcons.Grapple, Blue, new Vector2(-540f, 165f), 120f,
+            () => GameController.Instance.ThroughWeb(true), () => GameController.Instance.ThroughWeb(false));
         ui.jump = jump; ui.kick = kick; ui.sprint = sprint; ui.laserFire = laser; ui.playerWeb = web;
 
         // the five powers along the bottom
@@ -303,9 +304,10 @@ public static class GameplayHud
                 new Vector2(34f, -34f), new Vector2(36f, 36f), 22, Color.white, TextAnchor.MiddleCenter, true);
         }
         ui.power_1 = powers[0]; ui.power_2 = powers[1]; ui.power_3 = powers[2]; ui.power_4 = powers[3];
+        ui.power_5 = powers[4];
 
         // crosshair
-        RectTransform cross = Ui.Group(all, "Crosshair", Vector2.zero, new Vector2(70f, 70f));
+        RectTransform cross = Ui.Group(all, "Crosshair", Vector2.zero, new Vector2(70f, 70f), UiAnchor.Center);
         Ui.Image(cross, "Crosshair Shade", Vector2.zero, new Vector2(68f, 68f), new Color(0f, 0f, 0f, 0.45f), Sprites.Ring);
         Ui.Image(cross, "Crosshair Ring", Vector2.zero, new Vector2(62f, 62f), new Color(1f, 1f, 1f, 0.95f), Sprites.Ring);
         Ui.AddShadow(Ui.Image(cross, "Crosshair Dot", Vector2.zero, new Vector2(12f, 12f), UiStyle.Danger, Sprites.Circle));

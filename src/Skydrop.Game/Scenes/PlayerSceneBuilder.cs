@@ -94,6 +94,8 @@ public static class PlayerSceneBuilder
         BuildLookPad(ui, parts);
         HideOutsideTouchMode(ui);
 
+        HeroAbilities.BuildAim(main, FindDeep(ui.allControls.transform, "Crosshair")!.gameObject);
+
         var desktop = new GameObject("Desktop Controls");
         parts.desktop = desktop.AddComponent<DesktopControls>();
         return parts;

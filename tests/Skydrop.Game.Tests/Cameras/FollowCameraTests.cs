@@ -155,7 +155,9 @@ public sealed class PlayerCameraTests : IDisposable
     public void The_sprint_camera_keeps_the_view_level_while_the_raw_pitch_still_moves()
     {
         Landed();
-        Hero.GetComponent<Sprint>()!.checkCameraDistance = true;
+        f.host.Input.Press(KeyCode.LeftShift);
+        f.host.RunFrames(3);
+        Assert.True(Hero.GetComponent<Sprint>()!.checkCameraDistance);
         for (int i = 0; i < 10; i++) { f.host.Input.LookDelta(0f, -60f); f.host.RunFrames(1); }
         Assert.True(Cam.y > 20f);
         Assert.Equal(0f, Mathf.DeltaAngle(0f, Objects.mainCamera.transform.eulerAngles.x), 2);
