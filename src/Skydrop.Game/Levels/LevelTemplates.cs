@@ -1,3 +1,4 @@
+using Skydrop.Game.Characters;
 using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Levels;
@@ -34,6 +35,7 @@ public static class LevelTemplates
         spawns.boss = d.spawns.boss;
         spawns.zombieGroups.AddRange(d.spawns.zombieGroups);
         spawns.coinBags.AddRange(d.spawns.coinBags);
+        root.AddComponent<LevelWalkerPlacer>();
 
         LevelController c = root.AddComponent<LevelController>();
         c.playerPositionToInstantiate = start;

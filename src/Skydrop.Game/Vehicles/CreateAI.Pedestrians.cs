@@ -171,9 +171,14 @@ public partial class CreateAI
 
     // ---- the level's own walkers ----
 
-    void PlaceLevelWalkers()
+    void PlaceLevelWalkers() => PlaceLevelWalkers(LevelSpawns.Current);
+
+    /// <summary>
+    /// Places the walkers a level asks for, once per level (its placer calls this as the level starts; the
+    /// spawner's own rounds catch a level that has none).
+    /// </summary>
+    public void PlaceLevelWalkers(LevelSpawns? spawns)
     {
-        LevelSpawns? spawns = LevelSpawns.Current;
         if (spawns == null || spawns == placedFor) return;
         placedFor = spawns;
         var points = new List<Vector3>();
@@ -211,6 +216,8 @@ public partial class CreateAI
             for (int k = 0; k < points.Count; k++) if ((points[k] - hit.position).sqrMagnitude < 1.5f * 1.5f) { close = true; break; }
             if (!close) points.Add(hit.position);
         }
+        // none within the radius (a place inside a building): the nearest walkway further out serves as one
+        if (points.Count == 0 && NavMesh.SamplePosition(group.at, out NavMeshHit near, 40f, WalkerBase.WanderAreaMask)) points.Add(near.position);
     }
 
     /// <summary>A place on the mesh round a used spawn point, a little further out each time it is shared.</summary>
