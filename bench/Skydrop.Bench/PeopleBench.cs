@@ -59,7 +59,23 @@ public sealed class PeopleBench : IBenchGroup
             return best;
         }
 
+        // what one walker hands the renderer: pieces drawn and triangles
+        int pieces = 0, tris = 0;
+        foreach (MeshRenderer r in plain[0].GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (!r.gameObject.activeSelf || r.gameObject.name == "Skeleton Body") continue;
+            Mesh? m = r.GetComponent<MeshFilter>()?.sharedMesh;
+            if (m == null) continue;
+            pieces++;
+            tris += m.triangles.Length / 3;
+        }
+        report("people.walker_pieces", pieces);
+        report("people.walker_triangles", tris);
+
         double empty = FrameMs();
+        long emptyBefore = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(300);
+        double emptyAlloc = (GC.GetAllocatedBytesForCurrentThread() - emptyBefore) / 300.0;
 
         // warm the spawn path, then time fresh spawns
         for (int i = 0; i < 4; i++) Spawn();
@@ -73,9 +89,13 @@ public sealed class PeopleBench : IBenchGroup
         report("people.walker_step_us", (forty - empty) * 1000.0 / 40);
         report("people.walkers40_frame_ms", forty);
 
+        // long enough for every walker's path lists to have grown to the longest walks it takes
+        host.RunFrames(2400);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
-        report("people.alloc_bytes_per_frame", (GC.GetAllocatedBytesForCurrentThread() - before) / 300.0);
+        host.RunFrames(600);
+        // what the walkers add to the frame's allocations (the empty city's own are measured beside them)
+        report("people.alloc_bytes_per_frame", (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0 - emptyAlloc);
+        report("people.empty_city_alloc_bytes_per_frame", emptyAlloc);
 
         for (int i = 0; i < 80; i++) Spawn();
         host.RunFrames(120);
