@@ -1,4 +1,5 @@
 using Skydrop.Game.Characters;
+using Skydrop.Game.Characters.Mascots;
 using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Levels;
@@ -36,6 +37,7 @@ public static class LevelTemplates
         spawns.zombieGroups.AddRange(d.spawns.zombieGroups);
         spawns.coinBags.AddRange(d.spawns.coinBags);
         root.AddComponent<LevelWalkerPlacer>();
+        if (d.spawns.mascots.Count > 0 || d.spawns.boss != null) root.AddComponent<MascotSpawner>();
 
         LevelController c = root.AddComponent<LevelController>();
         c.playerPositionToInstantiate = start;
