@@ -436,6 +436,12 @@ public static class GameplayHud
         win.buttonsToDisable.Add(PillButton(card, "Win Restart", "REPLAY", HudIcons.Restart, Blue, new Vector2(-150f, -320f), new Vector2(280f, 80f), null, () => GameController.Instance.RestartButtonPressed()).gameObject);
         win.buttonsToDisable.Add(PillButton(card, "Win Menu", "MENU", HudIcons.Home, UiStyle.Accent, new Vector2(150f, -320f), new Vector2(280f, 80f), null, () => GameController.Instance.MainMenuButtonPressed()).gameObject);
         ui.levelWinPanel = card.transform.parent!.gameObject;
+        LevelWinHandler counter = ui.levelWinPanel.AddComponent<LevelWinHandler>();
+        counter.killsCountText = win.killsCountText;
+        counter.killsRewardText = win.killsRewardText;
+        counter.levelCompleteRewardText = win.levelCompleteRewardText;
+        counter.totalRewardText = win.totalRewardText;
+        counter.buttonsToDisable.AddRange(win.buttonsToDisable);
     }
 
     static void BuildFail(Canvas overlay, UiObjectsContainer ui)
