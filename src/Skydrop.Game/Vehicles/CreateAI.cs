@@ -42,6 +42,17 @@ public partial class CreateAI : Behaviour
         else Debug.LogWarning($"'{vehicle.name}' is not a traffic vehicle; its status stays as it was");
     }
 
+    /// <summary>The spawner on the scene's main camera, if there is one.</summary>
+    public static CreateAI? Current
+    {
+        get
+        {
+            GameObjectsContainer? objects = GameObjectsContainer.Instance;
+            Camera? main = objects != null ? objects.mainCamera : null;
+            return main.IsAlive() ? main!.GetComponent<CreateAI>() : null;
+        }
+    }
+
     /// <summary>The vehicles this spawner made that are still in the world.</summary>
     public IReadOnlyList<AIVehicle> Made => made;
 

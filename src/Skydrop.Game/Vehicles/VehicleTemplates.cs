@@ -239,9 +239,10 @@ public static class VehicleTemplates
         ht.size = new Vector3(1.1f, 1.8f, 1.3f);
         ht.center = new Vector3(0f, 0.9f, 0f);
 
+        GameObject? door = null;
         if (!bike)
         {
-            var door = new GameObject("Door");
+            door = new GameObject("Door");
             door.transform.SetParent(root.transform, false);
             door.transform.localPosition = s.door;
             door.AddComponent<MeshFilter>().sharedMesh = m.door;
@@ -249,8 +250,10 @@ public static class VehicleTemplates
         }
 
         var seat = new GameObject("SitPoint");
-        seat.transform.SetParent(root.transform, false);
+        // a motorbike's rider leans with the bike's picture
+        seat.transform.SetParent(bike ? body.transform : root.transform, false);
         seat.transform.localPosition = s.seat;
+        if (bike) lights.transform.SetParent(body.transform, false);
         if (kind is VehicleKind.Bus or VehicleKind.Van)
         {
             seat.tag = kind == VehicleKind.Bus ? "BussCollider" : "VanCollider";
@@ -258,6 +261,35 @@ public static class VehicleTemplates
             st.isTrigger = true;
             st.size = new Vector3(0.5f, 0.5f, 0.5f);
         }
+
+        rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        var view = new CameraViewSetting
+        {
+            distance = kind switch { VehicleKind.Bus => 14f, VehicleKind.Van => 9f, VehicleKind.Motorbike => 5f, _ => 7f },
+            height = kind switch { VehicleKind.Bus => 4.5f, VehicleKind.Van => 3.2f, VehicleKind.Motorbike => 1.9f, _ => 2.3f },
+            angle = 8f,
+        };
+        if (bike)
+        {
+            var control = root.AddComponent<BikeControl>();
+            control.leanPivot = body.transform;
+            var parts = root.AddComponent<BikeComponents>();
+            parts.handleTrigger = handle.transform;
+            parts.sitPoint = seat.transform;
+            parts.cameraView = view;
+            parts.driving = true;
+        }
+        else
+        {
+            root.AddComponent<VehicleControl>().kind = kind;
+            var parts = root.AddComponent<CarComponents>();
+            parts.handleTrigger = handle.transform;
+            parts.door = door!.transform;
+            parts.sitPoint = seat.transform;
+            parts.cameraView = view;
+            parts.driving = true;
+        }
+        root.AddComponent<DestroyGameObject>().Setup(root, body.GetComponent<Renderer>(), bike);
 
         var ai = root.AddComponent<AIVehicle>();
         ai.speed = s.speed;
