@@ -92,7 +92,7 @@ public class AIVehicle : Behaviour
         pick = Random.Range(0, 1 << 20);
         carParts = GetComponent<CarComponents>();
         bikeParts = GetComponent<BikeComponents>();
-        hadDriver = vehicleStatus == StatusAI;
+        hadDriver = vehicleStatus == StatusAI && (carParts != null || bikeParts != null);
         // a vehicle parked without a driver has nobody at the wheel to throw out
         if (!hadDriver)
         {
@@ -220,11 +220,14 @@ public class AIVehicle : Behaviour
         if (free || body == null || wrecked) return;
         Rigidbody? other = collision.rigidbody;
         if (other == null || other.isKinematic) return;
-        float hit = collision.relativeVelocity.magnitude;
-        if (hit < hardHitSpeed || other.mass < body.mass * 0.08f) return;
+        // the other side's speed from before the step (a fast car's swept contact may have slowed it already)
+        VehicleControl? driven = other.GetComponent<VehicleControl>();
+        Vector3 otherVelocity = driven != null ? driven.PreStepVelocity : other.velocity;
+        Vector3 closing = otherVelocity - transform.forward * currentSpeed;
+        if (closing.magnitude < hardHitSpeed || other.mass < body.mass * 0.08f) return;
         // knocked out of the lane: it takes its share of the blow
         Free();
-        body.velocity += collision.relativeVelocity * (other.mass / (other.mass + body.mass));
+        body.velocity += closing * (other.mass / (other.mass + body.mass));
     }
 
     float PlayerGap()

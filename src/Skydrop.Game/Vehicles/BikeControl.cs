@@ -61,8 +61,10 @@ public class BikeControl : VehicleControl
         base.Hit(collision);
         if (!PlayerDriving || collision.rigidbody != null && collision.rigidbody.transform.IsChildOf(transform)) return;
         // a frontal hit: the bike was running at the thing it met
-        float closing = -Vector3.Dot(collision.relativeVelocity, transform.forward);
-        if (closing >= crashSpeed) Crash();
+        if (collision.contactCount == 0 || MathF.Abs(collision.GetContact(0).normal.y) > 0.6f) return;
+        float closing = Vector3.Dot(PreStepVelocity, transform.forward);
+        Vector3 toward = collision.GetContact(0).point - transform.position;
+        if (closing >= crashSpeed && Vector3.Dot(toward, transform.forward) > 0.3f) Crash();
     }
 
     /// <summary>Throws the rider on the seat off: the boarding component's rag doll, carrying the bike's speed.</summary>

@@ -63,7 +63,8 @@ public static class WreckTemplates
         var root = new GameObject(isBike ? "Burned Bike" : "Burned Car") { tag = isBike ? "BurnedBike" : "Untagged" };
         Vector3 shell = isBike ? new Vector3(0.35f, 0.55f, 1.6f) : new Vector3(1.85f, 1.05f, 4.3f);
         GameObject body = Piece(root, "Shell", PrimitiveType.Cube, shell, Quaternion.identity);
-        body.AddComponent<BoxCollider>().size = shell;
+        BoxCollider shellBox = body.AddComponent<BoxCollider>();
+        shellBox.size = shell;
         body.transform.localPosition = new Vector3(0f, shell.y * 0.5f - 0.1f, 0f);
         var fire = new GameObject("Fire Point");
         fire.transform.SetParent(root.transform, false);
@@ -74,7 +75,10 @@ public static class WreckTemplates
         for (int i = 0; i < count; i++)
         {
             GameObject tyre = Piece(root, "Tyre " + i, PrimitiveType.Cylinder, new Vector3(0.66f, 0.24f, 0.66f), Quaternion.Euler(0f, 0f, 90f));
-            tyre.AddComponent<BoxCollider>().size = new Vector3(0.24f, 0.62f, 0.62f);
+            var round = tyre.AddComponent<BoxCollider>();
+            round.size = new Vector3(0.24f, 0.62f, 0.62f);
+            // the tyres fly off through the burning shell
+            Physics.IgnoreCollision(shellBox, round);
             float x = isBike ? 0f : (i % 2 == 0 ? -1f : 1f) * 1.05f;
             float z = (i < 2 ? 1f : -1f) * (isBike ? 0.7f : 1.45f);
             if (isBike) z = i == 0 ? 0.7f : -0.7f;

@@ -49,7 +49,8 @@ public partial class CreateAI : Behaviour
         {
             GameObjectsContainer? objects = GameObjectsContainer.Instance;
             Camera? main = objects != null ? objects.mainCamera : null;
-            return main.IsAlive() ? main!.GetComponent<CreateAI>() : null;
+            CreateAI? onMain = main.IsAlive() ? main!.GetComponent<CreateAI>() : null;
+            return onMain ?? FindFirst<CreateAI>();
         }
     }
 
@@ -113,6 +114,8 @@ public partial class CreateAI : Behaviour
         {
             AIVehicle v = made[i];
             if (!v.IsAlive()) { made.RemoveAt(i); continue; }
+            // a vehicle with its own far-away clean-up goes by itself (and lowers the count as it goes)
+            if (v.GetComponent<DestroyGameObject>() != null) continue;
             if (v.vehicleStatus != AIVehicle.StatusAI) continue;   // boarded or parked: it stays
             if ((v.transform.position - centre).sqrMagnitude < removeDistance * removeDistance) continue;
             Renderer? body = v.GetComponentInChildren<Renderer>();

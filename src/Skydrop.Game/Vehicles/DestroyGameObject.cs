@@ -26,6 +26,8 @@ public class DestroyGameObject : Behaviour, IWreckable
         myRoot = root;
         myBody = body!;
         vehicle = true;
+        // as far as the spawner's own reach, so what it makes at the edge of its ring is not taken at once
+        clearDistance = 200f;
         burnedVehicle = bike ? WreckTemplates.Bike : WreckTemplates.Car;
     }
 

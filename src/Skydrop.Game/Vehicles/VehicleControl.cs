@@ -61,12 +61,13 @@ public class VehicleControl : Behaviour
     }
 
     [NotCloned] bool manual;
+    [NotCloned] IKnockDown? lastKnocked;
 
     public override void FixedUpdate()
     {
         VehicleDynamics? d = EnsureDynamics();
         if (d == null || body == null) return;
-        if (body.isKinematic) { upsideDown = 0f; return; }
+        if (body.isKinematic) { upsideDown = 0f; PreStepVelocity = transform.forward * (traffic != null ? traffic.currentSpeed : 0f); return; }
         float dt = Time.fixedDeltaTime;
         if (PlayerDriving && !manual) ReadControls(d);
         else if (!manual)
@@ -74,6 +75,7 @@ public class VehicleControl : Behaviour
             // nobody at the wheel (or the traffic's driver shaken loose): brakes on, wheels straight
             throttleNow = 0f; brakeNow = 1f; steerNow = 0f; handbrakeNow = true;
         }
+        PreStepVelocity = body.velocity;
         d.Step(throttleNow, brakeNow, steerNow, handbrakeNow, dt);
         AfterStep(d, dt);
         SelfRight(dt);
@@ -121,19 +123,28 @@ public class VehicleControl : Behaviour
     protected virtual void Hit(Collision collision)
     {
         if (body == null) return;
-        float speed = collision.relativeVelocity.magnitude;
-        if (speed > 6f && PlayerDriving) VehicleSounds.PlayNear(VehicleSounds.Crash, transform.position);
-        KnockDown(collision, speed);
+        // speeds from before this step: the swept contacts of a fast body can have pushed the other side
+        // already by the time the contact is reported
+        float speed = PreStepVelocity.magnitude;
+        if (speed > 6f && PlayerDriving && collision.contactCount > 0 && MathF.Abs(collision.GetContact(0).normal.y) < 0.6f)
+            VehicleSounds.PlayNear(VehicleSounds.Crash, transform.position);
+        KnockDown(collision);
     }
 
+    /// <summary>The body's velocity at the start of the last physics step (before any hit of that step).</summary>
+    public Vector3 PreStepVelocity { get; private set; }
+
     /// <summary>A walker hit hard by a moving car goes down.</summary>
-    protected void KnockDown(Collision collision, float speed)
+    protected void KnockDown(Collision collision)
     {
         if (body == null) return;
-        if (body.isKinematic ? traffic == null || traffic.currentSpeed <= knockDownSpeed : body.velocity.magnitude <= knockDownSpeed) return;
-        if (speed <= knockDownSpeed * 0.5f) return;
+        float speed = body.isKinematic ? traffic != null ? traffic.currentSpeed : 0f : PreStepVelocity.magnitude;
+        if (speed <= knockDownSpeed) return;
         GameObject other = collision.gameObject;
         IKnockDown? walker = other.GetComponent<IKnockDown>() ?? other.GetComponentInParent<IKnockDown>();
-        walker?.DisableRagdoll(true);
+        // one knock-down per walker: the body pushed ahead is met again in the next steps
+        if (walker == null || ReferenceEquals(walker, lastKnocked)) return;
+        lastKnocked = walker;
+        walker.DisableRagdoll(true);
     }
 }
