@@ -19,9 +19,9 @@ internal static class VehicleSoundRecipes
 
     public static short[] TyreSqueal()
     {
-        float[] b = Synth.Buffer(1.2);
-        Synth.Tone(b, 0, 1.2, 1750, 1650, Shape.Triangle, Env.Hold(0.02, 0.02), 0.35f, vibratoHz: 13, vibratoDepth: 0.03);
-        Synth.Noise(b, 0, 1.2, Env.Hold(0.02, 0.02), 0.5f, 401, SynthFilter.BandPass, 2300, 2100, 3);
+        float[] b = Synth.Buffer(1.35);
+        Synth.Tone(b, 0, 1.35, 1750, 1650, Shape.Triangle, Env.Hold(0.02, 0.02), 0.35f, vibratoHz: 13, vibratoDepth: 0.03);
+        Synth.Noise(b, 0, 1.35, Env.Hold(0.02, 0.02), 0.5f, 401, SynthFilter.BandPass, 2300, 2100, 3);
         return Synth.ToPcm(Synth.MakeLoop(b, 0.15), 0.35f);
     }
 

@@ -191,7 +191,7 @@ public sealed class VehicleDynamics
         if (shiftTimer > 0f) shiftTimer -= dt;
         if (gear > 0 && shiftTimer <= 0f)
         {
-            if (engineRpm > t.redlineRpm * 0.93f && gear < t.gears.Length) { gear++; shiftTimer = t.shiftTime; }
+            if (engineRpm > t.redlineRpm * 0.88f && gear < t.gears.Length) { gear++; shiftTimer = t.shiftTime; }
             else if (gear > 1)
             {
                 float lower = t.gears[gear - 2] / ratio * engineRpm;

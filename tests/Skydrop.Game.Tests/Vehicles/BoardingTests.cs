@@ -106,4 +106,85 @@ public sealed class BoardingTests : IDisposable
             if (v.IsAlive() && v.CompareTag("Vehicle") && v.vehicleStatus == AIVehicle.StatusAI) return v;
         return null;
     }
+
+    [Fact]
+    public void A_motorbike_ridden_into_a_wall_throws_the_rider_off_and_the_hero_gets_up_a_second_later()
+    {
+        f.LoadCustom(Level(1, t => t.snatchBike = 1, carTutorial: true));
+        GameObject bike = Component.Instantiate(VehicleTemplates.Of(VehicleKind.Motorbike), new Vector3(3f, 0.05f, 8f), Quaternion.identity);
+        AIVehicle ai = bike.GetComponent<AIVehicle>()!;
+        ai.vehicleStatus = AIVehicle.StatusEmptyEngineOn;
+        ai.lane = -2;
+        bike.SetActive(true);
+        var wall = new GameObject("Wall") { tag = "Building" };
+        wall.transform.position = new Vector3(3f, 2f, 45f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(8f, 4f, 1f);
+        f.host.RunSeconds(3.5f);
+
+        StandAt(bike.GetComponent<BikeComponents>()!.handleTrigger);
+        Tap(KeyCode.G);
+        Assert.True(f.host.RunUntil(() => Hero.driveBike, 8f), $"not on the bike: {Hero.playerBikeStatus}");
+        Assert.True(Hero.check);
+        Assert.Equal(0, State.snatchBikes);
+        f.host.RunSeconds(1f);
+
+        f.host.Input.Press(KeyCode.W);
+        Assert.True(f.host.RunUntil(() => Hero.setCameraDistance, 12f), "the rider was not thrown off");
+        f.host.Input.Release(KeyCode.W);
+        Assert.True(f.host.Logged("Player's raggdoll get active"));
+        Assert.False(Hero.driveBike || Hero.gettingOnBike || Hero.check);
+        Assert.Null(Objects.playerGameObject.transform.parent);
+        Assert.Equal(AIVehicle.StatusEmptyEngineOn, ai.vehicleStatus);
+        Assert.False(GameUI.Instance.vehicleControlPanel.activeSelf);
+        Assert.False(Objects.playerGameObject.GetComponent<CharacterMotor>()!.enabled, "the abilities stay off during the rag doll");
+        // the rider flew on past where the bike stopped
+        Assert.True(f.host.RunUntil(() => f.host.Logged("raggdoll mode off"), 1.5f));
+        Assert.False(Hero.setCameraDistance);
+        Assert.True(Objects.playerGameObject.GetComponent<CharacterMotor>()!.enabled);
+        Assert.False(Objects.playerGameObject.GetComponent<Rigidbody>()!.isKinematic);
+    }
+
+    [Fact]
+    public void The_helicopter_on_a_pad_is_boarded_flown_landed_and_left()
+    {
+        f.Load(1, 1);
+        Controller.SpaceShipJump();
+        f.host.RunUntil(() => Objects.playerGameObject.GetComponent<SpaceshipMode>()!.getCollided, 30f);
+        HelicopterController heli = Component.FindFirst<HelicopterController>()!;
+        GameUI hud = GameUI.Instance;
+        Assert.False(hud.helicopterEnterButton.activeSelf);
+        Rigidbody body = Objects.playerGameObject.GetComponent<Rigidbody>()!;
+        body.position = heli.transform.position + heli.transform.right * -3f + Vector3.up * 0.3f;
+        f.host.RunFrames(5);
+        Assert.True(hud.helicopterEnterButton.activeSelf, "the enter button shows beside the helicopter");
+        Assert.Same(heli.gameObject, Objects.heliCopter);
+
+        Tap(KeyCode.G);
+        Assert.True(heli.controllable);
+        Assert.True(hud.helicopterPanel.activeSelf);
+        Assert.False(Objects.playerGameObject.activeSelf);
+        float ground = heli.transform.position.y;
+        f.host.Input.Press(KeyCode.Space);
+        f.host.RunSeconds(3f);
+        f.host.Input.Release(KeyCode.Space);
+        Assert.True(heli.transform.position.y > ground + 15f, "it lifted off");
+        // with the controls let go it settles into a hover and holds that height
+        f.host.RunSeconds(1.5f);
+        float hover = heli.transform.position.y;
+        f.host.RunSeconds(3f);
+        Assert.InRange(heli.transform.position.y, hover - 0.5f, hover + 0.5f);
+
+        // back down onto the pad it left
+        f.host.Input.Press(KeyCode.C);
+        Assert.True(f.host.RunUntil(() => heli.transform.position.y < ground + 0.3f, 12f), $"still at {heli.transform.position.y}, pad at {ground}");
+        f.host.Input.Release(KeyCode.C);
+        f.host.RunSeconds(1f);
+        Assert.True(Vector3.Dot(heli.transform.up, Vector3.up) > 0.98f, "it landed level");
+        Tap(KeyCode.G);
+        Assert.False(heli.controllable);
+        Assert.True(Objects.playerGameObject.activeSelf);
+        Assert.False(hud.helicopterPanel.activeSelf);
+        f.host.RunSeconds(2f);
+        Assert.True(Vector3.Distance(Objects.playerGameObject.transform.position, heli.transform.position) < 5f);
+    }
 }
