@@ -19,7 +19,15 @@ public static class Program
         }
         if (options.help) { Console.WriteLine(HostOptions.Usage); return 0; }
         if (options.version) { Console.WriteLine($"skydrop {Version}"); return 0; }
+        Log.Verbose = options.verbose;
         if (options.dataDir != null) AppPaths.UseDataDir(options.dataDir);
+        // one copy per data folder: a second one would write over the first one's log and settings
+        using DataFolderLock? folder = DataFolderLock.TryTake(AppPaths.DataDir, out string? lockProblem);
+        if (folder == null)
+        {
+            Console.Error.WriteLine($"{DataFolderLock.AlreadyRunningMessage} ({AppPaths.DataDir})");
+            return 2;
+        }
         if (!HostDisplay.Available())
         {
             Console.Error.WriteLine(HostDisplay.NoDisplayMessage);

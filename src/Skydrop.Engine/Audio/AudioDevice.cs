@@ -39,7 +39,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool Open()
     {
-        Raylib.InitAudioDevice();
+        AlsaErrors.Silence();
+        RaylibLog.Install(); // raylib's own lines go through the log, not straight to the terminal
+        RaylibLog.QuietAudio = true;
+        try { Raylib.InitAudioDevice(); }
+        finally { RaylibLog.QuietAudio = false; }
         open = Raylib.IsAudioDeviceReady();
         return open;
     }
@@ -107,6 +111,32 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     public void StopLoop(int id) => Raylib.StopMusicStream(loops[id]);
     public bool IsLoopPlaying(int id) => Raylib.IsMusicStreamPlaying(loops[id]);
     public void UpdateLoop(int id) => Raylib.UpdateMusicStream(loops[id]);
+}
+
+/// <summary>
+/// The ALSA library prints its own errors straight to standard error (a machine with no sound card gets a few
+/// dozen lines while the sound library looks for a device). Its error handler is replaced by one that drops
+/// them; the audio player's one-line warning says what matters.
+/// </summary>
+internal static unsafe class AlsaErrors
+{
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    static extern int SetHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    static bool done;
+
+    public static void Silence()
+    {
+        if (done || !OperatingSystem.IsLinux()) return;
+        done = true;
+        try { SetHandler(&Drop); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    // the real handler is variadic; the extra arguments are never read, which the Linux calling conventions allow
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void Drop(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
 }
 
 /// <summary>A 16-bit mono PCM file in the RIFF/WAVE layout.</summary>

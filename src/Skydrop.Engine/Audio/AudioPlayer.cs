@@ -56,7 +56,6 @@ public static class AudioPlayer
 
     static readonly AudioRequest[] history = new AudioRequest[HistoryLength];
     static int historyStart, historyCount;
-    static Runtime? systemFor;
 
     /// <summary>True after <see cref="Init"/> found a working sound device.</summary>
     public static bool IsDeviceReady => ready;
@@ -153,7 +152,6 @@ public static class AudioPlayer
             effects.Clear(); loops.Clear(); musicBeingMade.Clear(); warned.Clear();
             music = null; loopsOn.Clear(); effectUntil.Clear();
             historyStart = historyCount = 0;
-            systemFor = null;
             StartupMilliseconds = 0;
         }
     }
@@ -341,10 +339,8 @@ public static class AudioPlayer
     /// <summary>Hooks the player into the running engine: per-frame streaming, scene changes, shutdown.</summary>
     static void EnsureSystem()
     {
-        Runtime? rt = Runtime.Current;
-        if (rt == null || rt == systemFor) return;
-        systemFor = rt;
-        rt.GetSystem(() => new AudioSystem());
+        // once per run: the system is one of the runtime's own
+        Runtime.Current?.GetSystem(static () => new AudioSystem());
     }
 
     /// <summary>Loops belong to the scene that started them (the wind of a fall); music carries on.</summary>

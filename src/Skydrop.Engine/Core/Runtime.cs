@@ -27,14 +27,30 @@ public sealed class CallbackException : Exception
 }
 
 /// <summary>
-/// The running engine: the objects' lifecycle, the frame loop and its systems. One runtime is current at a
-/// time; hosts (headless or windowed) create it and drive <see cref="Frame"/>.
+/// The running engine: the objects' lifecycle, the frame loop, its systems, its clock and its services. One
+/// runtime is current at a time (the newest, or the one that last ran a frame); hosts (headless or windowed)
+/// create it and drive <see cref="Frame"/>. Everything a run makes lives in its <see cref="Services"/>, so a
+/// second runtime in the same process starts clean and never sees the first one's state.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
     static Runtime? current;
+    static readonly List<Runtime> live = new();
+    // what the statics read while no runtime runs: dropped whenever a runtime starts or ends
+    static Services idleServices = new();
+    internal static GameClock clock = new();
+
     public static Runtime? Current => current;
     public static Runtime Require() => current ?? throw new InvalidOperationException("No engine runtime is running: create a host first");
+
+    /// <summary>The current runtime's services, or a stand-in set (dropped when a runtime starts) when none runs.</summary>
+    public static Services CurrentServices => current?.Services ?? idleServices;
+
+    /// <summary>Per-run state by type, disposed with the runtime.</summary>
+    public Services Services { get; } = new();
+
+    /// <summary>This run's clocks, read through <see cref="Time"/>.</summary>
+    public GameClock Clock { get; } = new();
 
     /// <summary>Callback errors propagate instead of being logged (tests).</summary>
     public bool RethrowExceptions { get; set; }
@@ -65,9 +81,9 @@ public sealed class Runtime : IDisposable
 
     public Runtime()
     {
-        if (current != null) throw new InvalidOperationException("Another engine runtime is still running; dispose it first");
-        current = this;
-        Time.Reset();
+        ResetIdle();
+        live.Add(this);
+        MakeCurrent();
         Routines = new RoutineScheduler(this);
         Invokes = new Invoker(this);
         Scenes = new SceneRegistry(this);
@@ -75,6 +91,20 @@ public sealed class Runtime : IDisposable
     }
 
     public bool InFrame => inFrame;
+
+    /// <summary>Makes this runtime the one the engine's statics (time, scenes, services) read.</summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        current = this;
+        clock = Clock;
+    }
+
+    static void ResetIdle()
+    {
+        idleServices.Clear();
+        clock = new GameClock();
+    }
 
     // ---- systems ----
 
@@ -358,6 +388,7 @@ public sealed class Runtime : IDisposable
     {
         if (disposed) throw new ObjectDisposedException(nameof(Runtime));
         if (inFrame) throw new InvalidOperationException("Frame called from inside a frame");
+        if (current != this) MakeCurrent();
         inFrame = true;
         try
         {
@@ -473,6 +504,9 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        // the quit callbacks and shutdowns read this run's statics; another live runtime gets them back after
+        Runtime? previous = current;
+        MakeCurrent();
         foreach (Behaviour b in Scenes.AllComponents<Behaviour>())
             if ((b.callbacks & CallbackSet.ApplicationQuit) != 0)
             {
@@ -486,7 +520,15 @@ public sealed class Runtime : IDisposable
         Scenes.MarkAllDead();
         Routines.Clear();
         Invokes.Clear();
-        if (current == this) current = null;
-        Time.Reset();
+        Scenes.DisposeServices();
+        Services.Dispose();
+        live.Remove(this);
+        if (previous != null && previous != this && !previous.disposed) previous.MakeCurrent();
+        else if (live.Count > 0) live[^1].MakeCurrent();
+        else
+        {
+            current = null;
+            ResetIdle();
+        }
     }
 }

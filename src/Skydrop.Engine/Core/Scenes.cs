@@ -13,6 +13,9 @@ public sealed class Scene
 
     internal Scene(string name) { this.name = name; }
 
+    /// <summary>State that belongs to this scene only: disposed when the scene is unloaded.</summary>
+    public Services Services { get; } = new();
+
     public int rootCount => roots.Count;
     public GameObject[] GetRootGameObjects() => roots.ToArray();
     public void GetRootGameObjects(List<GameObject> into) { into.Clear(); into.AddRange(roots); }
@@ -137,6 +140,7 @@ internal sealed class SceneRegistry
         old.roots.Clear();
         old.isLoaded = false;
         rt.NotifySceneUnloaded(old);
+        old.Services.Dispose();
         active = l.scene;
         l.scene.isLoaded = true;
         var pending = new List<GameObject>(l.scene.pending);
@@ -166,6 +170,13 @@ internal sealed class SceneRegistry
             foreach (GameObject go in l.scene.roots) Mark(go);
             foreach (GameObject go in l.scene.pending) if (go.transform.parent == null) Mark(go);
         }
+    }
+
+    internal void DisposeServices()
+    {
+        active.Services.Dispose();
+        persistent.Services.Dispose();
+        foreach (Load l in loads) l.scene.Services.Dispose();
     }
 
     public void MoveToPersistent(GameObject go)

@@ -58,6 +58,12 @@ public static class NavMesh
     public static bool FindClosestEdge(Vector3 sourcePosition, out NavMeshHit hit, int areaMask)
         => Sys.FindClosestEdge(sourcePosition, out hit, areaMask);
 
+    /// <summary>
+    /// A number that changes whenever the scene's set of meshes changes (and differs between runtimes), so
+    /// values worked out from the triangulation can be kept until it does.
+    /// </summary>
+    public static int dataVersion => Sys.version;
+
     /// <summary>Every triangle of every mesh in the scene, with its area.</summary>
     public static NavMeshTriangulation CalculateTriangulation() => Sys.Triangulation();
 

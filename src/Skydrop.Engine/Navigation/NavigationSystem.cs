@@ -22,7 +22,13 @@ internal sealed class NavigationSystem : IEngineSystem
     internal int boxCount;
     internal NavMeshAgent?[] agentArray = Array.Empty<NavMeshAgent?>();
 
-    public NavigationSystem() { Array.Fill(areaCost, 1f); }
+    static int versions;
+    /// <summary>Changes whenever this scene's set of meshes changes; unique across runtimes.</summary>
+    public int version { get; private set; }
+
+    public NavigationSystem() { Array.Fill(areaCost, 1f); Changed(); }
+
+    void Changed() => version = System.Threading.Interlocked.Increment(ref versions);
 
     /// <summary>Before the animators, so motors and animations see this frame's steering.</summary>
     public int Order => 50;
@@ -36,6 +42,7 @@ internal sealed class NavigationSystem : IEngineSystem
     {
         int id = nextId++;
         datas.Add((id, data));
+        Changed();
         foreach (NavMeshAgent? a in agents) a?.MeshChanged();
         return new NavMeshDataInstance { data = data, id = id };
     }
@@ -46,12 +53,14 @@ internal sealed class NavigationSystem : IEngineSystem
     {
         for (int i = datas.Count - 1; i >= 0; i--)
             if (datas[i].id == id) datas.RemoveAt(i);
+        Changed();
         foreach (NavMeshAgent? a in agents) a?.MeshChanged();
     }
 
     public void RemoveAllData()
     {
         datas.Clear();
+        Changed();
         foreach (NavMeshAgent? a in agents) a?.MeshChanged();
     }
 

@@ -98,6 +98,14 @@ public sealed partial class PhysicsSystem
         if (n <= 1) bodyIgnores.Remove(k); else bodyIgnores[k] = n - 1;
     }
 
+    /// <summary>Ends our record of contacts the library has already freed (no removal from its world).</summary>
+    void ForgetContactsWhere(Predicate<ContactPair> drop)
+    {
+        scratchArbiters.Clear();
+        foreach (var kv in arbiterPairs) if (drop(kv.Value)) scratchArbiters.Add(kv.Key);
+        foreach (var arb in scratchArbiters) OnEndCollide(arb);
+    }
+
     /// <summary>Removes the solver's contacts for pairs that may no longer touch (rare: settings changed).</summary>
     void DropContactsWhere(Predicate<ContactPair> drop)
     {

@@ -501,6 +501,9 @@ public sealed partial class PhysicsSystem : IEngineSystem
             body.MotionType = MotionType.Kinematic;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
+            // the library frees the solver's contacts between two bodies that no longer move (a body turned
+            // kinematic on static ground) without an end event: forget them here so no freed contact is read
+            if (wasDynamic) ForgetContactsWhere(p => StillOnly(p, rec));
         }
         else
         {
@@ -519,6 +522,15 @@ public sealed partial class PhysicsSystem : IEngineSystem
         body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete && !rb.isKinematic;
         UpdateJointActivity(rec);
         if (!rb.isKinematic != wasDynamic) RebuildIfMeshes(rec);
+    }
+
+    /// <summary>A contact of <paramref name="rec"/> whose other side cannot move either.</summary>
+    static bool StillOnly(ContactPair p, BodyRecord rec)
+    {
+        BodyRecord? ra = p.a.record, rb = p.b.record;
+        if (ra != rec && rb != rec) return false;
+        BodyRecord? other = ra == rec ? rb : ra;
+        return other == null || !other.IsDynamic;
     }
 
     void RebuildIfMeshes(BodyRecord rec)

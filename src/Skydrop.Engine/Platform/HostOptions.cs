@@ -16,6 +16,8 @@ public sealed class HostOptions
     /// <summary>Save the last frame as a PNG here.</summary>
     public string? screenshot;
     public int? seed;
+    /// <summary>Write developer traces (debug lines) to the terminal and the log file too.</summary>
+    public bool verbose;
     public bool help, version;
 
     public const string Usage =
@@ -27,6 +29,7 @@ public sealed class HostOptions
   --frames N            run N frames, then exit
   --screenshot PATH     save the last frame as a PNG at PATH
   --seed N              seed the game's random numbers
+  --verbose             also log developer traces (debug lines)
   --help                show this help
   --version             show the version";
 
@@ -89,11 +92,12 @@ public sealed class HostOptions
                         o.seed = s;
                         break;
                     }
+                case "--verbose": o.verbose = true; break;
                 case "--help" or "-h": o.help = true; break;
                 case "--version": o.version = true; break;
                 default: throw new HostOptionsException($"unknown option '{args[i]}' (try --help)");
             }
-            if (inline != null && a is "--windowed" or "--fullscreen" or "--help" or "--version")
+            if (inline != null && a is "--windowed" or "--fullscreen" or "--verbose" or "--help" or "--version")
                 throw new HostOptionsException($"{a} takes no value");
         }
         return o;

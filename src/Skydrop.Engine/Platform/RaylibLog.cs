@@ -17,6 +17,12 @@ internal static unsafe class RaylibLog
 
     public static void ClearRecent() { lock (Recent) Recent.Clear(); }
 
+    /// <summary>
+    /// While the sound device is being opened raylib's own audio complaints are debug lines: with no device the
+    /// audio player says so in one line of its own.
+    /// </summary>
+    internal static bool QuietAudio { get; set; }
+
     public static void Install()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -39,7 +45,8 @@ internal static unsafe class RaylibLog
                 Recent.Enqueue(text);
                 while (Recent.Count > 8) Recent.Dequeue();
             }
-            if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + text);
+            if (QuietAudio && text.StartsWith("AUDIO:", StringComparison.Ordinal)) Log.Debug("raylib: " + text);
+            else if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + text);
             else Log.Warning("raylib: " + text);
         }
         catch

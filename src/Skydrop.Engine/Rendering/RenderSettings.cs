@@ -23,18 +23,7 @@ public static class RenderSettings
         public Light? sun;
     }
 
-    static State state = new();
-    static Runtime? owner;
-
-    static State S
-    {
-        get
-        {
-            Runtime? rt = Runtime.Current;
-            if (rt != owner) { owner = rt; state = new State(); }
-            return state;
-        }
-    }
+    static State S => Runtime.CurrentServices.GetOrCreate<State>();
 
     /// <summary>Sky-side ambient colour (the upper half of the hemisphere).</summary>
     public static Color ambientLight { get => S.ambientLight; set => S.ambientLight = value; }

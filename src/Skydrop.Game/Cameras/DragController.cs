@@ -27,14 +27,14 @@ public class DragController : Behaviour, IPointerDownHandler, IPointerUpHandler
     public int currentPointerID { get; set; }
     public bool isPressed { get; set; }
 
-    static DragController? instance;
-
     public static DragController? Instance
     {
         get
         {
-            if (!instance.IsAlive()) instance = FindFirst<DragController>();
-            return instance;
+            // recorded in the run's services, so a new run looks again
+            DragController? found = Runtime.CurrentServices.Find<DragController>();
+            if (!found.IsAlive()) Runtime.CurrentServices.Set(found = FindFirst<DragController>());
+            return found;
         }
     }
 
@@ -95,7 +95,7 @@ public class DragController : Behaviour, IPointerDownHandler, IPointerUpHandler
         Sensitivity_Y = v;
         Sensitivity_X = v;
         PlayerPrefsHandler.SliderValue = v;
-        Debug.Log("sensivity " + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Debug.LogDebug("sensivity " + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void UpdateVirtualAxes(Vector3 value)

@@ -25,7 +25,7 @@ public class LookAtSpaceShip : Behaviour
         if (GameController.Instance.spaceshipJump)
         {
             transform.SetParent(null);
-            Debug.Log("Hello");
+            Debug.LogDebug("Hello");
             pc.enabled = true;
         }
     }

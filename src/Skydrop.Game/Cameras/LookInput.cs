@@ -13,15 +13,16 @@ public static class LookInput
     public const int PointerMode = 1;
     public const int TouchMode = 2;
 
-    static GameControl? manager;
+    sealed class Found { public GameControl? manager; }
 
     /// <summary>The control mode of the scene's driving manager, or the stored setting when it has none.</summary>
     public static int ControlMode
     {
         get
         {
-            if (!manager.IsAlive() || !manager!.isActiveAndEnabled) manager = Component.FindFirst<GameControl>();
-            return manager.IsAlive() ? manager!.controlMode : DesktopSettings.ControlMode;
+            Found f = Runtime.CurrentServices.GetOrCreate<Found>();
+            if (!f.manager.IsAlive() || !f.manager!.isActiveAndEnabled) f.manager = Component.FindFirst<GameControl>();
+            return f.manager.IsAlive() ? f.manager!.controlMode : DesktopSettings.ControlMode;
         }
     }
 

@@ -20,7 +20,7 @@ public class MiniMapCamera : Behaviour
     {
         if (!player.IsAlive()) return;
         Vector3 at = player.position;
-        Debug.Log(at);
+        Debug.LogDebug(at);
         transform.position = at;
         transform.rotation = Quaternion.Euler(90f, player.rotation.y, 0f);
     }

@@ -83,7 +83,7 @@ public class PlayerCamera : FollowCameraBase
         float d;
         if (state.spaceshipMode != null && state.spaceshipMode.setCamera)
         {
-            Debug.Log("Setting camera");
+            Debug.LogDebug("Setting camera");
             d = 7f;
         }
         else if (drive != null && drive.driveVehicle) d = 10f;
@@ -95,7 +95,7 @@ public class PlayerCamera : FollowCameraBase
         else if (Landed) d = 6f;
         else
         {
-            Debug.Log("Free camera");
+            Debug.LogDebug("Free camera");
             d = 8f;
         }
         cameraDistance = d;

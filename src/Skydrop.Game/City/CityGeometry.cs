@@ -112,18 +112,7 @@ public static class CityShapes
         public readonly Mesh bevel = Primitives.BevelledBox(Vector3.one, 0.08f);
     }
 
-    static Set? set;
-    static Runtime? owner;
-
-    static Set S
-    {
-        get
-        {
-            Runtime? rt = Runtime.Current;
-            if (set == null || owner != rt) { set = new Set(); owner = rt; }
-            return set;
-        }
-    }
+    static Set S => Runtime.CurrentServices.GetOrCreate<Set>();
 
     /// <summary>The sides of a cylinder without its end caps, 1 m tall and across.</summary>
     static Mesh OpenCylinder(int segments)

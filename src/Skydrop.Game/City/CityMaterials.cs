@@ -47,17 +47,6 @@ public sealed class CityMaterials
         lamp.color = on ? new Color(1f, 0.92f, 0.75f) : new Color(0.85f, 0.85f, 0.80f);
     }
 
-    static CityMaterials? shared;
-    static Runtime? owner;
-
     /// <summary>The materials of the running engine, made on first use.</summary>
-    public static CityMaterials Shared
-    {
-        get
-        {
-            Runtime rt = Runtime.Require();
-            if (shared == null || owner != rt) { shared = new CityMaterials(); owner = rt; }
-            return shared;
-        }
-    }
+    public static CityMaterials Shared => Runtime.Require().Services.GetOrCreate(static () => new CityMaterials());
 }

@@ -16,46 +16,39 @@ public static class StreetProps
         public int[] hullTris = null!;
     }
 
-    static Meshes? meshes;
-    static Runtime? owner;
+    // made once per run
+    static Meshes M => Runtime.CurrentServices.GetOrCreate(MakeMeshes);
 
-    static Meshes M
+    static Meshes MakeMeshes()
     {
-        get
-        {
-            Runtime? rt = Runtime.Current;
-            if (meshes != null && owner == rt) return meshes;
-            owner = rt;
-            var m = new Meshes();
-            var b = new MeshBuilder { name = "Street light" };
-            Color metal = new(0.34f, 0.36f, 0.40f);
-            b.AddBox(new Vector3(0f, 0.2f, 0f), new Vector3(0.42f, 0.4f, 0.42f), CityPalette.DarkMetal);
-            b.Add(CityShapes.Post, new Vector3(0f, 0.4f + 3.5f, 0f), Quaternion.identity, new Vector3(0.2f, 7f, 0.2f), metal);
-            b.AddBox(new Vector3(0f, 7.25f, 1.0f), new Vector3(0.08f, 0.08f, 2.1f), metal, Quaternion.Euler(-6f, 0f, 0f));
-            b.AddBox(new Vector3(0f, 7.0f, 0.12f), new Vector3(0.07f, 0.5f, 0.07f), metal, Quaternion.Euler(40f, 0f, 0f));
-            m.pole = b.ToMesh();
-            var h = new MeshBuilder { name = "Street lamp" };
-            h.AddBox(new Vector3(0f, 7.2f, 2.05f), new Vector3(0.45f, 0.14f, 0.8f), Color.white);
-            m.head = h.ToMesh();
-            var gb = new MeshBuilder { name = "Lamp glow" };
-            gb.Add(CityShapes.Cone16, new Vector3(0f, 0.05f, 2.05f), Quaternion.identity, new Vector3(5f, 7.1f, 5f), Color.white);
-            m.glow = gb.ToMesh();
+        var m = new Meshes();
+        var b = new MeshBuilder { name = "Street light" };
+        Color metal = new(0.34f, 0.36f, 0.40f);
+        b.AddBox(new Vector3(0f, 0.2f, 0f), new Vector3(0.42f, 0.4f, 0.42f), CityPalette.DarkMetal);
+        b.Add(CityShapes.Post, new Vector3(0f, 0.4f + 3.5f, 0f), Quaternion.identity, new Vector3(0.2f, 7f, 0.2f), metal);
+        b.AddBox(new Vector3(0f, 7.25f, 1.0f), new Vector3(0.08f, 0.08f, 2.1f), metal, Quaternion.Euler(-6f, 0f, 0f));
+        b.AddBox(new Vector3(0f, 7.0f, 0.12f), new Vector3(0.07f, 0.5f, 0.07f), metal, Quaternion.Euler(40f, 0f, 0f));
+        m.pole = b.ToMesh();
+        var h = new MeshBuilder { name = "Street lamp" };
+        h.AddBox(new Vector3(0f, 7.2f, 2.05f), new Vector3(0.45f, 0.14f, 0.8f), Color.white);
+        m.head = h.ToMesh();
+        var gb = new MeshBuilder { name = "Lamp glow" };
+        gb.Add(CityShapes.Cone16, new Vector3(0f, 0.05f, 2.05f), Quaternion.identity, new Vector3(5f, 7.1f, 5f), Color.white);
+        m.glow = gb.ToMesh();
 
-            var hy = new MeshBuilder { name = "Hydrant" };
-            Color red = CityPalette.HydrantRed;
-            hy.Add(CityShapes.Cylinder6, new Vector3(0f, 0.05f, 0f), Quaternion.identity, new Vector3(0.5f, 0.1f, 0.5f), CityPalette.Shade(red, 0.8f));
-            hy.Add(CityShapes.Trunk, new Vector3(0f, 0.38f, 0f), Quaternion.identity, new Vector3(0.36f, 0.6f, 0.36f), red);
-            hy.Add(CityShapes.Sphere, new Vector3(0f, 0.68f, 0f), Quaternion.identity, new Vector3(0.38f, 0.3f, 0.38f), red);
-            hy.AddBox(new Vector3(0f, 0.45f, 0f), new Vector3(0.62f, 0.12f, 0.12f), CityPalette.Metal);
-            hy.AddBox(new Vector3(0f, 0.45f, 0.2f), new Vector3(0.14f, 0.14f, 0.14f), CityPalette.Metal);
-            m.hydrant = hy.ToMesh();
+        var hy = new MeshBuilder { name = "Hydrant" };
+        Color red = CityPalette.HydrantRed;
+        hy.Add(CityShapes.Cylinder6, new Vector3(0f, 0.05f, 0f), Quaternion.identity, new Vector3(0.5f, 0.1f, 0.5f), CityPalette.Shade(red, 0.8f));
+        hy.Add(CityShapes.Trunk, new Vector3(0f, 0.38f, 0f), Quaternion.identity, new Vector3(0.36f, 0.6f, 0.36f), red);
+        hy.Add(CityShapes.Sphere, new Vector3(0f, 0.68f, 0f), Quaternion.identity, new Vector3(0.38f, 0.3f, 0.38f), red);
+        hy.AddBox(new Vector3(0f, 0.45f, 0f), new Vector3(0.62f, 0.12f, 0.12f), CityPalette.Metal);
+        hy.AddBox(new Vector3(0f, 0.45f, 0.2f), new Vector3(0.14f, 0.14f, 0.14f), CityPalette.Metal);
+        m.hydrant = hy.ToMesh();
 
-            m.poleHull = BoxCorners(new Vector3(0f, LightHeight * 0.5f, 0f), new Vector3(0.3f, LightHeight, 0.3f));
-            m.hydrantHull = BoxCorners(new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.9f, 0.5f));
-            m.hullTris = BoxTriangles;
-            meshes = m;
-            return m;
-        }
+        m.poleHull = BoxCorners(new Vector3(0f, LightHeight * 0.5f, 0f), new Vector3(0.3f, LightHeight, 0.3f));
+        m.hydrantHull = BoxCorners(new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.9f, 0.5f));
+        m.hullTris = BoxTriangles;
+        return m;
     }
 
     static Vector3[] BoxCorners(Vector3 c, Vector3 size)

@@ -121,14 +121,16 @@ internal static class EffectKit
         return l;
     }
 
-    static Mesh? ring, disc, beam;
+    // made once per run
+    sealed class Meshes { public Mesh? ring, disc, beam; }
+    static Meshes M => Runtime.CurrentServices.GetOrCreate<Meshes>();
 
     /// <summary>A flat ring in the XZ plane, outer radius 1.</summary>
-    public static Mesh Ring => ring ??= BuildRing(0.82f, 1f, 48);
+    public static Mesh Ring => M.ring ??= BuildRing(0.82f, 1f, 48);
     /// <summary>A flat disc in the XZ plane, radius 1.</summary>
-    public static Mesh Disc => disc ??= BuildRing(0f, 1f, 40);
+    public static Mesh Disc => M.disc ??= BuildRing(0f, 1f, 40);
     /// <summary>A thin box one metre long along +Z, starting at the origin.</summary>
-    public static Mesh BeamBox => beam ??= BuildBeam();
+    public static Mesh BeamBox => M.beam ??= BuildBeam();
 
     static Mesh BuildRing(float inner, float outer, int segments)
     {

@@ -11,13 +11,15 @@ namespace Skydrop.Game.Heroes;
 /// </summary>
 public static class HeroClips
 {
-    static AnimationClip? backGlide, skydive, dive, brace, landing;
+    // made once per run
+    sealed class Clips { public AnimationClip? backGlide, skydive, dive, brace, landing; }
+    static Clips C => Runtime.CurrentServices.GetOrCreate<Clips>();
 
-    public static AnimationClip BackGlide => backGlide ??= Register(BuildBackGlide());
-    public static AnimationClip Skydive => skydive ??= Register(BuildSkydive());
-    public static AnimationClip Dive => dive ??= Register(BuildDive());
-    public static AnimationClip Brace => brace ??= Register(BuildBrace());
-    public static AnimationClip Landing => landing ??= Register(BuildLanding());
+    public static AnimationClip BackGlide => C.backGlide ??= Register(BuildBackGlide());
+    public static AnimationClip Skydive => C.skydive ??= Register(BuildSkydive());
+    public static AnimationClip Dive => C.dive ??= Register(BuildDive());
+    public static AnimationClip Brace => C.brace ??= Register(BuildBrace());
+    public static AnimationClip Landing => C.landing ??= Register(BuildLanding());
 
     /// <summary>Puts the clip in the shared library (once), so every figure's controller can use it by name.</summary>
     static AnimationClip Register(AnimationClip c) => ClipLibrary.Has(c.name) ? ClipLibrary.Get(c.name) : ClipLibrary.Add(c);

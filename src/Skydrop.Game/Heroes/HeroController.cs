@@ -27,10 +27,10 @@ public static class HeroController
     /// <summary>Floats the vehicle sequences drive.</summary>
     public static readonly string[] AbilityFloats = { "CarStatus", "BikeStatus" };
 
-    static AnimatorController? shared;
+    sealed class Made { public AnimatorController? shared; }
 
-    /// <summary>One controller serves every hero: each animator keeps its own parameter values and playback.</summary>
-    public static AnimatorController Shared => shared ??= Build();
+    /// <summary>One controller (per run) serves every hero: each animator keeps its own parameter values and playback.</summary>
+    public static AnimatorController Shared => Runtime.CurrentServices.GetOrCreate<Made>().shared ??= Build();
 
     public static AnimatorController Build()
     {

@@ -42,11 +42,12 @@ public static class PlayerTemplate
         public const string HandHitBox = "HandHitBox";
     }
 
-    static List<Template>? heroes;
-    static AnimatorController? displayController;
+    // made once per run
+    sealed class Made { public List<Template>? heroes; public AnimatorController? displayController; }
+    static Made M => Runtime.CurrentServices.GetOrCreate<Made>();
 
     /// <summary>The seven playable heroes in roster order (the asset table's player list).</summary>
-    public static IReadOnlyList<Template> Heroes => heroes ??= MakeHeroes();
+    public static IReadOnlyList<Template> Heroes => M.heroes ??= MakeHeroes();
 
     static List<Template> MakeHeroes()
     {
@@ -66,7 +67,7 @@ public static class PlayerTemplate
         var root = new GameObject("HeroModel_" + look.name);
         // a display figure stands and idles: the plain locomotion controller starts on the ground
         var anim = root.AddComponent<Animator>();
-        anim.runtimeAnimatorController = displayController ??= LocomotionController.Create("Hero Model");
+        anim.runtimeAnimatorController = M.displayController ??= LocomotionController.Create("Hero Model");
         HumanoidRig rig = HumanoidRig.Build(root, HeroGearParts.Body(look).With(HeroGearParts.Gear(index, look).ToArray()));
         var outfit = root.AddComponent<HeroOutfit>();
         outfit.Collect(rig);

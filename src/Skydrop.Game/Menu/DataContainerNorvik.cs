@@ -6,10 +6,12 @@ namespace Skydrop.Game.Menu;
 /// </summary>
 public class DataContainerNorvik : Behaviour
 {
-    public static DataContainerNorvik instance = null!;
+    /// <summary>The run's recorded DataContainerNorvik (kept in the runtime's services, so a new run starts without one).</summary>
+    public static DataContainerNorvik instance { get => Runtime.CurrentServices.Find<DataContainerNorvik>()!; set => Runtime.CurrentServices.Set(value); }
 
     /// <summary>Which receiver gets the next rewarded-ad reward: 0 store coins, 1 energy refill, 2 health refill.</summary>
-    public static int currentRewardedAdId;
+    public static int currentRewardedAdId { get => Runtime.CurrentServices.GetOrCreate<RewardTarget>().id; set => Runtime.CurrentServices.GetOrCreate<RewardTarget>().id = value; }
+    sealed class RewardTarget { public int id; }
 
     /// <summary>Raised whenever the wallet is set through this container.</summary>
     public event Action? onCoinsUpdate;

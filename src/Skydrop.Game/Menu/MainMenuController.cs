@@ -9,7 +9,8 @@ namespace Skydrop.Game.Menu;
 /// </summary>
 public class MainMenuController : Behaviour
 {
-    public static MainMenuController instance = null!;
+    /// <summary>The run's recorded MainMenuController (kept in the runtime's services, so a new run starts without one).</summary>
+    public static MainMenuController instance { get => Runtime.CurrentServices.Find<MainMenuController>()!; set => Runtime.CurrentServices.Set(value); }
 
     /// <summary>The recorded controller, or the first one found in the loaded scenes when none is recorded.</summary>
     public static MainMenuController Instance
@@ -144,7 +145,7 @@ public class MainMenuController : Behaviour
     {
         Click();
         int mode = PlayerPrefsHandler.SelectedEnvironment;
-        Debug.Log("mode " + mode.ToString(CultureInfo.InvariantCulture));
+        Debug.LogDebug("mode " + mode.ToString(CultureInfo.InvariantCulture));
         modeSelectionPannel.SetActive(false);
         if (mode != 0) levelSelectionPannel.SetActive(true);
         else

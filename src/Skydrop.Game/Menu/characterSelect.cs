@@ -106,7 +106,7 @@ public class characterSelect : Behaviour
         arrayOfPlayers[playerNum].SetActive(true);
         glowImages[playerNum].SetActive(true);
         PlayerPrefsHandler.PlayerSelected = playerNum;
-        Debug.Log(Dec(PlayerPrefsHandler.PlayerSelected));
+        Debug.LogDebug(Dec(PlayerPrefsHandler.PlayerSelected));
     }
 
     /// <summary>Buys the shown character with the coins on the main menu's coin label.</summary>

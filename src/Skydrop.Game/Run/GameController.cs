@@ -12,7 +12,8 @@ namespace Skydrop.Game.Run;
 /// </summary>
 public class GameController : Behaviour
 {
-    public static GameController instance = null!;
+    /// <summary>The run's recorded GameController (kept in the runtime's services, so a new run starts without one).</summary>
+    public static GameController instance { get => Runtime.CurrentServices.Find<GameController>()!; set => Runtime.CurrentServices.Set(value); }
 
     public static GameController Instance
     {
@@ -71,7 +72,7 @@ public class GameController : Behaviour
 
         if (mode < 0 || mode > 3)
         {
-            Debug.Log(mode.ToString(CultureInfo.InvariantCulture));
+            Debug.LogDebug(mode.ToString(CultureInfo.InvariantCulture));
             return;
         }
 
@@ -84,7 +85,7 @@ public class GameController : Behaviour
             index = Math.Clamp(index, 0, levels.Count - 1);
         }
         objects.currentLevelControllerGameObject = Instantiate(levels[index]);
-        Debug.Log(mode.ToString(CultureInfo.InvariantCulture));
+        Debug.LogDebug(mode.ToString(CultureInfo.InvariantCulture));
     }
 
     public override void Start()

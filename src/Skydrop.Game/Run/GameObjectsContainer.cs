@@ -6,7 +6,8 @@ namespace Skydrop.Game.Run;
 /// </summary>
 public class GameObjectsContainer : Behaviour
 {
-    public static GameObjectsContainer instance = null!;
+    /// <summary>The run's recorded GameObjectsContainer (kept in the runtime's services, so a new run starts without one).</summary>
+    public static GameObjectsContainer instance { get => Runtime.CurrentServices.Find<GameObjectsContainer>()!; set => Runtime.CurrentServices.Set(value); }
 
     public static GameObjectsContainer Instance
     {

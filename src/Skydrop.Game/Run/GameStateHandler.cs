@@ -6,7 +6,8 @@ namespace Skydrop.Game.Run;
 /// </summary>
 public class GameStateHandler : Behaviour
 {
-    public static GameStateHandler instance = null!;
+    /// <summary>The run's recorded GameStateHandler (kept in the runtime's services, so a new run starts without one).</summary>
+    public static GameStateHandler instance { get => Runtime.CurrentServices.Find<GameStateHandler>()!; set => Runtime.CurrentServices.Set(value); }
 
     /// <summary>The recorded handler, or the first live one in the loaded scenes.</summary>
     public static GameStateHandler Instance

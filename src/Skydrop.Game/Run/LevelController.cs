@@ -158,7 +158,7 @@ public class LevelController : Behaviour
     void ActivateMarkers()
     {
         if (PlayerPrefsHandler.SelectedEnvironment != 1) return;
-        Debug.Log("I'm activating HUD");
+        Debug.LogDebug("I'm activating HUD");
         AIContoller traffic = Traffic();
         if (killPrisoner != 0 && prisoner) { ShowMarkers(traffic.pedestrianTemplates, PrisonerEntries, true); prisoner = false; }
         if (killJacketMan != 0 && jacketMan) { ShowMarkers(traffic.pedestrianTemplates, JacketManEntries, true); jacketMan = false; }
@@ -167,25 +167,25 @@ public class LevelController : Behaviour
         if (killZombies != 0 && zombie) { ShowMarkers(traffic.pedestrianTemplates, ZombieEntries, true); zombie = false; }
         if (destroyMotorBike != 0 && destroyBike)
         {
-            Debug.Log("I'm activating HUD Bike");
+            Debug.LogDebug("I'm activating HUD Bike");
             ShowMarkers(traffic.vehicleTemplates, BikeEntries, true);
             destroyBike = false;
         }
         if (snatchBike != 0 && bikeSnatch)
         {
-            Debug.Log("I'm activating HUD Bike");
+            Debug.LogDebug("I'm activating HUD Bike");
             ShowMarkers(traffic.vehicleTemplates, BikeEntries, true);
             bikeSnatch = false;
         }
         if (destroyCars != 0 && destroyCar)
         {
-            Debug.Log("I'm activating HUD Car");
+            Debug.LogDebug("I'm activating HUD Car");
             ShowMarkers(traffic.vehicleTemplates, CarEntries, true);
             destroyCar = false;
         }
         if (snatchCar != 0 && vehicleSnatch)
         {
-            Debug.Log("I'm activating HUD Car");
+            Debug.LogDebug("I'm activating HUD Car");
             ShowMarkers(traffic.vehicleTemplates, CarEntries, true);
             vehicleSnatch = false;
         }

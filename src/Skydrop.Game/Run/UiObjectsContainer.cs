@@ -3,7 +3,8 @@ namespace Skydrop.Game.Run;
 /// <summary>The HUD's panels, buttons, bars and texts. One per gameplay scene.</summary>
 public class UiObjectsContainer : Behaviour
 {
-    public static UiObjectsContainer instance = null!;
+    /// <summary>The run's recorded UiObjectsContainer (kept in the runtime's services, so a new run starts without one).</summary>
+    public static UiObjectsContainer instance { get => Runtime.CurrentServices.Find<UiObjectsContainer>()!; set => Runtime.CurrentServices.Set(value); }
 
     public static UiObjectsContainer Instance
     {

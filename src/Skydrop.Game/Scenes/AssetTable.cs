@@ -6,16 +6,14 @@ using Skydrop.Game.World;
 
 namespace Skydrop.Game.Scenes;
 
-/// <summary>Builds the one shared asset table: heroes, the level templates of each mode and every effect list.</summary>
+/// <summary>Builds the run's asset table: heroes, the level templates of each mode and every effect list.</summary>
 public static class AssetTable
 {
-    static PrefabsContainer? shared;
-
-    /// <summary>The shared table, made on first use; setting another (tests, tools) replaces it, null restores the default.</summary>
+    /// <summary>The run's table, made on first use; setting another (tests, tools) replaces it for this run, null restores the default.</summary>
     public static PrefabsContainer Shared
     {
-        get => shared ??= Create();
-        set => shared = value;
+        get => Runtime.CurrentServices.GetOrCreate(static () => Create());
+        set => Runtime.CurrentServices.Set(value);
     }
 
     public static PrefabsContainer Create() => Create(LevelsLoader.Shipped);

@@ -23,9 +23,6 @@ public static partial class MenuScene
     /// <summary>Mode names by mode number.</summary>
     public static readonly string[] ModeNames = { "ZARN MODE", "MISSION MODE", "BOSS MODE", "ZOMBIE MODE" };
 
-    /// <summary>Where the asset table comes from (tests may swap it); its player list sets how many heroes the menu offers.</summary>
-    public static Func<PrefabsContainer> AssetTableSource = () => AssetTable.Shared;
-
     public static void Register() => SceneManager.Register(Name, Build);
 
     static void Build(Scene scene)
@@ -38,7 +35,8 @@ public static partial class MenuScene
         SettingPannel.ApplyStoredSettings();
 
         new GameObject("Data Container").AddComponent<DataContainerNorvik>();
-        PrefabsContainer table = AssetTableSource();
+        // the run's asset table (tests may set another): its player list sets how many heroes the menu offers
+        PrefabsContainer table = AssetTable.Shared;
         int heroCount = table.playerPrefabs.Count;
 
         MenuBackdrop.Parts backdrop = MenuBackdrop.Build();

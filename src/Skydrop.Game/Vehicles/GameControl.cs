@@ -10,7 +10,8 @@ namespace Skydrop.Game.Vehicles;
 /// </summary>
 public class GameControl : Behaviour
 {
-    public static GameControl instance = null!;
+    /// <summary>The run's recorded GameControl (kept in the runtime's services, so a new run starts without one).</summary>
+    public static GameControl instance { get => Runtime.CurrentServices.Find<GameControl>()!; set => Runtime.CurrentServices.Set(value); }
 
     public static GameControl Instance
     {
@@ -21,10 +22,14 @@ public class GameControl : Behaviour
         }
     }
 
+    // the run's driving flags: a new run starts on foot
+    sealed class RunFlags { public bool driving, highJump; }
+    static RunFlags Flags => Runtime.CurrentServices.GetOrCreate<RunFlags>();
+
     /// <summary>True while the player drives a vehicle.</summary>
-    public static bool driving;
+    public static bool driving { get => Flags.driving; set => Flags.driving = value; }
     /// <summary>Set by the jump; a flight from a roof reads and clears it.</summary>
-    public static bool highJump;
+    public static bool highJump { get => Flags.highJump; set => Flags.highJump = value; }
 
     /// <summary>Look input: 1 = pointer, 2 = touch.</summary>
     public int controlMode = 1;

@@ -6,7 +6,8 @@ namespace Skydrop.Game.Vehicles;
 /// </summary>
 public class GameUI : Behaviour
 {
-    public static GameUI instance = null!;
+    /// <summary>The run's recorded GameUI (kept in the runtime's services, so a new run starts without one).</summary>
+    public static GameUI instance { get => Runtime.CurrentServices.Find<GameUI>()!; set => Runtime.CurrentServices.Set(value); }
 
     public static GameUI Instance
     {

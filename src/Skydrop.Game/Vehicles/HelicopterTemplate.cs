@@ -12,28 +12,26 @@ public static class HelicopterTemplate
 {
     public const string Name = "HeliCopter";
 
-    static Template? template;
-    static Runtime? owner;
+    sealed class Made { public Template? template; public Model? model; }
 
+    /// <summary>The helicopter's template (made once per run).</summary>
     public static Template Template
     {
         get
         {
-            if (template == null || owner != Runtime.Current) { template = new Template(Name, Build); owner = Runtime.Current; }
-            return template;
+            Made made = Runtime.CurrentServices.GetOrCreate<Made>();
+            return made.template ??= new Template(Name, Build);
         }
     }
 
     sealed class Model { public Mesh body = null!, lights = null!, blades = null!; }
-    static Model? model;
-    static Runtime? modelOwner;
 
     static Model M
     {
         get
         {
-            if (model != null && modelOwner == Runtime.Current) return model;
-            modelOwner = Runtime.Current;
+            Made made = Runtime.CurrentServices.GetOrCreate<Made>();
+            if (made.model != null) return made.model;
             Color paint = new(0.92f, 0.22f, 0.18f), white = new(0.95f, 0.95f, 0.93f), glass = new(0.18f, 0.30f, 0.45f);
             Color dark = CityPalette.DarkMetal, metal = CityPalette.Metal;
             var b = new MeshBuilder { name = "Helicopter" };
@@ -66,8 +64,8 @@ public static class HelicopterTemplate
             r.AddBox(new Vector3(0f, 0.05f, 0f), new Vector3(0.32f, 0.05f, 10.5f), new Color(0.2f, 0.2f, 0.22f));
             r.AddBox(new Vector3(5.1f, 0.06f, 0f), new Vector3(0.3f, 0.055f, 0.34f), paint);
             r.AddBox(new Vector3(-5.1f, 0.06f, 0f), new Vector3(0.3f, 0.055f, 0.34f), paint);
-            model = new Model { body = b.ToMesh(), lights = l.ToMesh(), blades = r.ToMesh() };
-            return model;
+            made.model = new Model { body = b.ToMesh(), lights = l.ToMesh(), blades = r.ToMesh() };
+            return made.model;
         }
     }
 

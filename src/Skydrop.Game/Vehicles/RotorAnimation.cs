@@ -23,15 +23,14 @@ public static class RotorAnimation
         }
     }
 
-    static AnimatorController? clockwise, counter;
-    static Runtime? owner;
+    sealed class Controllers { public AnimatorController? clockwise, counter; }
 
-    /// <summary>The controller turning clockwise seen from above (positive direction) or the other way.</summary>
+    /// <summary>The controller turning clockwise seen from above (positive direction) or the other way (made once per run).</summary>
     public static AnimatorController Controller(float direction)
     {
-        if (owner != Runtime.Current) { clockwise = counter = null; owner = Runtime.Current; }
-        if (direction >= 0f) return clockwise ??= Make("Rotor clockwise", 1f);
-        return counter ??= Make("Rotor anticlockwise", -1f);
+        Controllers c = Runtime.CurrentServices.GetOrCreate<Controllers>();
+        if (direction >= 0f) return c.clockwise ??= Make("Rotor clockwise", 1f);
+        return c.counter ??= Make("Rotor anticlockwise", -1f);
     }
 
     static AnimatorController Make(string name, float direction)

@@ -1,3 +1,4 @@
+using Skydrop.Game.Characters;
 using Skydrop.Game.Hits;
 
 namespace Skydrop.Game.Vehicles;
@@ -142,6 +143,9 @@ public class VehicleControl : Behaviour
         if (speed <= knockDownSpeed) return;
         GameObject other = collision.gameObject;
         IKnockDown? walker = other.GetComponent<IKnockDown>() ?? other.GetComponentInParent<IKnockDown>();
+        // the city's walkers run their own vehicle-hit test on this contact (it counts the kill once); a
+        // knock-down on top would count the same hit twice
+        if (walker is WalkerBase) return;
         // one knock-down per walker: the body pushed ahead is met again in the next steps
         if (walker == null || ReferenceEquals(walker, lastKnocked)) return;
         lastKnocked = walker;

@@ -34,15 +34,14 @@ public static class VehicleTemplates
         _ => new Dimensions { kind = kind, length = 2.1f, width = 0.75f, height = 1.15f, mass = 220f, speed = 10f, paint = new Color(0.12f, 0.12f, 0.14f), seat = new(0f, 0.85f, -0.15f), handle = new(-0.95f, 0f, 0f), door = Vector3.zero },
     };
 
-    static readonly Dictionary<VehicleKind, Template> Made = new();
-    static Runtime? owner;
+    sealed class Made : Dictionary<VehicleKind, Template> { }
 
     /// <summary>The template of a kind (made once per run).</summary>
     public static Template Of(VehicleKind kind)
     {
-        if (owner != Runtime.Current) { Made.Clear(); owner = Runtime.Current; }
-        if (!Made.TryGetValue(kind, out Template? t))
-            Made[kind] = t = new Template(kind.ToString(), () => Build(kind));
+        Made made = Runtime.CurrentServices.GetOrCreate<Made>();
+        if (!made.TryGetValue(kind, out Template? t))
+            made[kind] = t = new Template(kind.ToString(), () => Build(kind));
         return t;
     }
 
@@ -51,13 +50,12 @@ public static class VehicleTemplates
     // ---- models ----
 
     sealed class Model { public Mesh body = null!, lights = null!, door = null!; }
-    static readonly Dictionary<VehicleKind, Model> Models = new();
-    static Runtime? modelOwner;
+    sealed class Models : Dictionary<VehicleKind, Model> { }
 
     static Model ModelOf(VehicleKind kind)
     {
-        if (modelOwner != Runtime.Current) { Models.Clear(); modelOwner = Runtime.Current; }
-        if (Models.TryGetValue(kind, out Model? m)) return m;
+        Models models = Runtime.CurrentServices.GetOrCreate<Models>();
+        if (models.TryGetValue(kind, out Model? m)) return m;
         Dimensions s = DimensionsOf(kind);
         var body = new MeshBuilder { name = kind + " body" };
         var lights = new MeshBuilder { name = kind + " lights" };
@@ -70,7 +68,7 @@ public static class VehicleTemplates
             default: Car(body, lights, door, s); break;
         }
         m = new Model { body = body.ToMesh(), lights = lights.ToMesh(), door = door.ToMesh() };
-        Models[kind] = m;
+        models[kind] = m;
         return m;
     }
 

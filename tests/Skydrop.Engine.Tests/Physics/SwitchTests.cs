@@ -59,4 +59,31 @@ public class SwitchTests
         Assert.Equal(0f, original.transform.position.x, 2);
         Assert.Equal(3, PhysicsSystem.Current!.BodyCount);
     }
+
+    /// <summary>Counts the contacts its body reports.</summary>
+    public sealed class ContactLog : Behaviour
+    {
+        public int enters, exits;
+        public override void OnCollisionEnter(Collision collision) => enters++;
+        public override void OnCollisionExit(Collision collision) => exits++;
+    }
+
+    [Fact]
+    public void ABodyRestingOnStaticGroundTurnedKinematicEndsItsContactAndStepsOn()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: true);
+        Make.Ground();
+        Rigidbody body = Make.Box(new Vector3(0, 0.6f, 0), new Vector3(1, 1, 1), mass: 70f, name: "Figure");
+        var log = body.gameObject.AddComponent<ContactLog>();
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, log.enters);
+
+        // the library frees contacts between two still bodies itself; the game's contact record must follow
+        body.isKinematic = true;
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, log.exits);
+        body.isKinematic = false;
+        host.RunSeconds(0.5f);
+        Assert.Equal(2, log.enters);
+    }
 }

@@ -17,6 +17,8 @@ public sealed class HostOptionsTests
         Assert.False(HostOptions.Parse(new[] { "--windowed" }).fullscreen);
         Assert.True(HostOptions.Parse(new[] { "--help" }).help);
         Assert.True(HostOptions.Parse(new[] { "--version" }).version);
+        Assert.True(HostOptions.Parse(new[] { "--verbose" }).verbose);
+        Assert.False(HostOptions.Parse(System.Array.Empty<string>()).verbose);
         HostOptions d = HostOptions.Parse(System.Array.Empty<string>());
         Assert.Equal((1280, 720), (d.width, d.height));
         Assert.Null(d.fullscreen);

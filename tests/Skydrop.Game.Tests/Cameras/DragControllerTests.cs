@@ -12,7 +12,6 @@ public sealed class DragControllerTests : IDisposable
 
     public DragControllerTests()
     {
-        PlayerPrefs.UseMemory();
         Canvas canvas = Ui.Canvas("HUD");
         Image area = Ui.Panel(canvas, "Look Pad", new Color(0f, 0f, 0f, 0f));
         pad = area.gameObject.AddComponent<DragController>();
@@ -24,7 +23,7 @@ public sealed class DragControllerTests : IDisposable
         host.RunFrames(2);
     }
 
-    public void Dispose() { PlayerPrefs.Close(); host.Dispose(); }
+    public void Dispose() => host.Dispose();
 
     float X => VirtualInput.GetAxis("Horizontal");
     float Y => VirtualInput.GetAxis("Vertical");

@@ -5,8 +5,7 @@ namespace Skydrop.Game.Tests.Frontend;
 public sealed class DesktopSettingsTests : IDisposable
 {
     readonly HeadlessHost host = new(rethrowExceptions: true);
-    public DesktopSettingsTests() => PlayerPrefs.UseMemory();
-    public void Dispose() { Screen.fullScreenRequested = null; Screen.fullScreen = false; PlayerPrefs.Close(); host.Dispose(); }
+    public void Dispose() { Screen.fullScreenRequested = null; Screen.fullScreen = false; host.Dispose(); }
 
     [Fact]
     public void A_fresh_install_plays_with_the_pointer_upright_at_sixty_degrees_in_a_window()

@@ -5,8 +5,8 @@ namespace Skydrop.Game.Tests.Frontend;
 public sealed class ProgressStoreTests : IDisposable
 {
     readonly HeadlessHost host = new(rethrowExceptions: true);
-    public ProgressStoreTests() => PlayerPrefs.UseMemory();
-    public void Dispose() { PlayerPrefs.Close(); host.Dispose(); }
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void A_fresh_install_reads_the_defaults_of_every_key()

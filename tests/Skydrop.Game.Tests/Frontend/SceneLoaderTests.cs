@@ -5,8 +5,7 @@ namespace Skydrop.Game.Tests.Frontend;
 public sealed class SceneLoaderTests : IDisposable
 {
     readonly HeadlessHost host = new(rethrowExceptions: true);
-    public SceneLoaderTests() => PlayerPrefs.UseMemory();
-    public void Dispose() { PlayerPrefs.Close(); host.Dispose(); }
+    public void Dispose() => host.Dispose();
 
     static IEnumerable<float> Slow(Scene s)
     {

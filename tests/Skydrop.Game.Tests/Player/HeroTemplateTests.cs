@@ -8,14 +8,13 @@ public sealed class HeroTemplateTests : IDisposable
     readonly HeadlessHost host = new(rethrowExceptions: true);
     public HeroTemplateTests()
     {
-        PlayerPrefs.UseMemory();
         // the drop hides the HUD's ability buttons as soon as a hero wakes
         UiObjectsContainer ui = new GameObject("HUD registry").AddComponent<UiObjectsContainer>();
         ui.power_1 = new GameObject("p1"); ui.power_2 = new GameObject("p2"); ui.power_3 = new GameObject("p3"); ui.power_4 = new GameObject("p4");
         ui.sprint = new GameObject("sprint"); ui.playerWeb = new GameObject("web"); ui.laserFire = new GameObject("laser");
         ui.kick = new GameObject("kick"); ui.jump = new GameObject("jump");
     }
-    public void Dispose() { PlayerPrefs.Close(); host.Dispose(); }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void Seven_heroes_each_a_full_body_ready_to_drop()

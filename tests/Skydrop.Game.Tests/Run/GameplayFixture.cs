@@ -6,19 +6,10 @@ public sealed class GameplayFixture : IDisposable
 {
     public readonly HeadlessHost host = new(rethrowExceptions: true);
 
-    public GameplayFixture()
-    {
-        PlayerPrefs.UseMemory();
-        GameSetup.RegisterAll();
-    }
+    // the host's run owns the store, the clock and the asset table: disposing it leaves nothing behind
+    public GameplayFixture() => GameSetup.RegisterAll();
 
-    public void Dispose()
-    {
-        AssetTable.Shared = null!;
-        Time.timeScale = 1f;
-        PlayerPrefs.Close();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     /// <summary>Loads the gameplay scene for a mode and level and runs until its first physics step is done.</summary>
     public void Load(int mode, int level = 0)
@@ -37,7 +28,7 @@ public sealed class GameplayFixture : IDisposable
         List<Template> list = table.LevelsOfMode(level.mode)!;
         list.Clear();
         list.Add(new Template("Test level", () => LevelTemplates.Build(level)));
-        AssetTable.Shared = table;
+        AssetTable.Shared = table; // for this run only
         Load(level.mode, 0);
     }
 
