@@ -224,6 +224,7 @@ public class AIVehicle : Behaviour
         VehicleControl? driven = other.GetComponent<VehicleControl>();
         Vector3 otherVelocity = driven != null ? driven.PreStepVelocity : other.velocity;
         Vector3 closing = otherVelocity - transform.forward * currentSpeed;
+        if (collision.relativeVelocity.sqrMagnitude > closing.sqrMagnitude) closing = collision.relativeVelocity;
         if (closing.magnitude < hardHitSpeed || other.mass < body.mass * 0.08f) return;
         // knocked out of the lane: it takes its share of the blow
         Free();
