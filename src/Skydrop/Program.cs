@@ -49,11 +49,20 @@ public static class Program
                 Log.Error(ex.Message);
                 return 1;
             }
-            using var host = window;
-            AudioPlayer.Init();
-            GameSetup.Start();
-            int code = host.Run();
-            Log.Info($"{GameInfo.Title} closed after {host.FrameCount} frames");
+            int code, frames;
+            string reason;
+            using (WindowHost host = window)
+            {
+                AudioPlayer.Init();
+                GameSetup.Start();
+                code = host.Run();
+                frames = host.FrameCount;
+                reason = host.EndReason;
+            }
+            // the host is closed (every behaviour heard OnApplicationQuit); make sure the store is on disk
+            try { PlayerPrefs.Save(); PlayerPrefs.Close(); }
+            catch (Exception ex) when (ex is IOException or InvalidOperationException) { Log.Error($"Saving on the way out failed: {ex.Message}"); }
+            Log.Info($"{GameInfo.Title} closed after {frames} frames ({reason})");
             return code;
         }
         finally { Log.CloseFile(); }

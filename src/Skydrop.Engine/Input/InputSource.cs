@@ -40,13 +40,16 @@ public interface IInputSource
 
 /// <summary>
 /// Input driven by code: tests and bots press keys, move and click the pointer, touch and tilt sticks.
-/// Changes take effect at the next frame. A tap holds for exactly one frame.
+/// Changes take effect at the next frame. Presses and releases keep their order and each key or button changes
+/// at most once a frame, as the window's input does: a press and a release made in the same instant are a tap
+/// that is down for one frame, and a tap holds for exactly one frame.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     readonly InputSnapshot state = new();
-    readonly HashSet<KeyCode> tapKeys = new();
-    readonly HashSet<int> tapButtons = new();
+    readonly PressQueue keyQueue = new((int)KeyCode.Max);
+    readonly PressQueue buttonQueue = new(3);
+    readonly PressQueue padQueue = new(14);
     Vector2 pendingDelta;
     readonly Dictionary<int, Touch> touches = new();
     readonly List<int> endedTouches = new();
@@ -55,12 +58,14 @@ public sealed class ScriptedInput : IInputSource
     public int ScreenWidth { get => state.screenWidth; set => state.screenWidth = value; }
     public int ScreenHeight { get => state.screenHeight; set => state.screenHeight = value; }
 
-    public void Press(KeyCode k) => state.keys[(int)k] = true;
-    public void Release(KeyCode k) => state.keys[(int)k] = false;
-    /// <summary>Down for the next frame, up the frame after.</summary>
-    public void Tap(KeyCode k) { state.keys[(int)k] = true; tapKeys.Add(k); }
+    public void Press(KeyCode k) => keyQueue.Push((int)k, true);
+    public void Release(KeyCode k) => keyQueue.Push((int)k, false);
+    /// <summary>Pressed and released in the same instant: down for the next frame, up the frame after.</summary>
+    public void Tap(KeyCode k) { keyQueue.Push((int)k, true); keyQueue.Push((int)k, false); }
     public void ReleaseAll()
     {
+        keyQueue.Clear();
+        buttonQueue.Clear();
         System.Array.Clear(state.keys);
         System.Array.Clear(state.buttons);
     }
@@ -73,10 +78,10 @@ public sealed class ScriptedInput : IInputSource
     public void MovePointer(float dx, float dy) { state.pointerPosition += new Vector2(dx, dy); pendingDelta += new Vector2(dx, dy); }
     /// <summary>Pointer movement without a position change, as a captured mouse reports it.</summary>
     public void LookDelta(float dx, float dy) => pendingDelta += new Vector2(dx, dy);
-    public void PressButton(int button) => state.buttons[button] = true;
-    public void ReleaseButton(int button) => state.buttons[button] = false;
-    /// <summary>Moves the pointer there, presses for one frame and releases.</summary>
-    public void Click(float x, float y, int button = 0) { SetPointer(x, y); state.buttons[button] = true; tapButtons.Add(button); }
+    public void PressButton(int button) => buttonQueue.Push(button, true);
+    public void ReleaseButton(int button) => buttonQueue.Push(button, false);
+    /// <summary>Moves the pointer there and presses and releases in the same instant: down for one frame.</summary>
+    public void Click(float x, float y, int button = 0) { SetPointer(x, y); buttonQueue.Push(button, true); buttonQueue.Push(button, false); }
     public void Scroll(float amount) => state.scroll += amount;
 
     public void BeginTouch(int id, float x, float y) => touches[id] = new Touch { fingerId = id, position = new Vector2(x, y), phase = TouchPhase.Began, tapCount = 1 };
@@ -98,11 +103,14 @@ public sealed class ScriptedInput : IInputSource
 
     public void SetGamepad(bool connected) => state.gamepadConnected = connected;
     public void SetGamepadAxis(GamepadAxis a, float v) { state.gamepadConnected = true; state.gamepadAxes[(int)a] = v; }
-    public void SetGamepadButton(GamepadButton b, bool down) { state.gamepadConnected = true; state.gamepadButtons[(int)b] = down; }
+    public void SetGamepadButton(GamepadButton b, bool down) { state.gamepadConnected = true; padQueue.Push((int)b, down); }
     public void SetFocus(bool focused) => state.focused = focused;
 
     public void Poll(InputSnapshot into, float realDelta)
     {
+        keyQueue.Apply(state.keys);
+        buttonQueue.Apply(state.buttons);
+        padQueue.Apply(state.gamepadButtons);
         state.pointerDelta = pendingDelta;
         pendingDelta = Vector2.zero;
         state.touches.Clear();
@@ -124,9 +132,5 @@ public sealed class ScriptedInput : IInputSource
             t.phase = TouchPhase.Stationary;
             touches[id] = t;
         }
-        foreach (KeyCode k in tapKeys) state.keys[(int)k] = false;
-        tapKeys.Clear();
-        foreach (int b in tapButtons) state.buttons[b] = false;
-        tapButtons.Clear();
     }
 }

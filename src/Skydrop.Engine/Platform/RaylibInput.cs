@@ -6,11 +6,25 @@ namespace Skydrop.Engine;
 
 /// <summary>
 /// The window's keyboard, mouse and first gamepad as the engine's input. Positions are turned to the
-/// bottom-left origin; the left mouse button also acts as touch 0.
+/// bottom-left origin; the left mouse button also acts as touch 0. No tap is lost however short: key presses
+/// come from raylib's pressed-key queue as well as its key state, mouse buttons from the X server's raw button
+/// events (<see cref="RawPointerButtons"/>), and both go through a <see cref="PressQueue"/>, so a press and
+/// release that fell between two frames are down for one frame and up the next.
 /// </summary>
-internal sealed class RaylibInputSource : IInputSource
+internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
     static readonly (KeyCode ours, RlKey theirs)[] KeyMap = BuildKeyMap();
+    static readonly KeyCode[] FromRaylib = BuildReverseMap();
+    readonly PressQueue keyQueue = new((int)KeyCode.Max);
+    readonly PressQueue buttonQueue = new(3);
+    readonly bool[] keyState = new bool[(int)KeyCode.Max];
+    readonly bool[] keySampled = new bool[(int)KeyCode.Max];
+    readonly int[] keyPresses = new int[(int)KeyCode.Max];
+    readonly bool[] buttonState = new bool[3];
+    readonly bool[] buttonSampled = new bool[3];
+    RawPointerButtons? raw;
+    readonly Action<int, bool> onRawButton;
+    bool acceptPresses;
     bool touchDown;
     Vector2 touchStart, lastTouch;
     /// <summary>F12 went down this frame (raylib's own use of the key is shielded, see <see cref="ShieldF12"/>).</summary>
@@ -39,18 +53,51 @@ internal sealed class RaylibInputSource : IInputSource
         return list.ToArray();
     }
 
+    static KeyCode[] BuildReverseMap()
+    {
+        var map = new KeyCode[512];
+        foreach (var (ours, theirs) in KeyMap) map[(int)theirs] = ours;
+        return map;
+    }
+
+    public RaylibInputSource() => onRawButton = OnRawButton;
+
+    /// <summary>Whether mouse buttons come from the X server's raw events (false: from raylib's state once a frame).</summary>
+    public bool RawButtons => raw?.Available == true;
+
     public void Poll(InputSnapshot into, float realDelta)
     {
         f12Pressed = false; enterPressed = false; f11Pressed = false; f3Pressed = false;
+        Array.Clear(keyPresses);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if (k == (int)RlKey.F12) f12Pressed = true;
             else if (k == (int)RlKey.F11) f11Pressed = true;
             else if (k == (int)RlKey.F3) f3Pressed = true;
             else if (k == (int)RlKey.Enter || k == (int)RlKey.KpEnter) enterPressed = true;
+            if ((uint)k < (uint)FromRaylib.Length && FromRaylib[k] != KeyCode.None) keyPresses[(int)FromRaylib[k]]++;
         }
-        Array.Clear(into.keys);
-        for (int i = 0; i < KeyMap.Length; i++) into.keys[(int)KeyMap[i].ours] = Raylib.IsKeyDown(KeyMap[i].theirs);
+        // the key state shows where each key ended; the queue shows the presses on the way there
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            int key = (int)KeyMap[i].ours;
+            bool isDown = Raylib.IsKeyDown(KeyMap[i].theirs), was = keySampled[key];
+            int presses = keyPresses[key];
+            if (presses == 0) { if (isDown != was) keyQueue.Push(key, isDown); }
+            else
+            {
+                for (int p = 0; p < presses; p++)
+                {
+                    if (was) keyQueue.Push(key, false);
+                    keyQueue.Push(key, true);
+                    was = true;
+                }
+                if (!isDown) keyQueue.Push(key, false);
+            }
+            keySampled[key] = isDown;
+        }
+        keyQueue.Apply(keyState);
+        Array.Copy(keyState, into.keys, keyState.Length);
         into.keys[(int)KeyCode.F12] = f12Pressed;
 
         int h = Raylib.GetScreenHeight();
@@ -59,9 +106,23 @@ internal sealed class RaylibInputSource : IInputSource
         var pos = new Vector2(mp.X, h - mp.Y);
         into.pointerPosition = pos;
         into.pointerDelta = new Vector2(md.X, -md.Y);
-        into.buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        into.buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        into.buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        raw ??= new RawPointerButtons();
+        if (raw.Available)
+        {
+            // a press belongs to the game while the pointer is over the window or captured (hidden) by it
+            acceptPresses = Raylib.IsCursorOnScreen() || Raylib.IsCursorHidden();
+            raw.Drain(onRawButton);
+        }
+        else
+        {
+            SampleButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+            SampleButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+            SampleButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        }
+        buttonQueue.Apply(buttonState);
+        into.buttons[0] = buttonState[0];
+        into.buttons[1] = buttonState[1];
+        into.buttons[2] = buttonState[2];
         into.keys[(int)KeyCode.Mouse0] = into.buttons[0];
         into.keys[(int)KeyCode.Mouse1] = into.buttons[1];
         into.keys[(int)KeyCode.Mouse2] = into.buttons[2];
@@ -121,6 +182,25 @@ internal sealed class RaylibInputSource : IInputSource
         into.focused = Raylib.IsWindowFocused();
         into.screenWidth = Raylib.GetScreenWidth();
         into.screenHeight = h;
+    }
+
+    void SampleButton(int b, bool down)
+    {
+        if (down != buttonSampled[b]) buttonQueue.Push(b, down);
+        buttonSampled[b] = down;
+    }
+
+    /// <summary>A raw press counts only while the pointer is the game's; a release always counts, so no button sticks.</summary>
+    void OnRawButton(int button, bool down)
+    {
+        if (down && !acceptPresses) return;
+        buttonQueue.Push(button, down);
+    }
+
+    public void Dispose()
+    {
+        raw?.Dispose();
+        raw = null;
     }
 
     /// <summary>

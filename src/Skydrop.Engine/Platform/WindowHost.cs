@@ -44,6 +44,9 @@ public sealed class WindowHost : IDisposable
         if (current != null) throw new InvalidOperationException("A window is already open");
         if (!HostDisplay.Available()) throw new InvalidOperationException(HostDisplay.NoDisplayMessage);
         this.options = options;
+        // a window larger than the display is unusable (and a huge one takes gigabytes): shrink it, saying so
+        string? capped = options.CapResolution(HostDisplay.ScreenSize());
+        if (capped != null) Log.Warning(capped);
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         if (windowOpen)
@@ -110,11 +113,42 @@ public sealed class WindowHost : IDisposable
     /// <summary>Ends the loop after the current frame.</summary>
     public void Quit() => quitRequested = true;
 
+    /// <summary>Why the loop ended: "frame limit", "quit", "window closed" or a signal's name.</summary>
+    public string EndReason { get; private set; } = "";
+
+    volatile string? signalled;
+
+    /// <summary>
+    /// SIGTERM, SIGINT and SIGHUP end the game like its own quit button: the loop finishes its frame and the host
+    /// closes normally (behaviours hear OnApplicationQuit, the store is saved) instead of the process dying.
+    /// </summary>
+    System.Collections.Generic.List<System.Runtime.InteropServices.PosixSignalRegistration> HandleSignals()
+    {
+        var list = new System.Collections.Generic.List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        if (OperatingSystem.IsWindows()) return list;
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            list.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, ctx =>
+            {
+                ctx.Cancel = true;
+                signalled = ctx.Signal.ToString();
+            }));
+        }
+        return list;
+    }
+
     readonly float[] frameTimes = new float[600];
     int frameTimeCount;
 
     /// <summary>Runs frames until the window closes, <see cref="Quit"/> is called or the frame limit is reached. 0 on success, 1 if a screenshot could not be saved.</summary>
     public int Run()
+    {
+        var signals = HandleSignals();
+        try { return RunLoop(); }
+        finally { foreach (var s in signals) s.Dispose(); }
+    }
+
+    int RunLoop()
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -122,7 +156,15 @@ public sealed class WindowHost : IDisposable
         string? finalShot = options.ScreenshotFullPath;
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose() || quitRequested;
+            if (signalled is string sig && !Application.isQuitting)
+            {
+                Log.Info($"{sig} received: closing");
+                Application.Quit();
+            }
+            bool closeButton = Raylib.WindowShouldClose();
+            bool closing = closeButton || quitRequested || Application.isQuitting;
+            if (closing && EndReason.Length == 0) EndReason = closeButton ? "window closed" : signalled ?? "quit";
+            if (!closing && limit.HasValue && FrameCount + 1 >= limit.Value) EndReason = "frame limit";
             bool lastFrame = closing || limit.HasValue && FrameCount + 1 >= limit.Value;
             if (closing && finalShot == null) break;
             double now = clock.Elapsed.TotalSeconds;
@@ -227,6 +269,7 @@ public sealed class WindowHost : IDisposable
         try { Runtime.Dispose(); }
         finally
         {
+            input.Dispose();
             Screen.fullScreenRequested = null;
             CloseNativeWindow();
             current = null;

@@ -121,11 +121,15 @@ public class DesktopControls : Behaviour
 
     static bool Shown(GameObject? panel) => panel.IsAlive() && panel!.activeInHierarchy;
 
+    /// <summary>
+    /// Escape and the pad's Start always open the pause panel while playing, whether or not the HUD shows its
+    /// pause button (the car tutorial hides it), so the player can always leave a level.
+    /// </summary>
     static void TogglePause(UiObjectsContainer ui)
     {
         GameController gc = GameController.Instance;
         if (Shown(ui.pausePanel)) gc.ResumeButtonPressed();
-        else if (Shown(ui.pauseButton) && IsPlaying(ui)) gc.PauseButtonPressed();
+        else if (IsPlaying(ui)) gc.PauseButtonPressed();
     }
 
     void PressDown(GameObject target)

@@ -9,6 +9,7 @@ public static class GameSetup
     {
         MenuScene.Register();
         GameplayScene.Register();
+        Hud.SaveNotice.Install();
     }
 
     public static void Start()

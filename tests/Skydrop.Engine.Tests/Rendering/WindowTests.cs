@@ -286,6 +286,8 @@ public sealed class WindowTests
 
     // ---- the launcher as a child process ----
 
+    internal static string LauncherPath => Launcher;
+
     static string Launcher
     {
         get
@@ -361,7 +363,7 @@ internal static class FakeKeys
 
     [System.Runtime.InteropServices.DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(IntPtr d, uint button, bool press, ulong delay);
 
-    public const ulong F12 = 0xFFC9, Escape = 0xFF1B, ControlL = 0xFFE3, LetterW = 0x0077;
+    public const ulong F12 = 0xFFC9, Escape = 0xFF1B, ControlL = 0xFFE3, LetterW = 0x0077, Tab = 0xFF09, Space = 0x0020, Return = 0xFF0D;
 
     /// <summary>Moves the pointer to (x, y) pixels from the top-left of the screen, optionally pressing or releasing button 1.</summary>
     public static void Pointer(int x, int y, bool? press = null)
@@ -372,6 +374,75 @@ internal static class FakeKeys
         {
             XTestFakeMotionEvent(d, -1, x, y, 0);
             if (press.HasValue) XTestFakeButtonEvent(d, 1, press.Value, 0);
+            XFlush(d);
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XDefaultRootWindow(IntPtr d);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XQueryTree(IntPtr d, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XFetchName(IntPtr d, IntPtr w, out IntPtr name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XFree(IntPtr p);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XInternAtom(IntPtr d, string name, bool onlyIfExists);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XSendEvent(IntPtr d, IntPtr w, bool propagate, long mask, byte[] ev);
+
+    /// <summary>Asks the top-level window with this title to close, as its close button does (WM_DELETE_WINDOW).</summary>
+    public static bool CloseWindow(string title)
+    {
+        IntPtr d = XOpenDisplay(IntPtr.Zero);
+        Assert.True(d != IntPtr.Zero, "cannot open the display");
+        try
+        {
+            XQueryTree(d, XDefaultRootWindow(d), out _, out _, out IntPtr children, out uint count);
+            bool sent = false;
+            for (int i = 0; i < count; i++)
+            {
+                IntPtr w = System.Runtime.InteropServices.Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XFetchName(d, w, out IntPtr name) == 0 || name == IntPtr.Zero) continue;
+                string? n = System.Runtime.InteropServices.Marshal.PtrToStringAnsi(name);
+                XFree(name);
+                if (n != title) continue;
+                var ev = new byte[192];
+                BitConverter.GetBytes(33).CopyTo(ev, 0); // ClientMessage
+                BitConverter.GetBytes((long)w).CopyTo(ev, 32);
+                BitConverter.GetBytes((long)XInternAtom(d, "WM_PROTOCOLS", false)).CopyTo(ev, 40);
+                BitConverter.GetBytes(32).CopyTo(ev, 48);
+                BitConverter.GetBytes((long)XInternAtom(d, "WM_DELETE_WINDOW", false)).CopyTo(ev, 56);
+                XSendEvent(d, w, false, 0, ev);
+                sent = true;
+            }
+            if (children != IntPtr.Zero) XFree(children);
+            XFlush(d);
+            return sent;
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    /// <summary>Presses and releases a key back to back, as one instant (far shorter than a frame).</summary>
+    public static void Instant(ulong keysym)
+    {
+        IntPtr d = XOpenDisplay(IntPtr.Zero);
+        Assert.True(d != IntPtr.Zero, "cannot open the display to send keys");
+        try
+        {
+            uint code = XKeysymToKeycode(d, keysym);
+            XTestFakeKeyEvent(d, code, true, 0);
+            XTestFakeKeyEvent(d, code, false, 0);
+            XFlush(d);
+        }
+        finally { XCloseDisplay(d); }
+    }
+
+    /// <summary>Moves the pointer to (x, y) from the top-left and presses and releases button 1 back to back.</summary>
+    public static void InstantClick(int x, int y)
+    {
+        IntPtr d = XOpenDisplay(IntPtr.Zero);
+        Assert.True(d != IntPtr.Zero, "cannot open the display to click");
+        try
+        {
+            XTestFakeMotionEvent(d, -1, x, y, 0);
+            XTestFakeButtonEvent(d, 1, true, 0);
+            XTestFakeButtonEvent(d, 1, false, 0);
             XFlush(d);
         }
         finally { XCloseDisplay(d); }

@@ -51,6 +51,24 @@ public sealed class DesktopControlsTests : IDisposable
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_the_car_tutorial_with_no_pause_button_Escape_or_Start_still_opens_the_pause_panel(bool pad)
+    {
+        // the first play of mission level 0 starts on the street and hides the pause button
+        PlayerPrefsHandler.CarTutorial = 0;
+        f.Load(1, 0);
+        f.host.RunSeconds(1f);
+        Assert.False(HudUi.pauseButton.activeSelf);
+        if (pad) { f.host.Input.SetGamepadButton(GamepadButton.Start, true); f.host.Input.SetGamepadButton(GamepadButton.Start, false); }
+        else f.host.Input.Tap(KeyCode.Escape);
+        f.host.RunFrames(2);
+        Assert.True(HudUi.pausePanel.activeSelf);
+        Assert.True(State.isGameInPauseState);
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+    }
+
     [Fact]
     public void Keys_press_the_ability_buttons_they_stand_for()
     {

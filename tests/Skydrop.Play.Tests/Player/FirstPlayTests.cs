@@ -134,7 +134,8 @@ public sealed class FirstPlayTests
         Assert.False(objects.spaceship.activeSelf);
         Assert.Equal(1, PlayerPrefsHandler.CarTutorial);
         run.Picture("02-car-tutorial");
-        UiObjectsContainer.Instance.pauseButton.SetActive(true);
+        // the tutorial hides the pause button; Escape still pauses, so the player can always leave
+        Assert.False(UiObjectsContainer.Instance.pauseButton.activeSelf);
         run.BackToTheMenu();
 
         // every later play starts in the ship
@@ -230,6 +231,47 @@ public sealed class FirstPlayTests
         Assert.True(run.Until(() => hero.activeInHierarchy && hero.GetComponent<SpaceshipMode>()!.getCollided, 60 * 40));
         run.host.RunFrames(60);
         run.Picture("04-hero-two-landed");
+    }
+
+    [WindowFact]
+    public void Clicks_and_key_taps_pressed_and_released_in_one_instant_reach_mission_level_1()
+    {
+        using var run = new Run("instant-clicks", s =>
+        {
+            s.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 1), 2);
+            s.SetInt("CarTutorial", 1);
+        });
+        void Instant(string path)
+        {
+            GameObject go = GameObject.Find(path) ?? throw new InvalidOperationException("Nothing named " + path + " is showing");
+            Rect r = go.GetComponent<RectTransform>()!.screenRect;
+            run.input.SetPointer(r.center.x, r.center.y);
+            run.input.PressButton(0);
+            run.input.ReleaseButton(0);
+            run.host.RunFrames(3);
+        }
+        Instant("Menu Canvas/Main Menu Pannel/Play Button");
+        Assert.True(run.Showing("Menu Canvas/Mode Selection Pannel"));
+        Instant("MISSION MODE Button");
+        Instant("Menu Canvas/Mode Selection Pannel/Play Button");
+        Assert.True(run.Showing("Menu Canvas/Level Selection Pannel"));
+        Instant("Menu Canvas/Level Selection Pannel/Level Window/Level 2/Button");
+        Assert.Equal(1, PlayerPrefsHandler.SelectedLevelWRTEnv);
+        Instant("Menu Canvas/Level Selection Pannel/Play Button");
+        Assert.True(run.Until(() => SceneManager.GetActiveScene().name == GameplayScene.Name && GameObjectsContainer.Instance.IsAlive()
+            && GameObjectsContainer.Instance.playerGameObject.IsAlive(), 60 * 20));
+        run.host.RunFrames(30);
+        Assert.Equal(1, PlayerPrefsHandler.SelectedLevelWRTEnv);
+        Assert.True(UiObjectsContainer.Instance.spaceshipJump.activeInHierarchy);
+        run.Picture("01-level-1-in-the-ship");
+
+        // a key tap in one instant jumps from the ship and pauses
+        run.input.Press(KeyCode.Space); run.input.Release(KeyCode.Space);
+        run.host.RunFrames(3);
+        Assert.True(GameController.Instance.spaceshipJump);
+        run.input.Press(KeyCode.Escape); run.input.Release(KeyCode.Escape);
+        run.host.RunFrames(3);
+        Assert.True(UiObjectsContainer.Instance.pausePanel.activeSelf);
     }
 
     static float Flat(Vector3 v) => MathF.Sqrt(v.x * v.x + v.z * v.z);
