@@ -85,6 +85,7 @@ public sealed class DrivingBench : IBenchGroup
             // a few knocked loose, rolling under physics
             if (made % 8 == 0) { host.RunFrames(1); ai.Free(); }
         }
+        new GameObject("AINavigation").AddComponent<AIContoller>();
         var player = new GameObject("Player") { tag = "Player" };
         player.transform.position = new Vector3(city.plan.RoadCenter(2), 0.2f, city.plan.RoadCenter(2));
         host.RunSeconds(2f);   // warm up

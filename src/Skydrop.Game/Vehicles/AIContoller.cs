@@ -20,13 +20,19 @@ public class AIContoller : Behaviour
     [NotCloned] float nextLook;
 
     static AIContoller? current;
+    static float nextSearch = float.NegativeInfinity;
+    static Runtime? searchedIn;
 
-    /// <summary>The scene's traffic manager, if there is one.</summary>
+    /// <summary>The scene's traffic manager, if there is one (a scene without one is searched at most once a second).</summary>
     public static AIContoller? Current
     {
         get
         {
-            if (!current.IsAlive() || !current!.isActiveAndEnabled) current = FindFirst<AIContoller>();
+            if (current.IsAlive() && current!.isActiveAndEnabled) return current;
+            if (searchedIn != Runtime.Current) { searchedIn = Runtime.Current; nextSearch = float.NegativeInfinity; }
+            if (Time.unscaledTime < nextSearch) return null;
+            current = FindFirst<AIContoller>();
+            if (current == null) nextSearch = Time.unscaledTime + 1f;
             return current;
         }
     }

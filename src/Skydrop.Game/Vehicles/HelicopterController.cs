@@ -55,6 +55,23 @@ public class HelicopterController : Behaviour
         }
     }
 
+    [NotCloned] bool controlsHidden;
+
+    /// <summary>
+    /// While the hero flies, the on-foot buttons (jump, kick, powers, the stick) are put away, as in a car: the jump
+    /// key would otherwise push the hidden hero and arm its high jump. They come back when the hero climbs out.
+    /// </summary>
+    public override void Update()
+    {
+        if (controllable == controlsHidden) return;
+        controlsHidden = controllable;
+        GameUI? hud = GameUI.Instance;
+        if (hud == null) return;
+        for (int i = 0; i < hud.buttonArray.Count; i++) if (hud.buttonArray[i].IsAlive()) hud.buttonArray[i].SetActive(!controllable);
+        if (hud.playerControl.IsAlive()) hud.playerControl.SetActive(!controllable);
+        if (hud.crosshair.IsAlive()) hud.crosshair.SetActive(!controllable);
+    }
+
     public override void FixedUpdate()
     {
         if (body == null) return;

@@ -22,7 +22,12 @@ public class VehicleControl : Behaviour
     /// <summary>Seconds on its roof or side, nearly still, before the car rights itself.</summary>
     public float rightingDelay = 2f;
 
+    /// <summary>The wheel parts, front wheels first (left, right), then the rear ones; a motorbike's two are front and rear.</summary>
+    public Transform[] wheels = Array.Empty<Transform>();
+
     [NotCloned] VehicleDynamics? dynamics;
+    [NotCloned] float[] spin = Array.Empty<float>();
+    [NotCloned] Vector3[] wheelRest = Array.Empty<Vector3>();
     [NotCloned] Rigidbody? body;
     [NotCloned] AIVehicle? traffic;
     [NotCloned] float upsideDown;
@@ -100,6 +105,36 @@ public class VehicleControl : Behaviour
         if (d.gear < 0) { throttleNow = stop; brakeNow = gas; }
         else { throttleNow = gas; brakeNow = stop; }
         if (Input.GetKeyDown(KeyCode.H) || Input.GetGamepadButtonDown(GamepadButton.LeftStick)) VehicleSounds.PlayNear(VehicleSounds.Horn, transform.position);
+    }
+
+    /// <summary>The wheels turn with the speed, the front ones steer, and each rides its spring.</summary>
+    public override void LateUpdate()
+    {
+        VehicleDynamics? d = dynamics;
+        if (d == null || body == null || wheels.Length == 0) return;
+        if (spin.Length != wheels.Length)
+        {
+            spin = new float[wheels.Length];
+            wheelRest = new Vector3[wheels.Length];
+            for (int i = 0; i < wheels.Length; i++) wheelRest[i] = wheels[i].localPosition;
+        }
+        bool still = body.isKinematic;
+        float speed = still ? traffic != null ? traffic.currentSpeed : 0f : d.ForwardSpeed;
+        float dt = Time.deltaTime;
+        VehicleTuning t = d.tuning;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            Vector3 rest = wheelRest[i];
+            bool front = rest.z > 0f;
+            int model = (front ? 0 : 2) + (rest.x <= 0f ? 0 : 1);
+            ref VehicleDynamics.Wheel w = ref d.wheels[model];
+            bool locked = handbrakeNow && !front && !still;
+            if (!locked) spin[i] = (spin[i] + speed / t.wheelRadius * dt * Mathf.Rad2Deg) % 360f;
+            float lift = still || !w.grounded ? (still ? 0f : -t.suspensionTravel + t.staticSag) : w.compression - t.staticSag;
+            wheels[i].localPosition = new Vector3(rest.x, rest.y + lift, rest.z);
+            float steer = front && !still ? d.steerAngle : 0f;
+            wheels[i].localRotation = Quaternion.Euler(0f, steer, 0f) * Quaternion.Euler(spin[i], 0f, 0f);
+        }
     }
 
     /// <summary>On its roof or side and nearly still for a while: lift it and set it back on its wheels.</summary>

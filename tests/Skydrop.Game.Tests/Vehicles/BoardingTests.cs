@@ -163,6 +163,8 @@ public sealed class BoardingTests : IDisposable
         Assert.True(heli.controllable);
         Assert.True(hud.helicopterPanel.activeSelf);
         Assert.False(Objects.playerGameObject.activeSelf);
+        f.host.RunFrames(1);
+        Assert.False(HudUi.jump.activeSelf, "the on-foot buttons are put away while flying");
         float ground = heli.transform.position.y;
         f.host.Input.Press(KeyCode.Space);
         f.host.RunSeconds(3f);
@@ -184,6 +186,8 @@ public sealed class BoardingTests : IDisposable
         Assert.False(heli.controllable);
         Assert.True(Objects.playerGameObject.activeSelf);
         Assert.False(hud.helicopterPanel.activeSelf);
+        f.host.RunFrames(1);
+        Assert.True(HudUi.jump.activeSelf);
         f.host.RunSeconds(2f);
         Assert.True(Vector3.Distance(Objects.playerGameObject.transform.position, heli.transform.position) < 5f);
     }

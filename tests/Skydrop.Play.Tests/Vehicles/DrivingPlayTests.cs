@@ -58,6 +58,20 @@ public sealed class DrivingPlayTests
         return ok;
     }
 
+    /// <summary>Walks round the front of a vehicle to its handle on the driver's (left) side.</summary>
+    bool WalkRoundTo(GameObject vehicle, Transform handle, Func<bool> arrived)
+    {
+        BoxCollider hull = vehicle.GetComponent<BoxCollider>()!;
+        float halfW = hull.size.x * 0.5f + 1.2f, halfL = hull.size.z * 0.5f + 1.2f;
+        Vector3 local = vehicle.transform.InverseTransformPoint(Hero.transform.position);
+        if (local.x > -halfW + 0.6f)
+        {
+            if (local.x > 0f) WalkTo(vehicle.transform.TransformPoint(new Vector3(halfW, 0f, halfL)), 12f);
+            WalkTo(vehicle.transform.TransformPoint(new Vector3(-halfW, 0f, halfL)), 12f);
+        }
+        return WalkTo(handle.position, 15f, arrived);
+    }
+
     static bool Near(Transform handle) => Vector3.Distance(Flat(Hero.transform.position), Flat(handle.position)) < 0.7f;
 
     void Hold(KeyCode k, bool down) { if (down) input.Press(k); else input.Release(k); }
@@ -124,7 +138,7 @@ public sealed class DrivingPlayTests
             Picture("01-beside-the-car");
             Transform handle = car.GetComponent<CarComponents>()!.handleTrigger;
             GameControl game = GameControl.Instance;
-            Assert.True(WalkTo(handle.position, 25f, () => game.getInButton.activeInHierarchy && Near(handle)), "could not walk to the car's door");
+            Assert.True(WalkRoundTo(car, handle, () => game.getInButton.activeInHierarchy && Near(handle)), "could not walk to the car's door");
             Assert.True(Until(() => game.getInButton.activeInHierarchy, 3f), "the get-in button shows at the handle");
             Picture("02-at-the-door");
             Tap(KeyCode.G);
@@ -162,7 +176,7 @@ public sealed class DrivingPlayTests
             wall.AddComponent<BoxCollider>().size = new Vector3(10f, 4f, 1f);
             host.RunFrames(5);
             Transform bikeHandle = bike.GetComponent<BikeComponents>()!.handleTrigger;
-            Assert.True(WalkTo(bikeHandle.position, 30f, () => game.getInButton.activeInHierarchy && Near(bikeHandle)), "could not walk to the motorbike");
+            Assert.True(WalkRoundTo(bike, bikeHandle, () => game.getInButton.activeInHierarchy && Near(bikeHandle)), "could not walk to the motorbike");
             host.RunFrames(5);
             Picture("06-at-the-motorbike");
             Tap(KeyCode.G);
