@@ -71,6 +71,7 @@ public static class GameplayScene
         parts.hud = GameplayHud.Build(ui, hud, driving, objects);
         driving.child.Add(ui.pauseButton);
         parts.player = PlayerSceneBuilder.Build(objects, ui, driving);
+        DrivingSceneBuilder.Build(objects, hud, driving);
         yield return 0.9f;
 
         // last: its set-up spawns the level, which needs everything above
