@@ -217,6 +217,27 @@ public sealed class MascotTests : IDisposable
         Assert.True(f.host.RunUntil(() => !doll.anim.GetBool("Punch"), 1f));
     }
 
+    sealed class Burns : Behaviour
+    {
+        public readonly List<string> tags = new();
+        public override void OnParticleCollision(GameObject other) => tags.Add(other.tag);
+    }
+
+    [Fact]
+    public void The_thrown_fire_and_the_laser_reach_the_player_with_their_damage_tags()
+    {
+        Plaza();
+        Burns burns = Hero.AddComponent<Burns>();
+        // six metres off, facing the player, held there (closer it would punch instead of throwing)
+        var jocker = Spawn<JockerController>(MascotKind.Jocker, new Vector3(0f, 0f, -26f));
+        f.host.RunFrames(2);
+        jocker.agent.enabled = false;
+        jocker.playerDistance = 6f;
+        Assert.True(f.host.RunUntil(() => burns.tags.Contains("Flame"), 9f));
+        Assert.True(f.host.RunUntil(() => burns.tags.Contains("FireSheild"), 4f));
+        Assert.Contains(AudioPlayer.History, r => r.item == "FireLoop");
+    }
+
     [Fact]
     public void The_horror_sound_plays_once_seven_and_a_half_seconds_after_start_up()
     {
