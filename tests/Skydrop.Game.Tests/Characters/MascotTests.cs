@@ -127,6 +127,26 @@ public sealed class MascotTests : IDisposable
     }
 
     [Fact]
+    public void A_mascot_that_starts_after_both_bars_were_emptied_dies_in_its_first_frame_and_is_counted()
+    {
+        Plaza(enemies: 3);
+        var jocker = Spawn<JockerController>(MascotKind.Jocker, new Vector3(-10f, 0f, 10f));
+        var bunny = Spawn<DiedBunnyController>(MascotKind.Bunny, new Vector3(10f, 0f, 10f));
+        f.host.RunFrames(2);
+        Assert.True(jocker.EnemyHealthBarcheck2 && bunny.EnemyHealthBarcheck1);
+        jocker.enemyHealth = bunny.enemyHealth = 1f;
+        jocker.DecreasesDownHealth();
+        bunny.DecreasesDownHealth();
+        f.host.RunFrames(2);
+        Assert.Equal(1, State.enemiesToKillRemaining);
+        var robot = Spawn<RobotController>(MascotKind.Robot, new Vector3(0f, 0f, 15f));
+        f.host.RunFrames(1);
+        Assert.True(robot.EnemyHealthBarcheck1);
+        Assert.True(robot.anim.GetBool("Death"));
+        Assert.Equal(0, State.enemiesToKillRemaining);
+    }
+
+    [Fact]
     public void A_fast_car_kills_a_mascot_without_counting_it_and_it_is_gone_five_and_a_half_seconds_later()
     {
         Plaza();
