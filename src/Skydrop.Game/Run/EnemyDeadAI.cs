@@ -1,19 +1,18 @@
 namespace Skydrop.Game.Run;
 
 /// <summary>
-/// On an enemy: reports its death to whoever listens (the wave spawner) and, once the run's count of enemies
-/// still to kill is used up, asks the level controller for the win — every frame, from every live one.
+/// An enemy's death hook: its death event reaches whoever listens (the wave spawner), and once the run has no
+/// enemies left to kill it asks the level controller for the win, every frame.
 /// </summary>
 public class EnemyDeadAI : Behaviour
 {
-    public event Action? OnDead;
-    [NotCloned] bool listening;
+    /// <summary>Raised by the enemy's death (an animation or scene event calls <see cref="InvokeOnDeadEvent"/>).</summary>
+    public UIEvent OnDead = null!;
 
     public override void Start()
     {
-        if (listening) return;
-        listening = true;
-        OnDead += Death;
+        OnDead ??= new UIEvent();
+        OnDead.AddListener(Death);
     }
 
     public override void Update() => Death();

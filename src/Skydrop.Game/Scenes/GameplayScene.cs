@@ -32,6 +32,7 @@ public static class GameplayScene
         public GameObject routeEnd = null!;
         public GameController controller = null!;
         public PlayerSceneBuilder.Parts player = null!;
+        public SideContentBuilder.Parts side = null!;
     }
 
     /// <summary>The parts of the scene built last, while it is being loaded.</summary>
@@ -72,6 +73,7 @@ public static class GameplayScene
         driving.child.Add(ui.pauseButton);
         parts.player = PlayerSceneBuilder.Build(objects, ui, driving);
         DrivingSceneBuilder.Build(objects, hud, driving);
+        parts.side = SideContentBuilder.Build(manager, objects, ui, parts.hud);
         yield return 0.9f;
 
         // last: its set-up spawns the level, which needs everything above
