@@ -83,6 +83,7 @@ public static class GameplayHud
         BuildWin(overlay, ui, r.win);
         BuildFail(overlay, ui);
         BuildLoading(overlay, ui);
+        HudPanelKeys.Install(overlay, ui);
         return r;
     }
 
@@ -341,8 +342,8 @@ public static class GameplayHud
         heliIn.gameObject.SetActive(false);
 
         RectTransform heli = Ui.Group(parent, "Helicopter Panel", Vector2.zero, Vector2.one);
-        HoldAxis(heli, "Rise", HudIcons.ArrowUp, new Vector2(-170f, 330f), UiAnchor.BottomRight, "Vertical", 1f);
-        HoldAxis(heli, "Descend", HudIcons.ArrowDown, new Vector2(-170f, 150f), UiAnchor.BottomRight, "Vertical", -1f);
+        HoldAxis(heli, "Rise", HudIcons.ArrowUp, new Vector2(-170f, 330f), UiAnchor.BottomRight, HelicopterController.LiftAxis, 1f);
+        HoldAxis(heli, "Descend", HudIcons.ArrowDown, new Vector2(-170f, 150f), UiAnchor.BottomRight, HelicopterController.LiftAxis, -1f);
         RoundButton(heli, "Helicopter Exit", HudIcons.Exit, UiStyle.Danger, new Vector2(-180f, 600f), 110f, UiAnchor.BottomRight,
             () => GameController.Instance.GetOutheliCopter());
         hud.helicopterPanel = heli.gameObject;

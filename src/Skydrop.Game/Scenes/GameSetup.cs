@@ -1,4 +1,5 @@
 using Skydrop.Game.Menu;
+using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Scenes;
 
@@ -9,6 +10,7 @@ public static class GameSetup
     {
         MenuScene.Register();
         GameplayScene.Register();
+        RunStateHash.Extra = RunCounters.Describe;
     }
 
     public static void Start()
