@@ -57,6 +57,16 @@ static class ChildProgram
                         if (held != null) Console.In.ReadToEnd();
                         break;
                     }
+                case "open-store":
+                    {
+                        var lines = new System.Collections.Generic.List<string>();
+                        Log.WriteToStandardError = false;
+                        Log.AddListener((_, l) => lines.Add(l));
+                        using KeyValueStore store = KeyValueStore.Open(arg);
+                        Console.Out.WriteLine($"readonly={store.IsReadOnly} problem={store.FirstSaveProblem} coins={store.GetInt("Coins")}");
+                        foreach (string l in lines) Console.Out.WriteLine(l);
+                        break;
+                    }
                 default: throw new InvalidOperationException("unknown child mode " + mode);
             }
         }

@@ -13,6 +13,28 @@ public static class HostDisplay
 
     static IntPtr held;
 
+    [DllImport("libX11.so.6")]
+    static extern int XDefaultScreen(IntPtr display);
+    [DllImport("libX11.so.6")]
+    static extern int XDisplayWidth(IntPtr display, int screen);
+    [DllImport("libX11.so.6")]
+    static extern int XDisplayHeight(IntPtr display, int screen);
+
+    /// <summary>The size of the X display's default screen in pixels, or null when it is not known (no X display held).</summary>
+    public static (int width, int height)? ScreenSize()
+    {
+        if (held == IntPtr.Zero && !Available()) return null;
+        if (held == IntPtr.Zero) return null;
+        try
+        {
+            int screen = XDefaultScreen(held);
+            int w = XDisplayWidth(held, screen), h = XDisplayHeight(held, screen);
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
+        catch (DllNotFoundException) { return null; }
+        catch (EntryPointNotFoundException) { return null; }
+    }
+
     /// <summary>
     /// True when a window can be opened (an X display answers, or the platform is not X11-based). A display
     /// server under load sometimes turns a connection away, so a named display is tried a few times. The

@@ -124,6 +124,25 @@ public sealed class HostOptions
         return o;
     }
 
+    /// <summary>The largest window the game opens when the display's size is not known (8K).</summary>
+    public const int MaxWidth = 7680, MaxHeight = 4320;
+
+    /// <summary>
+    /// Shrinks the window to what the display can show (or 7680×4320 when its size is unknown), keeping the
+    /// asked-for shape; returns the one line that says so, or null when the size fits.
+    /// </summary>
+    public string? CapResolution((int width, int height)? screen)
+    {
+        int maxW = Math.Min(screen?.width ?? MaxWidth, MaxWidth), maxH = Math.Min(screen?.height ?? MaxHeight, MaxHeight);
+        if (width <= maxW && height <= maxH) return null;
+        int askedW = width, askedH = height;
+        double scale = Math.Min((double)maxW / width, (double)maxH / height);
+        width = Math.Max(320, (int)(width * scale));
+        height = Math.Max(200, (int)(height * scale));
+        string limit = screen.HasValue ? $"the display's {screen.Value.width}x{screen.Value.height}" : $"{MaxWidth}x{MaxHeight}";
+        return $"A window of {askedW}x{askedH} is larger than {limit}; opening {width}x{height} instead";
+    }
+
     /// <summary>The screenshot path made absolute against the current folder.</summary>
     public string? ScreenshotFullPath => screenshot == null ? null : Path.GetFullPath(screenshot);
 }

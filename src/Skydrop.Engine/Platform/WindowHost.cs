@@ -45,6 +45,9 @@ public sealed class WindowHost : IDisposable
         if (current != null) throw new InvalidOperationException("A window is already open");
         if (!HostDisplay.Available()) throw new InvalidOperationException(HostDisplay.NoDisplayMessage);
         this.options = options;
+        // a window larger than the display is unusable (and a huge one takes gigabytes): shrink it, saying so
+        string? capped = options.CapResolution(HostDisplay.ScreenSize());
+        if (capped != null) Log.Warning(capped);
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         if (windowOpen)

@@ -67,8 +67,40 @@ public sealed class KeyValueStore : IDisposable
     long seenLocalWrites = -1;
     long lastCheckTicks;
     bool checkWarned;
+    bool wasOurs; // the file carried our mark when it was opened
+
+    // ---- saving that fails: the values live on in memory and are written when the file takes them again ----
+    // key -> the write still owed to the file (a delete when null); DeleteAll owed first when pendingClear
+    readonly Dictionary<string, Entry?> pending = new(StringComparer.Ordinal);
+    bool pendingClear;
+    long retryAtTicks;
+    /// <summary>Seconds between two tries at writing what is owed while the file refuses writes.</summary>
+    public const double RetrySeconds = 1.0;
+    // while writes fail, a held lock is waited on this long instead of the full busy timeout, so play never stalls
+    const int FailingBusyTimeoutMs = 50;
 
     KeyValueStore(string? path) { this.path = path; }
+
+    /// <summary>
+    /// Why values are not reaching the file right now ("the disk is full", "the save file is read-only", …), or
+    /// null while every write is saved. The values are kept in memory meanwhile, so the game plays on as if saved.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>The first reason saving failed in this store's life (it stays set): the game tells the player once.</summary>
+    public string? FirstSaveProblem { get; private set; }
+
+    /// <summary>Raised once, the first time saving fails (or at open, when the file can only be read or not at all).</summary>
+    public event Action<string>? SaveProblemFound;
+
+    /// <summary>True when the file could be read but not written: progress is kept for this session only.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>How many readable values were carried over from a damaged file when it was set aside.</summary>
+    public int SalvagedCount { get; private set; }
+
+    /// <summary>Writes not yet on disk because the file refused them (0 while saving works).</summary>
+    public int UnsavedCount { get { lock (gate) return pending.Count + (pendingClear ? 1 : 0); } }
 
     /// <summary>The database file, or null for a store that lives only in memory.</summary>
     public string? FilePath => path;
@@ -98,6 +130,14 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>A store that keeps nothing after the process ends (game-rule tests, or when no file can be written).</summary>
     public static KeyValueStore InMemory() => new(null);
+
+    /// <summary>A memory store standing in for a file that cannot be kept; <paramref name="problem"/> says why, for the player.</summary>
+    public static KeyValueStore InMemory(string problem)
+    {
+        var store = new KeyValueStore(null);
+        store.NoteProblem(problem);
+        return store;
+    }
 
     // ---- reads ----
 
@@ -186,8 +226,8 @@ public sealed class KeyValueStore : IDisposable
         {
             Refresh(force: true);
             if (!cache.ContainsKey(Checked(key))) return;
-            if (connection != null) Run(Op.Delete, key, default);
             cache.Remove(key);
+            if (connection != null) Persist(Op.Delete, key, default);
         }
     }
 
@@ -196,8 +236,8 @@ public sealed class KeyValueStore : IDisposable
         lock (gate)
         {
             ThrowIfDisposed();
-            if (connection != null) Run(Op.DeleteAll, "", default);
             cache.Clear();
+            if (connection != null) Persist(Op.DeleteAll, "", default);
         }
     }
 
@@ -209,9 +249,9 @@ public sealed class KeyValueStore : IDisposable
         lock (gate)
         {
             Refresh(force: true);
-            if (cache.TryGetValue(Checked(key), out Entry old) && old.SameAs(e)) return; // already on disk
-            if (connection != null) Run(Op.Upsert, key, e);
+            if (cache.TryGetValue(Checked(key), out Entry old) && old.SameAs(e)) return; // already on disk (or owed to it)
             cache[key] = e;
+            if (connection != null) Persist(Op.Upsert, key, e);
         }
     }
 
@@ -234,26 +274,62 @@ public sealed class KeyValueStore : IDisposable
 
     void OpenFile()
     {
+        bool existed = File.Exists(path);
+        long lengthBefore = existed ? new FileInfo(path!).Length : -1;
         string? damage;
         try { damage = TryConnect(); }
         catch (SqliteException ex) when (IsDamage(ex)) { damage = ex.Message; }
-        catch (SqliteException ex) when (IsUnreadable(ex) && File.Exists(path)) { damage = "unreadable: " + ex.Message; }
+        catch (SqliteException ex) when (existed)
+        {
+            // not damage: a file this user may not write, or not even read. It is never moved.
+            CloseConnection();
+            OpenWithoutWriting(ex.Message);
+            return;
+        }
         catch (Exception ex)
         {
             CloseConnection();
             if (ex is StoreUnavailableException) throw;
             throw new StoreUnavailableException($"Cannot open the store {path}: {ex.Message}", ex);
         }
-        if (damage == null) return;
+        if (damage == null)
+        {
+            if (raw.sqlite3_db_readonly(connection!.Handle, "main") == 1)
+            {
+                CloseConnection();
+                OpenWithoutWriting("the file or its folder is read-only");
+                return;
+            }
+            if (existed && cache.Count == 0) SayEmpty(lengthBefore);
+            return;
+        }
 
         CloseConnection();
-        string aside = SetAside();
-        Log.Error($"The saved settings in {path} could not be read ({damage}); moved the file to {aside} and started from defaults");
+        Dictionary<string, StoreSalvage.Row> rows = Salvage();
+        string aside;
+        try { aside = SetAside(); }
+        catch (StoreUnavailableException ex)
+        {
+            // damaged where nothing may be moved or written: what could be read is played this session
+            Keep(rows);
+            SalvagedCount = rows.Count;
+            IsReadOnly = true;
+            Log.Error($"{ex.Message}; kept {rows.Count} readable value(s) for this session, and nothing will be saved");
+            NoteProblem("the save file is damaged and its folder is read-only");
+            return;
+        }
         SetAsidePath = aside;
         try
         {
             string? again = TryConnect();
             if (again != null) throw new StoreUnavailableException($"The new store {path} is damaged too: {again}");
+            if (rows.Count > 0)
+            {
+                Exec("BEGIN IMMEDIATE");
+                foreach (StoreSalvage.Row r in rows.Values) Upsert(r.key, ToEntry(r));
+                Exec("COMMIT");
+                Keep(rows);
+            }
         }
         catch (Exception ex)
         {
@@ -261,6 +337,110 @@ public sealed class KeyValueStore : IDisposable
             if (ex is StoreUnavailableException) throw;
             throw new StoreUnavailableException($"Cannot create the store {path}: {ex.Message}", ex);
         }
+        SalvagedCount = rows.Count;
+        Log.Error($"The saved settings in {path} could not be read ({damage}); moved the file to {aside}, kept {rows.Count} readable value(s) from it and started the rest from defaults");
+    }
+
+    /// <summary>Reads what rows it can straight from the damaged file and its log (none when they cannot be read at all).</summary>
+    Dictionary<string, StoreSalvage.Row> Salvage()
+    {
+        const long Most = 64L * 1024 * 1024;
+        try
+        {
+            byte[] db = ReadUpTo(path!, Most);
+            byte[] wal = File.Exists(path + "-wal") ? ReadUpTo(path + "-wal", Most) : Array.Empty<byte>();
+            return StoreSalvage.Scan(db, wal);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new Dictionary<string, StoreSalvage.Row>(StringComparer.Ordinal);
+        }
+    }
+
+    static byte[] ReadUpTo(string file, long most)
+    {
+        using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var buffer = new byte[Math.Min(f.Length, most)];
+        int read = 0;
+        while (read < buffer.Length)
+        {
+            int n = f.Read(buffer, read, buffer.Length - read);
+            if (n == 0) break;
+            read += n;
+        }
+        return read == buffer.Length ? buffer : buffer[..read];
+    }
+
+    static Entry ToEntry(in StoreSalvage.Row r) => r.kind switch
+    {
+        1 => new Entry((int)r.number),
+        2 => new Entry((float)r.real),
+        _ => new Entry(r.text!),
+    };
+
+    void Keep(Dictionary<string, StoreSalvage.Row> rows)
+    {
+        foreach (StoreSalvage.Row r in rows.Values) cache[r.key] = ToEntry(r);
+    }
+
+    /// <summary>
+    /// The file is there but may not be written (or read): a permission or a read-only disk, not damage. When it
+    /// can be read, its values are loaded from a copy and kept in memory for this session; otherwise the store
+    /// runs on memory alone. One line says which, and the player is told progress will not be saved.
+    /// </summary>
+    void OpenWithoutWriting(string why)
+    {
+        byte[] db, wal;
+        try
+        {
+            db = ReadUpTo(path!, 64L * 1024 * 1024);
+            wal = File.Exists(path + "-wal") ? ReadUpTo(path + "-wal", 64L * 1024 * 1024) : Array.Empty<byte>();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The store {path} cannot be read ({ex.Message}); playing without the saved progress this session, and nothing will be saved");
+            NoteProblem("the save file can't be read");
+            return;
+        }
+        LoadCopy(db, wal);
+        IsReadOnly = true;
+        Log.Warning($"The store {path} can be read but not written ({why}); its {cache.Count} saved value(s) are played this session, and nothing will be saved");
+        NoteProblem("the save file is read-only");
+    }
+
+    /// <summary>Loads the values of a file's bytes through a private copy (SQLite needs to write beside a file to read it).</summary>
+    void LoadCopy(byte[] db, byte[] wal)
+    {
+        string dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "skydrop-store-copy-" + Guid.NewGuid().ToString("N"));
+        string copy = System.IO.Path.Combine(dir, "prefs.db");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(copy, db);
+            if (wal.Length > 0) File.WriteAllBytes(copy + "-wal", wal);
+            connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
+            connection.Open();
+            Load();
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // no room for a copy, or the copy does not read: take what the pages still hold
+            cache.Clear();
+            Keep(StoreSalvage.Scan(db, wal));
+        }
+        finally
+        {
+            CloseConnection();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>One line when a store that was there turns out to hold nothing.</summary>
+    void SayEmpty(long lengthBefore)
+    {
+        if (lengthBefore == 0) Log.Warning($"The store {path} was an empty file; starting from defaults");
+        else if (!wasOurs) Log.Warning($"The store {path} held no saved values (a first write that never finished was rolled back); starting from defaults");
+        else Log.Info($"The store {path} holds no saved values");
     }
 
     /// <summary>Opens the file and loads it; returns why it counts as damaged, or null when it is fine.</summary>
@@ -279,6 +459,7 @@ public sealed class KeyValueStore : IDisposable
 
         int appId = Convert.ToInt32(Scalar("PRAGMA application_id"), CultureInfo.InvariantCulture);
         if (appId != 0 && appId != ApplicationId) return $"not a settings store (application id {appId:x})";
+        wasOurs = appId == ApplicationId;
         string check = Convert.ToString(Scalar("PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "";
         if (check != "ok") return "integrity check: " + check;
 
@@ -338,6 +519,13 @@ public sealed class KeyValueStore : IDisposable
             }
         }
         if (skipped > 0) Log.Warning($"Ignored {skipped} unreadable value(s) in the store {path}; those keys read as their defaults");
+        // what is owed to the file is newer than what the file holds
+        if (pendingClear) cache.Clear();
+        foreach (KeyValuePair<string, Entry?> p in pending)
+        {
+            if (p.Value is Entry v) cache[p.Key] = v;
+            else cache.Remove(p.Key);
+        }
     }
 
     /// <summary>
@@ -400,15 +588,130 @@ public sealed class KeyValueStore : IDisposable
         _ => "delete every key",
     };
 
-    /// <summary>Runs one write; a failure leaves memory as it was (matching the file) and says what was lost.</summary>
-    void Run(Op op, string key, in Entry e)
+    /// <summary>
+    /// Writes one change to the file. When the file refuses it (a full disk, a read-only file, a lock held by
+    /// another program past the busy timeout) the change stays in memory, owed to the file: memory already holds
+    /// it, so the game goes on exactly as if it had been saved. What is owed is written, in one transaction, at the
+    /// next write once <see cref="RetrySeconds"/> have passed since the last refusal.
+    /// </summary>
+    void Persist(Op op, string key, in Entry e)
     {
+        if (pending.Count > 0 || pendingClear)
+        {
+            Owe(op, key, e);
+            if (Stopwatch.GetTimestamp() >= retryAtTicks) WriteOwed();
+            return;
+        }
         try { Execute(op, key, e); Interlocked.Increment(ref localWrites); }
         catch (SqliteException ex)
         {
-            throw new StoreUnavailableException($"Could not {Describe(op, key)} in the store {path}: {ex.Message}", ex);
+            Owe(op, key, e);
+            Refused(ex, Describe(op, key));
         }
     }
+
+    void Owe(Op op, string key, in Entry e)
+    {
+        switch (op)
+        {
+            case Op.Upsert: pending[key] = e; break;
+            case Op.Delete: pending[key] = null; break;
+            default: pending.Clear(); pendingClear = true; break;
+        }
+    }
+
+    /// <summary>Tries to write everything owed; true when the file has it all.</summary>
+    bool WriteOwed()
+    {
+        if (connection == null) return false;
+        try
+        {
+            // straight to SQLite: its short busy timeout applies, not the driver's own retry loop of seconds
+            int rc = raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE");
+            if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+            try
+            {
+                if (pendingClear) deleteAll!.ExecuteNonQuery();
+                foreach (KeyValuePair<string, Entry?> p in pending)
+                {
+                    if (p.Value is Entry v) Upsert(p.Key, v);
+                    else { delete!.Parameters[0].Value = p.Key; delete.ExecuteNonQuery(); }
+                }
+                Exec("COMMIT");
+            }
+            catch
+            {
+                try { Exec("ROLLBACK"); } catch (SqliteException) { }
+                throw;
+            }
+        }
+        catch (SqliteException ex)
+        {
+            Refused(ex, $"save {pending.Count + (pendingClear ? 1 : 0)} change(s)");
+            return false;
+        }
+        int written = pending.Count + (pendingClear ? 1 : 0);
+        pending.Clear();
+        pendingClear = false;
+        Interlocked.Increment(ref localWrites);
+        SetBusyTimeout(BusyTimeoutMs);
+        SaveProblem = null;
+        Log.Info($"The store {path} can be written again; {written} change(s) kept in memory are saved");
+        return true;
+    }
+
+    /// <summary>The file refused a write: one line when saving starts failing (or fails for a new reason), and the player is told once.</summary>
+    void Refused(SqliteException ex, string what)
+    {
+        retryAtTicks = Stopwatch.GetTimestamp() + (long)(Stopwatch.Frequency * RetrySeconds);
+        string reason = Reason(ex);
+        // a held lock is waited on briefly from now on, so a retry never stalls a frame for the full timeout
+        SetBusyTimeout(FailingBusyTimeoutMs);
+        if (SaveProblem == reason) return;
+        Log.Warning($"Could not {what} in the store {path}: {reason} ({ex.Message}); progress is kept in memory and saved when the store can be written again");
+        NoteProblem(reason);
+    }
+
+    void NoteProblem(string reason)
+    {
+        SaveProblem = reason;
+        if (FirstSaveProblem != null) return;
+        FirstSaveProblem = reason;
+        SaveProblemFound?.Invoke(reason);
+    }
+
+    void SetBusyTimeout(int ms)
+    {
+        try { Exec($"PRAGMA busy_timeout={ms}"); } catch (SqliteException) { }
+    }
+
+    /// <summary>Makes SQLite refuse every write as a read-only file does (tests: a disk cannot turn read-only under an open file).</summary>
+    internal void RefuseWritesForTests(bool refuse)
+    {
+        lock (gate) Exec($"PRAGMA query_only={(refuse ? 1 : 0)}");
+    }
+
+    /// <summary>
+    /// Takes the file's write lock on a connection of its own and keeps it until disposed, as a second copy of the
+    /// game in the middle of a long write would (tests).
+    /// </summary>
+    internal IDisposable HoldWriteLockForTests()
+    {
+        var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        other.Open();
+        using (SqliteCommand c = other.CreateCommand()) { c.CommandText = "BEGIN IMMEDIATE"; c.ExecuteNonQuery(); }
+        return other;
+    }
+
+    /// <summary>What the player is told about a write the file refused.</summary>
+    static string Reason(SqliteException ex) => ex.SqliteErrorCode switch
+    {
+        raw.SQLITE_FULL => "the disk is full",
+        raw.SQLITE_READONLY => "the save file is read-only",
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "another program is holding the save file",
+        raw.SQLITE_PERM or raw.SQLITE_CANTOPEN or raw.SQLITE_AUTH => "the save file may not be written",
+        _ => "the disk could not be written",
+    };
 
     static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB;
     static bool IsUnreadable(SqliteException ex) => ex.SqliteErrorCode is raw.SQLITE_CANTOPEN or raw.SQLITE_PERM or raw.SQLITE_AUTH;
@@ -483,6 +786,9 @@ public sealed class KeyValueStore : IDisposable
         {
             if (disposed) return;
             disposed = true;
+            int owed = pending.Count + (pendingClear ? 1 : 0);
+            if (owed > 0 && !WriteOwed())
+                Log.Warning($"Closing the store {path} with {owed} change(s) that could not be saved ({SaveProblem})");
             CloseConnection();
             cache.Clear();
         }

@@ -17,6 +17,41 @@ public static class PlayerPrefs
     static KeyValueStore? store;
     static bool owned;
     static bool exitHooked;
+    static KeyValueStore? noticed; // the store whose trouble the player has been told about
+
+    /// <summary>
+    /// Raised (on the thread that wrote, the main thread in the game) when the store in use finds it cannot save:
+    /// its first failed write, or at open when the file can only be read or not at all. The reason is for the
+    /// player: "the disk is full", "the save file is read-only", …
+    /// </summary>
+    public static event Action<string>? SaveProblemFound;
+
+    /// <summary>Why the store in use is not saving right now (null while it is, or while none is open).</summary>
+    public static string? SaveProblem { get { lock (Gate) return store?.SaveProblem; } }
+
+    /// <summary>
+    /// The reason to tell the player, once per store: the first call after the store in use found a problem
+    /// returns it, every later call null (until another store with a problem is in use).
+    /// </summary>
+    public static string? TakeSaveNotice()
+    {
+        lock (Gate)
+        {
+            if (store?.FirstSaveProblem is not string reason || ReferenceEquals(store, noticed)) return null;
+            noticed = store;
+            return reason;
+        }
+    }
+
+    static void Watch(KeyValueStore? previous, KeyValueStore? next)
+    {
+        if (previous != null) previous.SaveProblemFound -= Raise;
+        if (next == null) return;
+        next.SaveProblemFound += Raise;
+        if (next.FirstSaveProblem != null) Raise(next.FirstSaveProblem);
+    }
+
+    static void Raise(string reason) => SaveProblemFound?.Invoke(reason);
 
     /// <summary>The file the default store lives in: <c>prefs.db</c> in <see cref="AppPaths.DataDir"/>.</summary>
     public static string DefaultPath => Path.Combine(AppPaths.DataDir, FileName);
@@ -26,7 +61,13 @@ public static class PlayerPrefs
     {
         get
         {
-            lock (Gate) return store ??= OpenDefault();
+            lock (Gate)
+            {
+                if (store != null) return store;
+                store = OpenDefault();
+                Watch(null, store);
+                return store;
+            }
         }
     }
 
@@ -39,9 +80,11 @@ public static class PlayerPrefs
         lock (Gate)
         {
             if (ReferenceEquals(other, store)) return;
+            KeyValueStore? previous = store;
             if (owned) store?.Dispose();
             store = other;
             owned = false;
+            Watch(previous, other);
         }
     }
 
@@ -51,9 +94,11 @@ public static class PlayerPrefs
         var memory = KeyValueStore.InMemory();
         lock (Gate)
         {
+            KeyValueStore? previous = store;
             if (owned) store?.Dispose();
             store = memory;
             owned = true;
+            Watch(previous, memory);
         }
         return memory;
     }
@@ -63,9 +108,11 @@ public static class PlayerPrefs
     {
         lock (Gate)
         {
+            KeyValueStore? previous = store;
             if (owned) store?.Dispose();
             store = null;
             owned = false;
+            Watch(previous, null);
         }
     }
 
@@ -89,8 +136,9 @@ public static class PlayerPrefs
         catch (StoreUnavailableException ex)
         {
             // The game still runs; it just cannot remember anything this time.
-            Log.Error($"{ex.Message}; progress and settings will not be saved this session");
-            opened = KeyValueStore.InMemory();
+            Log.Warning($"{ex.Message}; progress and settings will not be saved this session");
+            opened = KeyValueStore.InMemory(ex.Message.Contains("newer version", StringComparison.Ordinal)
+                ? "the save file is from a newer version of the game" : "the save folder may not be written");
         }
         owned = true;
         if (!exitHooked)

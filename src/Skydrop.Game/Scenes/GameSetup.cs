@@ -11,6 +11,7 @@ public static class GameSetup
         MenuScene.Register();
         GameplayScene.Register();
         RunStateHash.Extra = RunCounters.Describe;
+        Hud.SaveNotice.Install();
     }
 
     public static void Start()

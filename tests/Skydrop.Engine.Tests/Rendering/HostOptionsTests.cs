@@ -39,4 +39,18 @@ public sealed class HostOptionsTests
         var ex = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));
         Assert.Contains(message, ex.Message);
     }
+
+    [Theory]
+    [InlineData(16384, 16384, 1280, 720, 720, 720, true)]
+    [InlineData(3840, 2160, 1280, 720, 1280, 720, true)]
+    [InlineData(1280, 720, 1280, 720, 1280, 720, false)]
+    [InlineData(16384, 8192, 0, 0, 7680, 3840, true)] // the display's size unknown: 8K at most
+    public void A_window_larger_than_the_display_is_shrunk_with_one_line(int w, int h, int screenW, int screenH, int expectW, int expectH, bool said)
+    {
+        HostOptions o = HostOptions.Parse(new[] { "--resolution", $"{w}x{h}" });
+        string? line = o.CapResolution(screenW > 0 ? (screenW, screenH) : null);
+        Assert.Equal((expectW, expectH), (o.width, o.height));
+        Assert.Equal(said, line != null);
+        if (said) Assert.Contains($"opening {expectW}x{expectH} instead", line);
+    }
 }

@@ -162,7 +162,9 @@ public sealed class KeyValueStoreTests : IDisposable
 
         using (KeyValueStore s = KeyValueStore.Open(DbPath))
         {
-            Assert.Empty(s.Keys);
+            // what still reads is kept (a cut-off file keeps rows of its first pages); nothing else comes back
+            Assert.All(s.Keys, k => Assert.Equal(new string((char)('a' + int.Parse(k[3..], System.Globalization.CultureInfo.InvariantCulture) % 26), 400), s.GetString(k)));
+            if (kind != Damage.Truncated) Assert.Empty(s.Keys);
             Assert.Equal(1, s.GetInt("SelectedEnvironment", 1));
             string aside = Assert.IsType<string>(s.SetAsidePath);
             Assert.Equal(dir, Path.GetDirectoryName(aside));
