@@ -9,11 +9,14 @@ namespace Skydrop.Game.Heroes;
 /// </summary>
 public class PauseOnFocusLoss : Behaviour
 {
-    [NotCloned] bool hadFocus = true;
+    // unknown until the first frame: a window that never had focus (a virtual display with no window manager)
+    // has lost nothing
+    [NotCloned] bool? hadFocus;
 
     public override void Update()
     {
         bool focus = Input.hasFocus;
+        if (hadFocus == null) { hadFocus = focus; return; }
         if (focus == hadFocus) return;
         hadFocus = focus;
         AudioListener.pause = !focus;

@@ -151,17 +151,17 @@ public class ControlsPage : Behaviour
     public static ControlsPage Build(Canvas canvas)
     {
         Image dim = MenuWidgets.DimLayer(canvas, "Controls Pannel");
-        Image card = MenuWidgets.Card(dim, "Card", Vector2.zero, new Vector2(1560f, 1040f));
+        Image card = MenuWidgets.Card(dim, "Card", Vector2.zero, new Vector2(1560f, 1040f), null, new Color(0.08f, 0.11f, 0.19f, 1f));
         ControlsPage page = dim.gameObject.AddComponent<ControlsPage>();
-        MenuWidgets.Bold(card, "Title", "CONTROLS", new Vector2(0f, -50f), new Vector2(900f, 80f), 60, Color.white, TextAnchor.MiddleCenter, UiAnchor.Top);
+        MenuWidgets.Bold(card, "Title", "CONTROLS", new Vector2(0f, -44f), new Vector2(900f, 70f), 56, Color.white, TextAnchor.MiddleCenter, UiAnchor.Top);
         page.back = MenuWidgets.Round(card, "Close", MenuIcon.Close, new Vector2(-26f, -26f), 84f, MenuWidgets.Red, UiAnchor.TopRight, page.Close);
 
-        const float RowHeight = 44f, Top = 370f;
+        const float RowHeight = 44f, Top = 350f;
         float[] x = { -470f, -60f, 250f, 560f };
         float[] w = { 0f, 260f, 300f, 300f };
         string[] heads = { "ACTION", "KEY", "MOUSE", "PAD" };
         for (int c = 0; c < 4; c++)
-            Ui.Text(card, heads[c] + " Head", heads[c], new Vector2(x[c], Top + 46f), new Vector2(c == 0 ? 480f : w[c], 40f), 26, MenuWidgets.Gold, TextAnchor.MiddleCenter, true);
+            Ui.Text(card, heads[c] + " Head", heads[c], new Vector2(x[c], Top + 40f), new Vector2(c == 0 ? 480f : w[c], 40f), 26, MenuWidgets.Gold, TextAnchor.MiddleCenter, true);
 
         for (int i = 0; i < KeyBindings.Defaults.Length; i++)
         {
@@ -186,10 +186,10 @@ public class ControlsPage : Behaviour
             page.padFaces.Add(pf); page.padCells.Add(pt);
         }
         float bottom = Top - KeyBindings.Defaults.Length * RowHeight;
-        page.conflictLine = Ui.Text(card, "Conflict", "", new Vector2(0f, bottom - 4f), new Vector2(1400f, 40f), 26, new Color(1f, 0.55f, 0.5f), TextAnchor.MiddleCenter, true);
-        page.promptLine = Ui.Text(card, "Prompt", "Click a cell, then press what you want for it.", new Vector2(0f, bottom - 46f), new Vector2(1400f, 40f), 26, MenuWidgets.SoftText, TextAnchor.MiddleCenter, false);
-        MenuWidgets.Glossy(card, "Reset Button", "RESET TO DEFAULTS", new Vector2(-220f, -450f), new Vector2(480f, 90f), MenuWidgets.Slate, null, null, page.ResetToDefaults, 36);
-        MenuWidgets.Glossy(card, "Done Button", "DONE", new Vector2(260f, -450f), new Vector2(320f, 90f), MenuWidgets.Green, null, null, page.Close, 40);
+        page.conflictLine = Ui.Text(card, "Conflict", "", new Vector2(0f, bottom - 6f), new Vector2(1400f, 36f), 26, new Color(1f, 0.55f, 0.5f), TextAnchor.MiddleCenter, true);
+        page.promptLine = Ui.Text(card, "Prompt", "Click a cell, then press what you want for it.", new Vector2(0f, bottom - 40f), new Vector2(1400f, 34f), 24, MenuWidgets.SoftText, TextAnchor.MiddleCenter, false);
+        MenuWidgets.Glossy(card, "Reset Button", "RESET TO DEFAULTS", new Vector2(-220f, -462f), new Vector2(480f, 84f), MenuWidgets.Slate, null, null, page.ResetToDefaults, 36);
+        MenuWidgets.Glossy(card, "Done Button", "DONE", new Vector2(260f, -462f), new Vector2(320f, 84f), MenuWidgets.Green, null, null, page.Close, 40);
         dim.gameObject.SetActive(false);
         return page;
     }
