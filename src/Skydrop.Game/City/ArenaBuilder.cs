@@ -68,6 +68,9 @@ public static partial class ArenaBuilder
             // Buttresses on the inner face every 10 m.
             for (float t = 5f; t < len - 2f; t += 10f)
             {
+                // none in the middle of a wall: the drop lands the hero in front of the south wall's middle, and a
+                // buttress there stood beside the follow camera and filled a third of the view
+                if (MathF.Abs(t - len * 0.5f) < 3f) continue;
                 Vector3 c = alongX ? new Vector3(w.rect.minX + t, 0f, w.rect.CenterZ) : new Vector3(w.rect.CenterX, 0f, w.rect.minZ + t);
                 Vector3 inward = (-c).normalized;
                 inward = alongX ? new Vector3(0f, 0f, MathF.Sign(inward.z)) : new Vector3(MathF.Sign(inward.x), 0f, 0f);

@@ -41,13 +41,6 @@ public static class EffectTemplates
         new("Hydrant Spout", HydrantSpout),         // 22 fire hydrant
     };
 
-    /// <summary>0 enemy fire, 1 enemy laser.</summary>
-    public static List<Template> EnemySpecialPowers() => new()
-    {
-        new("Enemy Fire", EnemyFire),
-        new("Enemy Laser", () => LaserBeam("Enemy Laser", Violet, 0.22f)),
-    };
-
     /// <summary>0 coin pickup burst, 1 med-kit pickup burst.</summary>
     public static List<Template> PickupBursts() => new()
     {
@@ -331,17 +324,6 @@ public static class EffectTemplates
         jet.useSizeOverLifetime = true; jet.sizeOverLifetimeStart = 0.6f; jet.sizeOverLifetimeEnd = 1.6f;
         Stream(r, "Spray", 40f, new Color(1f, 1f, 1f, 0.5f), Water, 1f, 3f, 0.5f, 0.9f, 60f, Up, new Vector3(0f, 0.2f, 0f), 0.5f);
         Shape(r, "Puddle", Disc, new Color(0.5f, 0.7f, 0.9f), new Vector3(0f, 0.02f, 0f), new Vector3(2.2f, 1f, 2.2f), null, 0.35f);
-        return r;
-    }
-
-    static GameObject EnemyFire()
-    {
-        GameObject r = Root("Enemy Fire");
-        // a cone of flame thrown forward
-        ParticleSystem flames = Stream(r, "Flame Jet", 90f, Gold, Red, 8f, 13f, 0.7f, 0.6f, 12f);
-        flames.useSizeOverLifetime = true; flames.sizeOverLifetimeStart = 0.4f; flames.sizeOverLifetimeEnd = 2f;
-        Stream(r, "Smoke", 15f, Smoke, new Color(0.1f, 0.1f, 0.1f, 0.5f), 4f, 7f, 1.2f, 1f, 18f, null, new Vector3(0f, 0.3f, 1f), -0.2f);
-        Lamp(r, Orange, 4f, 10f, new Vector3(0f, 0f, 2f));
         return r;
     }
 

@@ -1,3 +1,4 @@
+using Skydrop.Game.Characters.Mascots;
 using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Levels;
@@ -34,6 +35,7 @@ public static class LevelTemplates
         spawns.boss = d.spawns.boss;
         spawns.zombieGroups.AddRange(d.spawns.zombieGroups);
         spawns.coinBags.AddRange(d.spawns.coinBags);
+        if (d.spawns.mascots.Count > 0 || d.spawns.boss != null) root.AddComponent<MascotSpawner>();
 
         LevelController c = root.AddComponent<LevelController>();
         c.playerPositionToInstantiate = start;

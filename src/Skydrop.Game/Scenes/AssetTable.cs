@@ -1,3 +1,4 @@
+using Skydrop.Game.Characters.Boss;
 using Skydrop.Game.Effects;
 using Skydrop.Game.Heroes;
 using Skydrop.Game.Levels;
@@ -28,7 +29,7 @@ public static class AssetTable
             ENV_3_levels = LevelTemplates.ForMode(levels, 2),
             ENV_4_levels = LevelTemplates.ForMode(levels, 3),
             specialPower = EffectTemplates.SpecialPowers(),
-            enemySpecialPower = EffectTemplates.EnemySpecialPowers(),
+            enemySpecialPower = BossBeam.EnemySpecialPowers(),
             Collectables = CollectableTemplates.Templates(),
             collectablesParticleEffect = EffectTemplates.PickupBursts(),
             FireAndExplosionsForGameObject = EffectTemplates.FireAndExplosions(),

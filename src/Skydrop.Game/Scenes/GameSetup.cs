@@ -1,5 +1,6 @@
 using Skydrop.Game.Menu;
 using Skydrop.Game.Run;
+using Skydrop.Game.Services;
 
 namespace Skydrop.Game.Scenes;
 
@@ -17,6 +18,7 @@ public static class GameSetup
     public static void Start()
     {
         RegisterAll();
+        ServicesSetup.Install();
         // the window mode chosen in the settings comes back with the game
         DesktopSettings.ApplyFullscreen();
         SceneManager.LoadScene(MenuScene.Name);

@@ -1,0 +1,100 @@
+using System;
+using System.IO;
+using Skydrop.Engine;
+using Skydrop.Game.Characters.Mascots;
+using Skydrop.Play.Tests.Animation;
+using Xunit;
+
+namespace Skydrop.Play.Tests.Boss;
+
+/// <summary>
+/// Boss level 0 played in a window through the scripted input layer: the drop into the plaza, the Creepy
+/// Doll's bar and name, its chase and punches, the hero's hits, its death and the win. Pictures in
+/// artifacts/play/boss.
+/// </summary>
+public sealed class BossPlayTests
+{
+    static string Shot(string name) => TestWindow.Picture(Path.Combine("play", "boss"), name);
+
+    static bool RunUntil(WindowHost host, Func<bool> done, float maxSeconds, float frameTime = 1f / 60f)
+    {
+        for (float t = 0f; t < maxSeconds; t += frameTime)
+        {
+            if (done()) return true;
+            host.RunFrames(1, frameTime);
+        }
+        return done();
+    }
+
+    static void PlayBossLevel(Action<WindowHost, ScriptedInput, GameObject> play)
+    {
+        PlayerPrefs.UseMemory();
+        using WindowHost host = TestWindow.Open("boss play test");
+        var input = new ScriptedInput { ScreenWidth = 1280, ScreenHeight = 720 };
+        try
+        {
+            GameSetup.RegisterAll();
+            PlayerPrefsHandler.SelectedEnvironment = 2;
+            PlayerPrefsHandler.SelectedLevelWRTEnv = 0;
+            SceneManager.LoadScene(GameplayScene.Name);
+            host.Runtime.Input.Source = input;
+            host.RunFrames(20);
+            GameObject hero = GameObjectsContainer.Instance.playerGameObject;
+            input.Tap(KeyCode.Space);
+            host.RunFrames(3);
+            Assert.True(GameController.Instance.spaceshipJump);
+            SpaceshipMode drop = hero.GetComponent<SpaceshipMode>()!;
+            Assert.True(RunUntil(host, () => drop.getCollided && !drop.check, 40f));
+            play(host, input, hero);
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+            PlayerPrefs.Close();
+        }
+    }
+
+    [WindowFact]
+    public void Boss_level_zero_from_the_drop_through_the_fight_to_the_win()
+    {
+        PlayBossLevel((host, input, hero) =>
+        {
+            UiObjectsContainer ui = UiObjectsContainer.Instance;
+            Assert.True(RunUntil(host, () => ui.enemyHealthBar.activeSelf, 2f));
+            Assert.Equal("Creepy Doll", ui.enemyName.text);
+            Assert.False(ui.enemyHealthBar1.activeSelf);
+            CreepyDollController doll = Component.FindFirst<CreepyDollController>()!;
+            Image bar = doll.HealthBar;
+            Assert.Equal(1f, bar.fillAmount);
+            host.RunFrames(10);
+            Assert.True(host.SaveScreenshot(Shot("01-landed-the-doll-appears")));
+
+            // the hero walks out to meet it; it comes for the hero and fights
+            input.Press(KeyCode.W);
+            RunUntil(host, () => Vector3.Distance(doll.transform.position, hero.transform.position) < 6f, 2.5f, 1f / 30f);
+            input.Release(KeyCode.W);
+            Assert.True(RunUntil(host, () => doll.anim.GetBool("Punch"), 30f, 1f / 30f));
+            Assert.True(Vector3.Distance(doll.transform.position, hero.transform.position) < 2.5f);
+            Assert.True(RunUntil(host, () => doll.rightHandHitBox.activeSelf, 2f));
+            Assert.Equal("EnemyBoxing", doll.rightHandHitBox.tag);
+            Assert.True(host.SaveScreenshot(Shot("02-the-doll-punches")));
+
+            // the hero's blows, one every half second, until the bar is empty
+            int hits = 0;
+            Assert.True(RunUntil(host, () =>
+            {
+                if (hits++ % 30 == 0) doll.DecreasesDownHealthWithSpecialPower();
+                return bar.fillAmount == 0f;
+            }, 30f));
+            Assert.True(RunUntil(host, () => doll.anim.GetCurrentAnimatorStateInfo(0).IsName(MascotClips.Death), 1f));
+            Assert.Equal(0, GameStateHandler.Instance.enemiesToKillRemaining);
+            host.RunFrames(100);
+            Assert.True(host.SaveScreenshot(Shot("03-the-doll-falls")));
+
+            Assert.True(RunUntil(host, () => ui.levelWinPanel.activeSelf, 7f));
+            Assert.True(GameStateHandler.Instance.isGameWin);
+            Assert.Equal(2, PlayerPrefsHandler.SelectedUnlockedLevelWRTEnv);
+            Assert.True(host.SaveScreenshot(Shot("04-won")));
+        });
+    }
+}
