@@ -130,7 +130,12 @@ public sealed class ApplicationTests : IDisposable
             Application.OpenURL("https://example.com/a");
             Assert.Equal(new[] { ("https://example.com/a", "no opener") }, failures);
 
-            UrlOpener.Opener = url => System.Threading.Tasks.Task.Run(() => UrlOpener.ReportFailure(url, "ended in error")).Wait();
+            UrlOpener.Opener = url =>
+            {
+                var worker = new System.Threading.Thread(() => UrlOpener.ReportFailure(url, "ended in error"));
+                worker.Start();
+                worker.Join();
+            };
             Application.OpenURL("https://example.com/b");
             Assert.Single(failures);
             UrlOpener.DeliverLateFailures();
