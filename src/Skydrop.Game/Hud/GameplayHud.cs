@@ -86,6 +86,7 @@ public static class GameplayHud
         ServicesWiring.Interstitial(ui.levelWinPanel);
         ServicesWiring.Interstitial(ui.levelFailPanel);
         BuildLoading(overlay, ui);
+        HudPanelKeys.Install(overlay, ui);
         return r;
     }
 

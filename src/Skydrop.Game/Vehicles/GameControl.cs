@@ -133,6 +133,8 @@ public class GameControl : Behaviour
     {
         GameObject player = GameObjectsContainer.Instance.playerGameObject;
         if (!player.IsAlive()) return;
+        // the same jump the Space key makes: the on-screen button and the key must not differ
+        player.GetComponent<CharacterUserControl>()?.RequestJump();
         Rigidbody? body = player.GetComponent<Rigidbody>();
         body?.AddForce(player.transform.forward * jumpImpulse, ForceMode.Impulse);
         Animator? anim = player.GetComponent<Animator>();

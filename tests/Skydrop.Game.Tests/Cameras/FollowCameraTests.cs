@@ -152,6 +152,23 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Fact]
+    public void A_car_or_other_moving_body_between_the_hero_and_the_camera_does_not_pull_it_in()
+    {
+        Landed();
+        Vector3 pivot = Hero.transform.position + Cam.targetPos;
+        Vector3 back = Cam.rotation * Vector3.back;
+        var car = new GameObject("Passing Car") { layer = 0 };
+        car.transform.position = pivot + back * 3f;
+        car.transform.rotation = Cam.rotation;
+        car.AddComponent<BoxCollider>().size = new Vector3(8f, 8f, 0.4f);
+        Rigidbody body = car.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        f.host.RunFrames(2);
+        float d = Vector3.Distance(Objects.mainCamera.transform.position, Hero.transform.position + Cam.targetPos);
+        Assert.True(d > 4.5f, $"the camera pulled in to {d} for a moving body");
+    }
+
+    [Fact]
     public void The_sprint_camera_keeps_the_view_level_while_the_raw_pitch_still_moves()
     {
         Landed();
