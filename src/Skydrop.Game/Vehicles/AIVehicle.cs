@@ -37,7 +37,7 @@ public class AIVehicle : Behaviour
     public float currentSpeed;
 
     /// <summary>Out of its lane under physics: knocked loose, pushed, pulled, or left by the player.</summary>
-    public bool free;
+    public bool isFree;
     /// <summary>Speed of a hit (metres per second) that knocks a vehicle out of its lane.</summary>
     public float hardHitSpeed = 4f;
     /// <summary>Seconds a loose vehicle with its driver must stand calm near a lane before it drives on.</summary>
@@ -68,8 +68,8 @@ public class AIVehicle : Behaviour
     public void Free()
     {
         body ??= GetComponent<Rigidbody>();
-        if (free || body == null) return;
-        free = true;
+        if (isFree || body == null) return;
+        isFree = true;
         calm = 0f;
         if (runner != null) runner.active = false;
         body.isKinematic = false;
@@ -130,8 +130,8 @@ public class AIVehicle : Behaviour
             bool paused = state.IsAlive() && state!.isGameInPauseState;
             if (pauseHiddenObject!.activeSelf == paused) pauseHiddenObject.SetActive(!paused);
         }
-        if (vehicleStatus == StatusPlayer && !free) Free();
-        if (free)
+        if (vehicleStatus == StatusPlayer && !isFree) Free();
+        if (isFree)
         {
             if (vehicleStatus == StatusAI && !wrecked) TryRejoin();
             return;
@@ -187,7 +187,7 @@ public class AIVehicle : Behaviour
             if (other == null || other == body) continue;
             AIVehicle? ai = other.GetComponent<AIVehicle>();
             // a runner on the lanes is already counted by the lane gap
-            if (ai != null && !ai.free) continue;
+            if (ai != null && !ai.isFree) continue;
             obstacleGap = Hits[i].distance + 0.3f;
             break;
         }
@@ -205,7 +205,7 @@ public class AIVehicle : Behaviour
         if (near < 0) return;
         Vector3 onLane = ways.PointAt(near, at, out Vector3 heading);
         if (Vector3.Dot(heading, transform.forward) < 0.85f) return;
-        free = false;
+        isFree = false;
         body.isKinematic = true;
         lane = near;
         along = at;
@@ -217,7 +217,7 @@ public class AIVehicle : Behaviour
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (free || body == null || wrecked) return;
+        if (isFree || body == null || wrecked) return;
         Rigidbody? other = collision.rigidbody;
         if (other == null || other.isKinematic) return;
         // the other side's speed from before the step (a fast car's swept contact may have slowed it already)

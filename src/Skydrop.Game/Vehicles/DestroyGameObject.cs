@@ -56,7 +56,7 @@ public class DestroyGameObject : Behaviour, IWreckable
             Debug.Log("Bike destroyed");
             if (state != null) state.destroyBikes--;
             Objectives.ShowText(2);
-            WreckCounts.bikes++;
+            WreckCounts.Current.bikes++;
             if (spawner != null) spawner.vehicleCount--;
         }
         else if (CompareTag("Vehicle"))
@@ -64,7 +64,7 @@ public class DestroyGameObject : Behaviour, IWreckable
             Debug.Log("Car destroyed");
             if (state != null) state.destroyCars--;
             Objectives.ShowText(3);
-            WreckCounts.cars++;
+            WreckCounts.Current.cars++;
             if (spawner != null) spawner.vehicleCount--;
         }
     }
@@ -89,7 +89,10 @@ public class DestroyGameObject : Behaviour, IWreckable
 /// <summary>
 /// Wrecks counted this run, by kind (the free-roam side tasks read these until their own counters exist).
 /// </summary>
-public static class WreckCounts
+public sealed class WreckCounts
 {
-    public static int cars, bikes;
+    public int cars, bikes;
+
+    /// <summary>This run's counts (kept in the runtime's services, so a new run starts from zero).</summary>
+    public static WreckCounts Current => Runtime.CurrentServices.GetOrCreate<WreckCounts>();
 }

@@ -20,7 +20,7 @@ public sealed class ScreenshotTests
     [DisplayFact]
     public void A_round_raw_image_shows_its_texture_inside_the_circle_only()
     {
-        using var window = DisplayFactAttribute.OpenWindow();
+        using var window = TestWindows.Open("round raw image");
         window.Runtime.RethrowExceptions = true;
         window.RunFrames(1);
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };

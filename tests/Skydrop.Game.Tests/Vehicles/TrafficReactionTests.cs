@@ -45,7 +45,7 @@ public sealed class TrafficReactionTests
         int lane = LongLane(ways);
         AIVehicle car = OnLane(ways, VehicleKind.Sedan, lane, 10f);
         host.RunSeconds(1f);
-        Assert.False(car.free);
+        Assert.False(car.isFree);
         Rigidbody body = car.GetComponent<Rigidbody>()!;
         Assert.True(body.isKinematic);
 
@@ -58,12 +58,12 @@ public sealed class TrafficReactionTests
         cb.mass = 600f;
         cb.useGravity = false;
         cb.velocity = -side * 9f;
-        Assert.True(host.RunUntil(() => car.free, 2f), "the hit did not knock it loose");
+        Assert.True(host.RunUntil(() => car.isFree, 2f), "the hit did not knock it loose");
         Assert.False(body.isKinematic);
         Component.Destroy(crate);
 
         // it comes to rest near its lane, facing along it, and picks the lane up again
-        Assert.True(host.RunUntil(() => !car.free, 12f), $"still loose at {car.transform.position}");
+        Assert.True(host.RunUntil(() => !car.isFree, 12f), $"still loose at {car.transform.position}");
         Assert.True(body.isKinematic);
         host.RunSeconds(2f);
         Assert.True(car.currentSpeed > 1f, "it drives on");
@@ -83,7 +83,7 @@ public sealed class TrafficReactionTests
         host.RunFrames(3);
         Assert.True(body.velocity.y > 1f, "a loose vehicle takes forces");
         host.RunSeconds(6f);
-        Assert.True(car.free, "an empty vehicle has nobody to drive it back to its lane");
+        Assert.True(car.isFree, "an empty vehicle has nobody to drive it back to its lane");
         Assert.True(body.velocity.magnitude < 0.5f);
     }
 
