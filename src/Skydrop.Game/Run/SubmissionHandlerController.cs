@@ -5,6 +5,7 @@ namespace Skydrop.Game.Run;
 /// started or since the last task set was paid. Raised in every mode by the characters and vehicles;
 /// <see cref="SubmissionHandler"/> on the task panel reads and resets it.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class SubmissionHandlerController : Behaviour
 {
     /// <summary>The run's recorded controller (kept in the runtime's services, so a new run starts without one).</summary>

@@ -12,6 +12,7 @@ public sealed class WaveSpawnerTests : IDisposable
 
     public WaveSpawnerTests()
     {
+        host.ExpectError("Wave Finished");   // the spawner's own error-level line when a wave is spent
         var manager = new GameObject("Manager");
         state = manager.AddComponent<GameStateHandler>();
         state.enemiesToKillRemaining = 1000;   // the level is never won here

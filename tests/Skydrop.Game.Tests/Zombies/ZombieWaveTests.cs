@@ -16,6 +16,7 @@ public sealed class ZombieWaveTests : IDisposable
     void LandInDistrict()
     {
         f.Load(3, 0);
+        f.host.ExpectError("Wave Finished");   // the spawner's own error-level line when a wave is spent
         // a player jumps once the ship is over the district's streets
         Assert.True(f.host.RunUntil(() => Objects.spaceship.transform.position.z > -30f, 30f));
         f.host.Input.Tap(KeyCode.Space);
