@@ -33,6 +33,7 @@ public class HeadlessHost : IDisposable
         Application.ResetForNewRun();
         QualitySettings.SetQualityLevel(QualitySettings.names.Length - 1);
         AudioListener.volume = 1f;
+        AudioListener.pause = false;
         if (memoryStore) PlayerPrefs.UseMemory();
         else PlayerPrefs.Close();
         previousEcho = Log.WriteToStandardError;

@@ -18,6 +18,8 @@ public class UiObjectsContainer : Behaviour
 
     // control buttons hidden during the spaceship drop
     public GameObject power_1 = null!, power_2 = null!, power_3 = null!, power_4 = null!;
+    /// <summary>The fifth power's button (the HUD offers it beside the four).</summary>
+    public GameObject power_5 = null!;
     public GameObject sprint = null!, playerWeb = null!, laserFire = null!, kick = null!, jump = null!;
 
     // control roots

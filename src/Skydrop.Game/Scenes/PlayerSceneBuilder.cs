@@ -94,6 +94,8 @@ public static class PlayerSceneBuilder
         BuildLookPad(ui, parts);
         HideOutsideTouchMode(ui);
 
+        HeroAbilities.BuildAim(main, FindDeep(ui.allControls.transform, "Crosshair")!.gameObject);
+
         var desktop = new GameObject("Desktop Controls");
         parts.desktop = desktop.AddComponent<DesktopControls>();
         return parts;
@@ -147,6 +149,7 @@ public static class PlayerSceneBuilder
         Component parent = radar != null ? radar : ui.playerControlsPanel.transform;
         RawImage map = Ui.RawImage(parent, "MiniMap", Vector2.zero, new Vector2(164f, 164f), cam.targetTexture);
         map.raycastTarget = false;
+        map.round = true; // the radar is round: no square corners outside its ring
         map.color = new Color(1f, 1f, 1f, 0.85f);
         map.transform.SetAsFirstSibling();
         if (radar != null && radar.GetComponent<Image>() is Image back) back.color = new Color(back.color.r, back.color.g, back.color.b, 0.55f);

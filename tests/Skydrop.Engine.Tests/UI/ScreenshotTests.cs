@@ -18,6 +18,40 @@ public sealed class ScreenshotTests
         Math.Abs(p.r - c.r * 255f) <= tol && Math.Abs(p.g - c.g * 255f) <= tol && Math.Abs(p.b - c.b * 255f) <= tol;
 
     [DisplayFact]
+    public void A_round_raw_image_shows_its_texture_inside_the_circle_only()
+    {
+        using var window = TestWindows.Open("round raw image");
+        window.Runtime.RethrowExceptions = true;
+        window.RunFrames(1);
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        Camera cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.1f, 0.1f, 0.1f);
+        Canvas canvas = Ui.Canvas("HUD");
+        var tex = new Texture2D(4, 4);
+        var white = new Color32[16];
+        for (int i = 0; i < 16; i++) white[i] = new Color32(255, 255, 255, 255);
+        tex.SetPixels32(white);
+        tex.Apply();
+        RawImage square = Ui.RawImage(canvas, "Square", new Vector2(-200f, 0f), new Vector2(300f, 300f), tex);
+        RawImage round = Ui.RawImage(canvas, "Round", new Vector2(200f, 0f), new Vector2(300f, 300f), tex);
+        round.round = true;
+        window.RunFrames(2);
+
+        string png = Path.Combine(AppContext.BaseDirectory, "artifacts", "ui-round-image.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(png)!);
+        Assert.True(window.SaveScreenshot(png), "screenshot written");
+        var (px, w, h) = UiScreenCapture.ReadPng(png);
+        foreach ((RawImage img, bool cornerLit) in new[] { (square, true), (round, false) })
+        {
+            Rect r = img.rectTransform.screenRect;
+            Assert.True(Near(At(px, w, (int)r.center.x, h - (int)r.center.y), Color.white, 12), img.name + " centre");
+            var corner = At(px, w, (int)r.xMin + 6, h - (int)r.yMax + 6);
+            Assert.Equal(cornerLit, Near(corner, Color.white, 12));
+        }
+    }
+
+    [DisplayFact]
     public void Text_button_and_slider_are_drawn_where_they_are_laid_out()
     {
         using var window = TestWindows.Open("skydrop ui test");

@@ -152,10 +152,29 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Fact]
+    public void A_car_or_other_moving_body_between_the_hero_and_the_camera_does_not_pull_it_in()
+    {
+        Landed();
+        Vector3 pivot = Hero.transform.position + Cam.targetPos;
+        Vector3 back = Cam.rotation * Vector3.back;
+        var car = new GameObject("Passing Car") { layer = 0 };
+        car.transform.position = pivot + back * 3f;
+        car.transform.rotation = Cam.rotation;
+        car.AddComponent<BoxCollider>().size = new Vector3(8f, 8f, 0.4f);
+        Rigidbody body = car.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        f.host.RunFrames(2);
+        float d = Vector3.Distance(Objects.mainCamera.transform.position, Hero.transform.position + Cam.targetPos);
+        Assert.True(d > 4.5f, $"the camera pulled in to {d} for a moving body");
+    }
+
+    [Fact]
     public void The_sprint_camera_keeps_the_view_level_while_the_raw_pitch_still_moves()
     {
         Landed();
-        Hero.GetComponent<Sprint>()!.checkCameraDistance = true;
+        f.host.Input.Press(KeyCode.LeftShift);
+        f.host.RunFrames(3);
+        Assert.True(Hero.GetComponent<Sprint>()!.checkCameraDistance);
         for (int i = 0; i < 10; i++) { f.host.Input.LookDelta(0f, -60f); f.host.RunFrames(1); }
         Assert.True(Cam.y > 20f);
         Assert.Equal(0f, Mathf.DeltaAngle(0f, Objects.mainCamera.transform.eulerAngles.x), 2);
