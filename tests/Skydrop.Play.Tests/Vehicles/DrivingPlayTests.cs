@@ -215,8 +215,7 @@ public sealed class DrivingPlayTests
             Rigidbody heroBody = Hero.GetComponent<Rigidbody>()!;
             heroBody.position = heli.transform.position - heli.transform.right * 3f + Vector3.up * 0.3f;
             Assert.True(Until(() => GameUI.Instance.helicopterEnterButton.activeInHierarchy, 5f), "the enter button shows at the helicopter");
-            host.RunFrames(30);
-            Picture("11-at-the-helicopter");
+            Assert.True(host.SaveScreenshot(TestWindow.Picture("play/driving", "11-at-the-helicopter")));
             Tap(KeyCode.G);
             Assert.True(heli.controllable);
             Vector3 start = heli.transform.position;
