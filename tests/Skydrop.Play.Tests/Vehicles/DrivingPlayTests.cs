@@ -58,18 +58,27 @@ public sealed class DrivingPlayTests
         return ok;
     }
 
-    /// <summary>Walks round the front of a vehicle to its handle on the driver's (left) side.</summary>
+    /// <summary>
+    /// Walks round a vehicle to its handle on the driver's (left) side: round the front, or, when that way is
+    /// blocked, round the back; the last stretch comes in from beside the door.
+    /// </summary>
     bool WalkRoundTo(GameObject vehicle, Transform handle, Func<bool> arrived)
     {
         BoxCollider hull = vehicle.GetComponent<BoxCollider>()!;
-        float halfW = hull.size.x * 0.5f + 1.2f, halfL = hull.size.z * 0.5f + 1.2f;
-        Vector3 local = vehicle.transform.InverseTransformPoint(Hero.transform.position);
-        if (local.x > -halfW + 0.6f)
+        float halfW = hull.size.x * 0.5f + 1.6f, halfL = hull.size.z * 0.5f + 1.6f;
+        Vector3 beside = handle.position - vehicle.transform.right * 1.2f;
+        foreach (float end in new[] { halfL, -halfL })
         {
-            if (local.x > 0f) WalkTo(vehicle.transform.TransformPoint(new Vector3(halfW, 0f, halfL)), 12f);
-            WalkTo(vehicle.transform.TransformPoint(new Vector3(-halfW, 0f, halfL)), 12f);
+            Vector3 local = vehicle.transform.InverseTransformPoint(Hero.transform.position);
+            if (local.x > -halfW + 0.9f)
+            {
+                if (local.x > 0f) WalkTo(vehicle.transform.TransformPoint(new Vector3(halfW, 0f, end)), 10f);
+                WalkTo(vehicle.transform.TransformPoint(new Vector3(-halfW, 0f, end)), 10f);
+            }
+            WalkTo(beside, 8f);
+            if (WalkTo(handle.position, 8f, arrived)) return true;
         }
-        return WalkTo(handle.position, 15f, arrived);
+        return false;
     }
 
     static bool Near(Transform handle) => Vector3.Distance(Flat(Hero.transform.position), Flat(handle.position)) < 0.7f;
@@ -96,7 +105,7 @@ public sealed class DrivingPlayTests
             float angle = MathF.Atan2(local.x, local.z) * Mathf.Rad2Deg;
             Hold(KeyCode.D, angle > 4f);
             Hold(KeyCode.A, angle < -4f);
-            Hold(KeyCode.W, car.ForwardSpeed < (MathF.Abs(angle) > 40f ? 5f : 12f));
+            Hold(KeyCode.W, car.ForwardSpeed < (MathF.Abs(angle) > 40f ? 5f : 14f));
             return false;
         }, seconds);
         input.ReleaseAll();
@@ -206,8 +215,7 @@ public sealed class DrivingPlayTests
             Rigidbody heroBody = Hero.GetComponent<Rigidbody>()!;
             heroBody.position = heli.transform.position - heli.transform.right * 3f + Vector3.up * 0.3f;
             Assert.True(Until(() => GameUI.Instance.helicopterEnterButton.activeInHierarchy, 5f), "the enter button shows at the helicopter");
-            host.RunFrames(30);
-            Picture("11-at-the-helicopter");
+            Assert.True(host.SaveScreenshot(TestWindow.Picture("play/driving", "11-at-the-helicopter")));
             Tap(KeyCode.G);
             Assert.True(heli.controllable);
             Vector3 start = heli.transform.position;
