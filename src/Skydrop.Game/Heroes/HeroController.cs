@@ -54,6 +54,7 @@ public static class HeroController
         brace.AddTransition(landing).If("FallingDown").Duration(0.08f);
         landing.AddTransition(grounded).ExitTime(0.85f).Duration(0.15f);
         HeroAbilityStates.Add(c);
+        Vehicles.VehicleClips.AddStates(c);
         return c;
     }
 }

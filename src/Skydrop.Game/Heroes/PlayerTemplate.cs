@@ -1,4 +1,5 @@
 using Skydrop.Game.Clips;
+using Skydrop.Game.Run;
 using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Heroes;
@@ -133,6 +134,7 @@ public static class PlayerTemplate
         root.AddComponent<Sprint>();
         root.AddComponent<SpecialPower>();
         root.AddComponent<DriveVehicle>();
+        root.AddComponent<PlayerDead>();
         Transform slots = Point(root.transform, Slots.Abilities, Vector3.zero);
         Point(slots, Slots.SprintEffectPosition, new Vector3(0f, 0.9f, -0.2f));
         Point(slots, Slots.FireTrail, new Vector3(0f, 0.9f, -0.3f));

@@ -10,6 +10,7 @@ namespace Skydrop.Game.Heroes;
 /// streaks, draining the sprint bar and knocking away the cars, motorbikes and people it runs into. An empty bar
 /// pauses play with the energy-refill offer. The bar refills slowly by itself.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class Sprint : Behaviour
 {
     public static Sprint instance { get => Runtime.CurrentServices.Find<Sprint>()!; set => Runtime.CurrentServices.Set(value); }

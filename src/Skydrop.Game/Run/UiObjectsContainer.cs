@@ -1,6 +1,7 @@
 namespace Skydrop.Game.Run;
 
 /// <summary>The HUD's panels, buttons, bars and texts. One per gameplay scene.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class UiObjectsContainer : Behaviour
 {
     /// <summary>The run's recorded UiObjectsContainer (kept in the runtime's services, so a new run starts without one).</summary>

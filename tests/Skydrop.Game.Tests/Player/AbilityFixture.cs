@@ -72,6 +72,8 @@ public sealed class AbilityFixture : IDisposable
     {
         GameObject car = Component.Instantiate(VehicleTemplates.Of(VehicleKind.Sedan), at, Quaternion.identity);
         car.GetComponent<Rigidbody>()!.isKinematic = false;
+        // the test target stands in for the car's own wreck component, so a hit is counted and the car stays
+        foreach (DestroyGameObject wreck in car.GetComponentsInChildren<DestroyGameObject>(true)) Component.DestroyImmediate(wreck);
         car.AddComponent<TestTarget>();
         return car;
     }
