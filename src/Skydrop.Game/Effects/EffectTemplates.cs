@@ -137,8 +137,37 @@ public static class EffectTemplates
         Burst(r, "Rocks", 45, new Color(0.45f, 0.42f, 0.38f), Dust, 6f, 12f, 0.45f, 1f, ParticleSystemShapeType.Hemisphere, Up, 1.5f);
         Burst(r, "Heat", 30, Gold, Orange, 2f, 5f, 0.6f, 0.5f, ParticleSystemShapeType.Hemisphere, Up);
         Lamp(r, Orange, 5f, 10f, new Vector3(0f, 0.5f, 0f), 0.7f);
+        ThrownRocks(r, 8, 1.4f, 16f);
         return r;
     }
+
+    /// <summary>
+    /// Chunks of road torn up round the blast and thrown into the air once; on the hero's layer, which the
+    /// cameras' line of sight and the hero's own rays leave out.
+    /// </summary>
+    static void ThrownRocks(GameObject root, int count, float ring, float impulse)
+    {
+        rockMaterial ??= Material.Create(ShaderKind.Lit, new Color(0.42f, 0.4f, 0.38f));
+        var up = root.AddComponent<Skydrop.Game.Heroes.UpwardForce>();
+        up.moveSpeed = impulse;
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.PI * 2f / count;
+            GameObject rock = Primitives.CreateObject(PrimitiveType.Cube, "Rock " + i, null, root.transform);
+            rock.layer = Skydrop.Game.Heroes.PlayerTemplate.PlayerLayer;
+            rock.GetComponent<MeshRenderer>()!.sharedMaterial = rockMaterial;
+            float size = 0.22f + 0.06f * (i % 3);
+            rock.transform.localPosition = new Vector3(MathF.Cos(a) * ring, 0.25f, MathF.Sin(a) * ring);
+            rock.transform.localEulerAngles = new Vector3(17f * i, 40f * i, 9f * i);
+            rock.transform.localScale = new Vector3(size, size * 0.7f, size);
+            rock.AddComponent<BoxCollider>();
+            Rigidbody body = rock.AddComponent<Rigidbody>();
+            body.mass = 2f;
+            up.rocks.Add(rock);
+        }
+    }
+
+    static Material? rockMaterial;
 
     static GameObject PickupBurst(string name, Color color)
     {

@@ -60,6 +60,7 @@ public class CrossHairRayCasting : Behaviour
 
         Physics.OverlapSphereNonAlloc(t.position, radius, hitColliders!, Layer, QueryTriggerInteraction.Ignore);
         targetDistance = float.PositiveInfinity;
+        bool centreCast = false;
         for (int i = 0; i < hitColliders.Length; i++)
         {
             Collider? c = hitColliders[i];
@@ -67,8 +68,13 @@ public class CrossHairRayCasting : Behaviour
             Vector3 target = c.transform.position;
             Vector3 vp = cam.WorldToViewportPoint(target);
             if (vp.z <= 0f || vp.x < 0.2f || vp.x > 0.8f || vp.y < 0.2f || vp.y > 0.8f) continue;
-            Ray centre = cam.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
-            if (Physics.Raycast(centre, out RaycastHit through, float.PositiveInfinity, Layer, QueryTriggerInteraction.Ignore)) pos = through.point;
+            // the ray through the screen centre is the same for every candidate: cast it once, for the first
+            if (!centreCast)
+            {
+                centreCast = true;
+                Ray centre = cam.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
+                if (Physics.Raycast(centre, out RaycastHit through, float.PositiveInfinity, Layer, QueryTriggerInteraction.Ignore)) pos = through.point;
+            }
             if (!Physics.Linecast(t.position, target, Layer, QueryTriggerInteraction.Ignore)) continue;
             float d = Vector3.Distance(pos, target);
             if (d < targetDistance)

@@ -111,8 +111,11 @@ public static class HeroAbilities
 
     static ParticleSystem FireTrail(GameObject at)
     {
+        // fire and shadow stream back from the hero's middle; the shadow is the fire's child, so one Play starts both
         ParticleSystem flames = EffectKit.Stream(at, "Fire Trail", 70f, new Color(1f, 0.75f, 0.2f), new Color(1f, 0.25f, 0.05f), 0.5f, 2f, 0.35f, 0.45f, 25f, new Vector3(0f, 180f, 0f));
-        EffectKit.Stream(at, "Shadow Trail", 30f, new Color(0.1f, 0.1f, 0.15f, 0.7f), new Color(0.25f, 0.2f, 0.3f, 0.5f), 0.3f, 1f, 0.6f, 0.7f, 20f, new Vector3(0f, 180f, 0f));
+        ParticleSystem shadow = EffectKit.Stream(flames.gameObject, "Shadow Trail", 30f, new Color(0.1f, 0.1f, 0.15f, 0.7f), new Color(0.25f, 0.2f, 0.3f, 0.5f), 0.3f, 1f, 0.6f, 0.7f, 20f);
+        flames.playOnAwake = false;
+        shadow.playOnAwake = false;
         flames.Stop();
         return flames;
     }

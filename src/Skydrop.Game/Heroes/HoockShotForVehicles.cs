@@ -65,7 +65,7 @@ public class HoockShotForVehicles : Behaviour
         else
         {
             Debug.LogDebug("In collider found");
-            rayDir = crossHairRay.obj!.transform.position - camera.position;
+            rayDir = HitBodies.AimPoint(crossHairRay.obj!) - camera.position;
         }
         if (Physics.Raycast(camera.position, rayDir, out hit, maxDistance, whatIsGrappleable, QueryTriggerInteraction.Ignore))
         {

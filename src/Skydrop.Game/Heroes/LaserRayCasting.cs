@@ -102,7 +102,7 @@ public class LaserRayCasting : Behaviour
 
     void LockedAim(Vector3 start, GameObject target)
     {
-        rayDir = target.transform.position - start;
+        rayDir = HitBodies.AimPoint(target) - start;
         if (Physics.Raycast(start, rayDir, out RaycastHit hit, MaxLength, hitLayers, QueryTriggerInteraction.Ignore))
         {
             Vector3 end = EndOn(hit);

@@ -107,6 +107,8 @@ public class Sprint : Behaviour
             animator.speed = 1f;
             if (motor != null) motor.m_AnimSpeedMultiplier = 1f;
             checkSprint = false;
+            // the trail dies down with the sprint (the stop clip that would call this has no event here)
+            TurnOffParticle();
         }
     }
 

@@ -377,6 +377,22 @@ public sealed class AbilityTests : IDisposable
     }
 
     [Fact]
+    public void The_beam_sends_a_civilian_running_and_knocks_it_down_once()
+    {
+        a.Landed();
+        a.LookToward(0f);
+        GameObject civilian = Skydrop.Game.Characters.WalkerTemplates.ForKind(WalkerKind.civilian, 0);
+        civilian.transform.position = Ahead(12f);
+        Host.RunFrames(10);
+        Assert.Same(civilian, Objects.mainCamera.GetComponent<CrossHairRayCasting>()!.obj);
+        Host.Input.Press(KeyCode.Q);
+        Host.RunSeconds(1f);
+        Host.Input.Release(KeyCode.Q);
+        Assert.True(civilian.GetComponent<Skydrop.Game.Characters.AICharacterControl>()!.runAway);
+        Assert.True(Host.Logged("Disable Raggdoll"));
+    }
+
+    [Fact]
     public void The_vehicle_rope_yanks_the_car_under_the_crosshair_toward_the_hero()
     {
         a.Landed();
