@@ -1,5 +1,6 @@
 using Skydrop.Game.Menu;
 using Skydrop.Game.Run;
+using Skydrop.Game.Services;
 using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Hud;
@@ -82,6 +83,8 @@ public static class GameplayHud
         BuildRefill(overlay, ui);
         BuildWin(overlay, ui, r.win);
         BuildFail(overlay, ui);
+        ServicesWiring.Interstitial(ui.levelWinPanel);
+        ServicesWiring.Interstitial(ui.levelFailPanel);
         BuildLoading(overlay, ui);
         return r;
     }
@@ -406,7 +409,8 @@ public static class GameplayHud
     {
         Image card = Dialog(overlay, "Watch Ads Panel", "OUT OF ENERGY", SprintCyan * 0.8f, new Vector2(760f, 480f), HudIcons.Bolt);
         Ui.Text(card, "Refill Text", "Watch a short video to fill your sprint and laser energy.", new Vector2(0f, 20f), new Vector2(620f, 110f), 32, Color.white, TextAnchor.MiddleCenter, false);
-        PillButton(card, "Watch Video", "WATCH VIDEO", HudIcons.Video, Green, new Vector2(0f, -130f), new Vector2(460f, 96f), null, () => GameController.Instance.WatchAdsButton());
+        // the refill is the video's reward: the button plays the video and the ad layer pays WatchAdsButton
+        ServicesWiring.RefillVideo(card, PillButton(card, "Watch Video", "WATCH VIDEO", HudIcons.Video, Green, new Vector2(0f, -130f), new Vector2(460f, 96f), null, () => { }));
         RoundButton(card, "Close Refill", HudIcons.Close, UiStyle.Danger, new Vector2(350f, 210f), 76f, null, () => GameController.Instance.CrossButtonPressed());
         ui.watchAdsPanel = card.transform.parent!.gameObject;
     }

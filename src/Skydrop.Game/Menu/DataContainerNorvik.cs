@@ -1,3 +1,6 @@
+using Skydrop.Game.Run;
+using Skydrop.Game.Services;
+
 namespace Skydrop.Game.Menu;
 
 /// <summary>
@@ -39,6 +42,22 @@ public class DataContainerNorvik : Behaviour
     {
         Instance.Coins = Instance.Coins + coins;
         Debug.Log(coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Coins Added");
+    }
+
+    /// <summary>A rewarded video was watched to its end: pays the reward chosen by <see cref="currentRewardedAdId"/>.</summary>
+    public static void RewardedAdWatched()
+    {
+        Debug.Log("Reward Received");
+        switch (currentRewardedAdId)
+        {
+            // a reward that arrives where there is no level (the player has left it) pays nothing
+            case 2: if (GameController.Instance.IsAlive()) GameController.Instance.ResetHealthAmount(); break;
+            case 1: if (GameController.Instance.IsAlive()) GameController.Instance.WatchAdsButton(); break;
+            case 0:
+                StoreAdsPackage? store = FindFirst<StoreAdsPackage>();
+                if (store.IsAlive()) store!.WatchVideoSuccess();
+                break;
+        }
     }
 
     public override void Awake()

@@ -1,4 +1,5 @@
 using Skydrop.Game.Menu;
+using Skydrop.Game.Services;
 
 namespace Skydrop.Game.Scenes;
 
@@ -15,6 +16,7 @@ public static class GameSetup
     public static void Start()
     {
         RegisterAll();
+        ServicesSetup.Install();
         // the window mode chosen in the settings comes back with the game
         DesktopSettings.ApplyFullscreen();
         SceneManager.LoadScene(MenuScene.Name);

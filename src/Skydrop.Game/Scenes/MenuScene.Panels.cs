@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skydrop.Game.Menu;
+using Skydrop.Game.Services;
 
 namespace Skydrop.Game.Scenes;
 
@@ -265,7 +266,7 @@ public static partial class MenuScene
 
         GameObject SettingsPanel()
         {
-            (GameObject layer, Image card) = PopUp(canvas, "Setting Pannel", new Vector2(1220f, 930f));
+            (GameObject layer, Image card) = PopUp(canvas, "Setting Pannel", new Vector2(1220f, 1050f));
             layer.name = "Setting Pannel";
             MenuWidgets.Bold(card, "Title", "SETTINGS", new Vector2(0f, -60f), new Vector2(900f, 100f), 72, Color.white, TextAnchor.MiddleCenter, UiAnchor.Top);
             settingsClose = CloseButton(card, menu.BackFromSettingsPannel);
@@ -277,8 +278,8 @@ public static partial class MenuScene
             desk.NormalSprite = MenuArt.OptionNormal;
             desk.SelectedSprite = MenuArt.OptionSelected;
 
-            float y = 255f;
-            const float Row = 100f, ControlLeft = 20f, ControlWidth = 520f;
+            float y = 335f;
+            const float Row = 94f, ControlLeft = 20f, ControlWidth = 520f;
             void Label(string text, MenuIcon icon)
             {
                 MenuWidgets.Icon(card, text + " Icon", icon, new Vector2(-520f, y), 54f, MenuWidgets.Orange);
@@ -339,6 +340,15 @@ public static partial class MenuScene
             Label("FULLSCREEN", MenuIcon.Monitor);
             desk.fullscreenToggle = CheckBox(Ui.Toggle(card, "Fullscreen Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(72f, 72f), false, desk.FullscreenChanged));
             Ui.Text(card, "Fullscreen Key", "F11", new Vector2(ControlLeft + 150f, y), new Vector2(140f, 60f), 30, MenuWidgets.SoftText, TextAnchor.MiddleLeft);
+            y -= Row;
+
+            ServicesSettingsPanel services = ServicesWiring.SettingsRows(layer);
+            Label("ADS BETWEEN SCREENS", MenuIcon.Play);
+            services.adsBetweenScreensToggle = CheckBox(Ui.Toggle(card, "Ads Between Screens Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(72f, 72f), true, services.AdsBetweenScreensChanged));
+            y -= Row;
+
+            Label("REMINDERS", MenuIcon.Speaker);
+            services.remindersToggle = CheckBox(Ui.Toggle(card, "Reminders Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(72f, 72f), true, services.RemindersChanged));
             return layer;
         }
 
@@ -434,9 +444,8 @@ public static partial class MenuScene
                     MenuWidgets.Icon(pack, "Video", MenuIcon.Video, new Vector2(0f, 140f), 120f, Color.white);
                     MenuWidgets.Bold(pack, "Amount", "FREE", new Vector2(0f, 10f), new Vector2(310f, 90f), 70, MenuWidgets.Gold);
                     Ui.Text(pack, "Name", "WATCH A VIDEO", new Vector2(0f, -62f), new Vector2(300f, 50f), 30, Color.white, TextAnchor.MiddleCenter, true);
-                    // the video offer is switched on by the ads layer, which adds the button's listener
                     Button watch = MenuWidgets.Glossy(pack, WatchVideoButtonName, "WATCH", new Vector2(0f, -170f), new Vector2(240f, 96f), MenuWidgets.Orange, MenuIcon.Play, null, null, 40);
-                    watch.interactable = false;
+                    ServicesWiring.StoreVideo(pack, watch, balance);
                 }
             }
             return layer;

@@ -1,0 +1,49 @@
+namespace Skydrop.Game.Services;
+
+/// <summary>Puts the ad offers and the services' settings onto the screens the scene builders make.</summary>
+public static class ServicesWiring
+{
+    /// <summary>Coins a watched store video pays.</summary>
+    public const int StoreVideoReward = 250;
+    public const string VideoRequestName = "Video Request";
+
+    /// <summary>The store's watch-video card: its button plays a rewarded video that pays coins (reward 0).</summary>
+    public static StoreAdsPackage StoreVideo(Component card, Button watch, Text balance)
+    {
+        StoreAdsPackage package = card.gameObject.AddComponent<StoreAdsPackage>();
+        package.money = balance;
+        package.watchVideoReward = StoreVideoReward;
+        watch.onClick.AddListener(() =>
+        {
+            AudioPlayer.Play("ButtonClick");
+            package.WatchVideoBtnClicked(0);
+        });
+        card.gameObject.AddComponent<RewardedOfferButton>().button = watch;
+        return package;
+    }
+
+    /// <summary>
+    /// The energy refill offer's video button: it plays a rewarded video, and only the video's reward refills and
+    /// resumes (reward 1). The request is a <see cref="ShowRewarded"/> object switched on at each press.
+    /// </summary>
+    public static void RefillVideo(Component dialog, Button watch)
+    {
+        var request = new GameObject(VideoRequestName);
+        request.transform.SetParent(watch.transform, false);
+        request.SetActive(false);
+        request.AddComponent<ShowRewarded>().rewardedAdId = 1;
+        watch.onClick.AddListener(() =>
+        {
+            AudioPlayer.Play("ButtonClick");
+            request.SetActive(false);
+            request.SetActive(true);
+        });
+        dialog.gameObject.AddComponent<RewardedOfferButton>().button = watch;
+    }
+
+    /// <summary>An interstitial each time the screen comes on.</summary>
+    public static void Interstitial(GameObject screen) => screen.AddComponent<ShowInterstitial>();
+
+    /// <summary>The settings component for the two rows; the builder makes the toggles and hands their changes here.</summary>
+    public static ServicesSettingsPanel SettingsRows(GameObject layer) => layer.AddComponent<ServicesSettingsPanel>();
+}
