@@ -1,3 +1,4 @@
+using Skydrop.Game.World;
 using static Skydrop.Game.Effects.EffectKit;
 
 namespace Skydrop.Game.Characters.Boss;
@@ -78,10 +79,11 @@ public static class BossBeam
         return r;
     }
 
-    /// <summary>Particles that fly into colliders and tell the player they hit it.</summary>
+    /// <summary>Particles that fly into colliders and hurt the player at their first touch (once per throw).</summary>
     static void Hazard(ParticleSystem ps, string tag)
     {
         ps.gameObject.tag = tag;
+        ps.gameObject.AddComponent<DestroyMe>();
         ps.collision = true;
         ps.bounce = 0.1f;
         ps.lifetimeLoss = 1f;
