@@ -59,6 +59,7 @@ public static class GameplayHud
         BuildStatus(controls, ui, hud);
         BuildMission(controls, ui);
         BuildTopRight(controls, ui, objects, r);
+        ServicesWiring.KeepClearOfBanner(controls, "Status", "Coins", "Coin Flash");
         BuildEnemyBars(controls, ui);
         BuildTaskPanels(controls, ui, r.tasks);
         BuildControls(controls, ui, hud, driving);

@@ -18,6 +18,8 @@ public sealed class HouseAdScreens : IHouseAdPresenter
     public const string CanvasName = "House Ads";
     public const string FullscreenName = "House Ad";
     public const string BannerName = "House Banner";
+    /// <summary>The banner strip's size in reference pixels (1920×1080).</summary>
+    public const float BannerWidth = 560f, BannerHeight = 84f;
 
     HouseAdOverlay? overlay;
     int promoTurn;
@@ -123,7 +125,7 @@ public sealed class HouseAdOverlay : Behaviour
             BannerPosition.BottomRight => UiAnchor.BottomRight,
             _ => UiAnchor.TopLeft,
         };
-        var size = new Vector2(560f, 84f);
+        var size = new Vector2(HouseAdScreens.BannerWidth, HouseAdScreens.BannerHeight);
         // the element's pivot sits on its anchor, so a zero offset puts the strip flush in its corner
         Button strip = Ui.Button(canvas, HouseAdScreens.BannerName, "", Vector2.zero, size, clicked, Color.Hex("#15203A"), anchor, radius: 0f);
         strip.Clicks();

@@ -44,6 +44,13 @@ public static class ServicesWiring
     /// <summary>An interstitial each time the screen comes on.</summary>
     public static void Interstitial(GameObject screen) => screen.AddComponent<ShowInterstitial>();
 
+    /// <summary>The named top-left elements under <paramref name="parent"/> step down while the banner is up.</summary>
+    public static void KeepClearOfBanner(Component parent, params string[] names)
+    {
+        foreach (string name in names)
+            parent.transform.Find(name)?.gameObject.AddComponent<BannerClearance>();
+    }
+
     /// <summary>The settings component for the two rows; the builder makes the toggles and hands their changes here.</summary>
     public static ServicesSettingsPanel SettingsRows(GameObject layer) => layer.AddComponent<ServicesSettingsPanel>();
 }
