@@ -6,6 +6,7 @@ namespace Skydrop.Engine;
 /// A sprite (or plain colour) drawn in the rectangle: stretched, nine-sliced, or filled part-way
 /// (bars, radial timers). <see cref="fillAmount"/> is held within 0..1.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names the `type` and `fillMethod` values and their Type and FillMethod enums")]
 public sealed class Image : Graphic
 {
     public enum Type { Simple, Sliced, Filled }

@@ -8,7 +8,7 @@ namespace Skydrop.Game.Heroes;
 /// <summary>
 /// Keyboard, mouse and gamepad on the gameplay HUD. Every key presses the on-screen button it stands for, so a
 /// key does exactly what a click does: Space the jump button (in the spaceship the jump-from-spaceship button),
-/// Shift sprint, E rope, Q or the right mouse button laser, F or the left mouse button kick, 1–4 the powers,
+/// Shift sprint, E rope, Q or the right mouse button laser, F or the left mouse button kick, 1–5 the powers,
 /// Esc pause and resume — as the player bound them on the Controls page (<see cref="KeyBindings"/>). In pointer mode the mouse is captured for looking while playing; holding Alt frees it
 /// to click the HUD, and it is free whenever a panel (pause, win, fail, refill, loading) is up.
 /// </summary>
@@ -93,6 +93,7 @@ public class DesktopControls : Behaviour
             new Binding(GameAction.Power2, KeyCode.Keypad2, ui => ui.power_2),
             new Binding(GameAction.Power3, KeyCode.Keypad3, ui => ui.power_3),
             new Binding(GameAction.Power4, KeyCode.Keypad4, ui => ui.power_4),
+            new Binding(GameAction.Power5, KeyCode.Keypad5, ui => ui.power_5),
         };
         pause = new Binding(GameAction.Pause, KeyCode.None, _ => null);
         RefreshBindings();

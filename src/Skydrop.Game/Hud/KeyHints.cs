@@ -17,7 +17,7 @@ public static class KeyHints
         (GameAction.Jump, ui => ui.jump), (GameAction.Jump, ui => ui.spaceshipJump), (GameAction.Sprint, ui => ui.sprint),
         (GameAction.Rope, ui => ui.playerWeb), (GameAction.Laser, ui => ui.laserFire), (GameAction.Kick, ui => ui.kick),
         (GameAction.Power1, ui => ui.power_1), (GameAction.Power2, ui => ui.power_2), (GameAction.Power3, ui => ui.power_3),
-        (GameAction.Power4, ui => ui.power_4),
+        (GameAction.Power4, ui => ui.power_4), (GameAction.Power5, ui => ui.power_5),
     };
 
     /// <summary>Puts the current key names on the buttons (made on first use).</summary>

@@ -5,7 +5,7 @@ namespace Skydrop.Game.Menu;
 /// <summary>What the player does in a level, each with a key, a mouse button and a pad button of its own.</summary>
 public enum GameAction
 {
-    MoveForward, MoveBack, MoveLeft, MoveRight, Jump, Sprint, Walk, Rope, Laser, Kick, Power1, Power2, Power3, Power4, Pause, FreePointer,
+    MoveForward, MoveBack, MoveLeft, MoveRight, Jump, Sprint, Walk, Rope, Laser, Kick, Power1, Power2, Power3, Power4, Power5, Pause, FreePointer,
 }
 
 /// <summary>
@@ -37,6 +37,7 @@ public static class KeyBindings
         new(GameAction.Power2, "Power 2", KeyCode.Alpha2, None, (int)GamepadButton.DpadRight),
         new(GameAction.Power3, "Power 3", KeyCode.Alpha3, None, (int)GamepadButton.DpadDown),
         new(GameAction.Power4, "Power 4", KeyCode.Alpha4, None, (int)GamepadButton.DpadLeft),
+        new(GameAction.Power5, "Power 5", KeyCode.Alpha5, None, None),
         new(GameAction.Pause, "Pause", KeyCode.Escape, None, (int)GamepadButton.Start),
         new(GameAction.FreePointer, "Free the pointer (hold)", KeyCode.LeftAlt, None, None),
     };

@@ -9,7 +9,7 @@ public class LinkFallbackPanel : Behaviour
     public Text reason = null!;
     public Text address = null!;
     public Text copied = null!;
-    public Button close = null!;
+    public Button closeButton = null!;
 
     /// <summary>The address shown now.</summary>
     public string url { get; private set; } = "";
@@ -55,7 +55,7 @@ public class LinkFallbackPanel : Behaviour
         panel.copied = Ui.Text(card, "Copied", "Copied to the clipboard", new Vector2(0f, -105f), new Vector2(900f, 50f), 28, MenuWidgets.SoftText, TextAnchor.MiddleCenter, false);
         panel.copied.gameObject.SetActive(false);
         MenuWidgets.Glossy(card, "Copy Button", "COPY ADDRESS", new Vector2(-200f, -190f), new Vector2(380f, 100f), MenuWidgets.Green, null, null, panel.Copy, 40);
-        panel.close = MenuWidgets.Glossy(card, "OK Button", "OK", new Vector2(230f, -190f), new Vector2(300f, 100f), MenuWidgets.Slate, null, null, panel.Close, 44);
+        panel.closeButton = MenuWidgets.Glossy(card, "OK Button", "OK", new Vector2(230f, -190f), new Vector2(300f, 100f), MenuWidgets.Slate, null, null, panel.Close, 44);
         panel.gameObject.SetActive(false);
         return panel;
     }

@@ -18,7 +18,7 @@ public static partial class MenuScene
             linkPanel = LinkFallbackPanel.Build(canvas);
             canvas.gameObject.AddComponent<LinkFailureRelay>().panel = linkPanel;
             controlsPage = ControlsPage.Build(canvas);
-            back.panels.Add(linkPanel.gameObject); back.backButtons.Add(linkPanel.close);
+            back.panels.Add(linkPanel.gameObject); back.backButtons.Add(linkPanel.closeButton);
             back.panels.Add(controlsPage.gameObject); back.backButtons.Add(controlsPage.back);
         }
     }
