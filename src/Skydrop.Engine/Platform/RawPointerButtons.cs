@@ -130,7 +130,7 @@ internal sealed unsafe class RawPointerButtons : IDisposable
     {
         if (XGetWindowProperty(display, w, pidAtom, 0, 1, false, (IntPtr)6 /* CARDINAL */, out _, out int format, out ulong items, out _, out IntPtr data) != 0) return -1;
         try { return format == 32 && items == 1 && data != IntPtr.Zero ? Marshal.ReadInt64(data) : -1; }
-        finally { if (data != IntPtr.Zero) XFree(data); }
+        finally { if (data != IntPtr.Zero) _ = XFree(data); }
     }
 
     /// <summary>Whether a raw event is waiting.</summary>
