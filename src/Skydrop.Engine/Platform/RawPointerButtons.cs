@@ -25,6 +25,12 @@ internal sealed unsafe class RawPointerButtons : IDisposable
     [DllImport(X11)] static extern int XGetEventData(IntPtr display, byte* cookie);
     [DllImport(X11)] static extern void XFreeEventData(IntPtr display, byte* cookie);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
+    [DllImport(X11)] static extern int XQueryPointer(IntPtr display, IntPtr w, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+    [DllImport(X11)] static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(X11)]
+    static extern int XGetWindowProperty(IntPtr display, IntPtr w, IntPtr property, long offset, long length, bool delete, IntPtr reqType,
+        out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+    [DllImport(X11)] static extern int XFree(IntPtr data);
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, IntPtr window, EventMask* masks, int count);
 
@@ -41,6 +47,8 @@ internal sealed unsafe class RawPointerButtons : IDisposable
 
     IntPtr display;
     readonly int opcode;
+    IntPtr pidAtom;
+    readonly int ownPid = Environment.ProcessId;
 
     /// <summary>Whether raw button events are being read.</summary>
     public bool Available => display != IntPtr.Zero;
@@ -67,6 +75,7 @@ internal sealed unsafe class RawPointerButtons : IDisposable
             _ = XISelectEvents(d, XDefaultRootWindow(d), &mask, 1);
             _ = XFlush(d);
             display = d;
+            pidAtom = XInternAtom(d, "_NET_WM_PID", false);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -99,6 +108,33 @@ internal sealed unsafe class RawPointerButtons : IDisposable
             finally { XFreeEventData(display, ev); }
         }
     }
+
+    /// <summary>
+    /// Whether the pointer is over a window of this process now (the top-level window under it, or the window a
+    /// window manager's frame holds, carries our process id): raw presses elsewhere belong to other programs.
+    /// </summary>
+    public bool PointerOverOwnWindow()
+    {
+        if (display == IntPtr.Zero) return false;
+        IntPtr w = XDefaultRootWindow(display);
+        for (int depth = 0; depth < 4; depth++)
+        {
+            if (XQueryPointer(display, w, out _, out IntPtr child, out _, out _, out _, out _, out _) == 0 || child == IntPtr.Zero) return false;
+            if (PidOf(child) == ownPid) return true;
+            w = child;
+        }
+        return false;
+    }
+
+    long PidOf(IntPtr w)
+    {
+        if (XGetWindowProperty(display, w, pidAtom, 0, 1, false, (IntPtr)6 /* CARDINAL */, out _, out int format, out ulong items, out _, out IntPtr data) != 0) return -1;
+        try { return format == 32 && items == 1 && data != IntPtr.Zero ? Marshal.ReadInt64(data) : -1; }
+        finally { if (data != IntPtr.Zero) _ = XFree(data); }
+    }
+
+    /// <summary>Whether a raw event is waiting.</summary>
+    public bool Pending => display != IntPtr.Zero && XPending(display) > 0;
 
     public void Dispose()
     {

@@ -109,9 +109,13 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         raw ??= new RawPointerButtons();
         if (raw.Available)
         {
-            // a press belongs to the game while the pointer is over the window or captured (hidden) by it
-            acceptPresses = Raylib.IsCursorOnScreen() || Raylib.IsCursorHidden();
-            raw.Drain(onRawButton);
+            // a press belongs to the game while the pointer is captured by the window, or over a window of ours
+            // (raw events come from the device, wherever the pointer is: another program's window is not ours)
+            if (raw.Pending)
+            {
+                acceptPresses = Raylib.IsCursorHidden() || raw.PointerOverOwnWindow();
+                raw.Drain(onRawButton);
+            }
         }
         else
         {
