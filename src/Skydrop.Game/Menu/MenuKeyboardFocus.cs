@@ -24,6 +24,7 @@ public class MenuKeyboardFocus : Behaviour
     {
         if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1)) { Hide(); return; }
         if (blocker.IsAlive() && blocker!.activeInHierarchy) { Hide(); return; }
+        if (Services.HouseAdOverlay.FullscreenUp) { Hide(); return; } // nothing under a full-screen ad is pressed
 
         Vector2 dir = Vector2.zero;
         bool tab = Input.GetKeyDown(KeyCode.Tab);
