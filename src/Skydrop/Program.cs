@@ -58,6 +58,7 @@ public static class Program
                 code = host.Run();
                 frames = host.FrameCount;
                 reason = host.EndReason;
+                if (host.FinalStateHash != null) Console.WriteLine($"state hash {host.FinalStateHash}");
             }
             // the host is closed (every behaviour heard OnApplicationQuit); make sure the store is on disk
             try { PlayerPrefs.Save(); PlayerPrefs.Close(); }

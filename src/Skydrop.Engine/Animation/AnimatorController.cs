@@ -39,6 +39,7 @@ public enum AnimatorLayerBlendingMode { Override, Additive }
 /// <see cref="hasExitTime"/>, when playback passes <see cref="exitTime"/>. Conditions used by a trigger are
 /// consumed when the transition is taken.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The lower-case members are the design's transition values; the capitalised ones are the builder's fluent setters of the same values")]
 public sealed class AnimatorStateTransition
 {
     public AnimatorState? destinationState;
@@ -88,6 +89,7 @@ public sealed class AnimatorStateTransition
 }
 
 /// <summary>A state of a layer: a motion played at a speed, its transitions and its behaviours.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The lower-case members are the design's state values; the capitalised ones are the builder's fluent setters of the same values")]
 public sealed class AnimatorState
 {
     public string name { get; }

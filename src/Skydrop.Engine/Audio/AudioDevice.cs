@@ -129,7 +129,7 @@ internal static unsafe class AlsaErrors
     {
         if (done || !OperatingSystem.IsLinux()) return;
         done = true;
-        try { SetHandler(&Drop); }
+        try { _ = SetHandler(&Drop); } // the old handler is not wanted back
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }
     }

@@ -122,7 +122,7 @@ public static class AudioPlayer
             }
             effects[item.name] = new Effect(ids.ToArray());
         }
-        output.SetMasterVolume(AudioListener.volume);
+        output.SetMasterVolume(AudioListener.effectiveVolume);
         AudioListener.changed += ApplyVolume;
         StartupMilliseconds = clock.Elapsed.TotalMilliseconds;
         // anything asked for before the device was ready starts now

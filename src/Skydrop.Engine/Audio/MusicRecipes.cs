@@ -193,7 +193,7 @@ internal static class MusicRecipes
             for (int e = 0; e < 8; e++) s.Hat(b0 + e * 0.5 + (e % 2 == 1 ? 0.08 : 0), gain: 0.45f);
             s.Bass(b0, 1.8, roots[bar], 0.8f, Shape.Triangle);
             s.Bass(b0 + 2.5, 1.3, roots[bar] + 7, 0.6f, Shape.Triangle);
-            s.Strum(b0 + 1.5, chords[bar][1..], 0.35f, ring: 1.2, spread: 0.03);
+            s.Strum(b0 + 1.5, chords[bar].AsSpan(1), 0.35f, ring: 1.2, spread: 0.03);
         }
         double[] bells = { 76, 72, 74, 71, 72, 69, 71, 67 };
         for (int k = 0; k < bells.Length; k++) s.Bell(k * 2 + 0.5, bells[k], 0.4f, ring: 1.8);

@@ -35,10 +35,14 @@ public sealed partial class CharacterMotor : Behaviour
     /// <summary>How fast the stick changes the horizontal velocity in the air, as a fraction of run speed per second.</summary>
     public float m_AirControl = 0.6f;
 
-    /// <summary>When it returns false, the motor adds no turn of its own (the game's climbing switch).</summary>
-    public static Func<bool>? TurnRotationEnabled;
-    /// <summary>When it returns false, the motor does nothing in the air (the game's climbing switch).</summary>
-    public static Func<bool>? AirborneMovementEnabled;
+    // the switches belong to the run that set them
+    sealed class Switches { public Func<bool>? turn, airborne; }
+    static Switches Run => Runtime.CurrentServices.GetOrCreate<Switches>();
+
+    /// <summary>When it returns false, the motor adds no turn of its own (the game's climbing switch; per run).</summary>
+    public static Func<bool>? TurnRotationEnabled { get => Run.turn; set => Run.turn = value; }
+    /// <summary>When it returns false, the motor does nothing in the air (the game's climbing switch; per run).</summary>
+    public static Func<bool>? AirborneMovementEnabled { get => Run.airborne; set => Run.airborne = value; }
 }
 
 public sealed partial class CharacterMotor

@@ -31,6 +31,9 @@ public sealed class CharacterUserControl : Behaviour
         if (!m_Jump) m_Jump = Input.GetButtonDown("Jump");
     }
 
+    /// <summary>Jumps at the next physics step, as the "Jump" button does (an on-screen jump button calls it).</summary>
+    public void RequestJump() => m_Jump = true;
+
     public override void FixedUpdate()
     {
         if (m_Character == null || !m_Character.IsAlive()) return;

@@ -5,6 +5,7 @@ using System.Text;
 namespace Skydrop.Engine;
 
 /// <summary>A named thing in a scene: a transform, components, a tag, a layer and an active flag.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design's `scene` property sits beside the engine's Scene type name used in signatures")]
 public sealed class GameObject
 {
     string objName;

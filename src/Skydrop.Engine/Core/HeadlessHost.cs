@@ -10,15 +10,19 @@ namespace Skydrop.Engine;
 public class HeadlessHost : IDisposable
 {
     readonly List<string> logLines = new();
+    readonly List<string> errorLines = new();
+    readonly List<string> expectedErrors = new();
     readonly Action<LogLevel, string> listener;
     readonly bool previousEcho;
+    bool disposed;
 
     public Runtime Runtime { get; }
     public ScriptedInput Input { get; } = new();
     /// <summary>Seconds each frame lasts (1/60 by default).</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
-    /// <param name="rethrowExceptions">Let callback errors fail the run instead of being logged (tests).</param>
+    /// <param name="rethrowExceptions">Let callback errors fail the run instead of being logged (tests); also turns on
+    /// <see cref="FailOnErrorLog"/>.</param>
     /// <param name="echoLog">Also print log lines to standard error.</param>
     /// <param name="seed">Seed of the engine's random numbers, for repeatable runs.</param>
     /// <param name="memoryStore">Keep saved progress in memory for this run only, so a test never touches a real
@@ -29,11 +33,20 @@ public class HeadlessHost : IDisposable
         Application.ResetForNewRun();
         QualitySettings.SetQualityLevel(QualitySettings.names.Length - 1);
         AudioListener.volume = 1f;
+        AudioListener.pause = false;
         if (memoryStore) PlayerPrefs.UseMemory();
         else PlayerPrefs.Close();
         previousEcho = Log.WriteToStandardError;
         Log.WriteToStandardError = echoLog;
-        listener = (level, line) => { lock (logLines) logLines.Add(line); };
+        FailOnErrorLog = rethrowExceptions;
+        listener = (level, line) =>
+        {
+            lock (logLines)
+            {
+                logLines.Add(line);
+                if (level == LogLevel.Error) errorLines.Add(line);
+            }
+        };
         Log.AddListener(listener);
         Runtime = new Runtime { RethrowExceptions = rethrowExceptions };
         Runtime.Input.Source = Input;
@@ -45,7 +58,26 @@ public class HeadlessHost : IDisposable
     public IReadOnlyList<string> LogLines { get { lock (logLines) return logLines.ToArray(); } }
     public bool Logged(string exactLine) { lock (logLines) return logLines.Contains(exactLine); }
     public bool LoggedContaining(string part) { lock (logLines) return logLines.Exists(l => l.Contains(part, StringComparison.Ordinal)); }
-    public void ClearLog() { lock (logLines) logLines.Clear(); }
+    public void ClearLog() { lock (logLines) { logLines.Clear(); errorLines.Clear(); } }
+
+    /// <summary>
+    /// When set (the test mode), an error-level log line that no <see cref="ExpectError"/> covers makes
+    /// <see cref="Dispose"/> throw, so a test fails on an error it did not ask for.
+    /// </summary>
+    public bool FailOnErrorLog { get; set; }
+
+    /// <summary>Error lines containing <paramref name="part"/> are part of what the test checks, not a failure.</summary>
+    public void ExpectError(string part) { lock (logLines) expectedErrors.Add(part); }
+
+    /// <summary>The error lines no <see cref="ExpectError"/> covers.</summary>
+    public IReadOnlyList<string> UnexpectedErrors
+    {
+        get
+        {
+            lock (logLines)
+                return errorLines.FindAll(l => !expectedErrors.Exists(e => l.Contains(e, StringComparison.Ordinal)));
+        }
+    }
 
     public void RunFrames(int n)
     {
@@ -75,11 +107,16 @@ public class HeadlessHost : IDisposable
 
     public virtual void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         Runtime.Dispose();
         PlayerPrefs.Close();
         Log.RemoveListener(listener);
         Log.WriteToStandardError = previousEcho;
         VirtualInput.Clear();
         GC.SuppressFinalize(this);
+        if (FailOnErrorLog && UnexpectedErrors is { Count: > 0 } errors)
+            throw new InvalidOperationException($"The run logged {errors.Count} error line(s) the test did not expect (call ExpectError for those it checks):"
+                + Environment.NewLine + string.Join(Environment.NewLine, errors));
     }
 }

@@ -42,6 +42,7 @@ public sealed class WaitWhile : IYieldWait
 }
 
 /// <summary>A running timed routine.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design's `wait` value sits beside the nested Wait kinds")]
 public sealed class Coroutine
 {
     internal enum Wait { Frame, Seconds, Realtime, EndOfFrame, FixedStep, Condition, Child }

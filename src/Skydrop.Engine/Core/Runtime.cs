@@ -37,20 +37,20 @@ public sealed class Runtime : IDisposable
     static Runtime? current;
     static readonly List<Runtime> live = new();
     // what the statics read while no runtime runs: dropped whenever a runtime starts or ends
-    static Services idleServices = new();
-    internal static GameClock clock = new();
+    static readonly Services idleServices = new();
+    static Services currentServices = idleServices;
 
     public static Runtime? Current => current;
     public static Runtime Require() => current ?? throw new InvalidOperationException("No engine runtime is running: create a host first");
 
     /// <summary>The current runtime's services, or a stand-in set (dropped when a runtime starts) when none runs.</summary>
-    public static Services CurrentServices => current?.Services ?? idleServices;
+    public static Services CurrentServices => currentServices;
 
     /// <summary>Per-run state by type, disposed with the runtime.</summary>
     public Services Services { get; } = new();
 
-    /// <summary>This run's clocks, read through <see cref="Time"/>.</summary>
-    public GameClock Clock { get; } = new();
+    // this run's clocks while another runtime is current (the current one's are in Time)
+    readonly GameClock clock = new();
 
     /// <summary>Callback errors propagate instead of being logged (tests).</summary>
     public bool RethrowExceptions { get; set; }
@@ -81,7 +81,7 @@ public sealed class Runtime : IDisposable
 
     public Runtime()
     {
-        ResetIdle();
+        if (current == null) ResetIdle();
         live.Add(this);
         MakeCurrent();
         Routines = new RoutineScheduler(this);
@@ -96,14 +96,18 @@ public sealed class Runtime : IDisposable
     public void MakeCurrent()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (current == this) return;
+        if (current != null) Time.SaveTo(current.clock);
         current = this;
-        clock = Clock;
+        currentServices = Services;
+        Time.LoadFrom(clock);
     }
 
     static void ResetIdle()
     {
         idleServices.Clear();
-        clock = new GameClock();
+        currentServices = idleServices;
+        Time.LoadFrom(new GameClock());
     }
 
     // ---- systems ----

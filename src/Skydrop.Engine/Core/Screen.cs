@@ -8,6 +8,6 @@ public static class Screen
     /// <summary>Whether the window covers the screen; the window host sets it and applies changes.</summary>
     public static bool fullScreen { get; set; }
     /// <summary>Set by the window host; toggled by the game's settings.</summary>
-    public static System.Action<bool>? fullScreenRequested;
+    public static System.Action<bool>? fullScreenRequested { get; set; }
     public static void SetFullScreen(bool on) { if (fullScreenRequested != null) fullScreenRequested(on); else fullScreen = on; }
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
 using System.Threading;
 
 namespace Skydrop.Engine;
@@ -20,10 +21,12 @@ public sealed class Services : IDisposable
     bool disposed;
 
     /// <summary>The value kept for <typeparamref name="T"/>, null when there is none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? Find<T>() where T : class
     {
         int i = Slot<T>.Index;
-        return i < values.Length ? (T?)values[i] : null;
+        object?[] v = values;
+        return (uint)i < (uint)v.Length ? Unsafe.As<T?>(v[i]) : null;
     }
 
     /// <summary>The value kept for <typeparamref name="T"/>; throws when nothing was set or made.</summary>
@@ -31,11 +34,13 @@ public sealed class Services : IDisposable
         => Find<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} in these services: set or create it first");
 
     /// <summary>The value kept for <typeparamref name="T"/>, made by <paramref name="create"/> on first use.</summary>
-    public T GetOrCreate<T>(Func<T> create) where T : class
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T GetOrCreate<T>(Func<T> create) where T : class => Find<T>() ?? Create(create);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    T Create<T>(Func<T> create) where T : class
     {
-        T? v = Find<T>();
-        if (v != null) return v;
-        v = create();
+        T v = create();
         // the maker may have set the value itself (a registry's Awake); keep the first one
         T? again = Find<T>();
         if (again != null) return again;
@@ -43,7 +48,8 @@ public sealed class Services : IDisposable
         return v;
     }
 
-    public T GetOrCreate<T>() where T : class, new() => GetOrCreate(static () => new T());
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T GetOrCreate<T>() where T : class, new() => Find<T>() ?? Create(static () => new T());
 
     /// <summary>Keeps <paramref name="value"/> for <typeparamref name="T"/>; null forgets it (without disposing it).</summary>
     public void Set<T>(T? value) where T : class

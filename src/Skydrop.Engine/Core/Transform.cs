@@ -10,6 +10,7 @@ public enum Space { World, Self }
 /// Position, rotation and scale in a hierarchy. World values are cached and recomputed only after a change
 /// above or at this node; <see cref="version"/> moves on every change so systems can tell a moved transform.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design's change counter `version` sits beside the engine's Version accessor")]
 public sealed class Transform : Component
 {
     Vector3 localPos;

@@ -54,6 +54,7 @@ public sealed class ScriptedInput : IInputSource
     readonly Dictionary<int, Touch> touches = new();
     readonly List<int> endedTouches = new();
     readonly List<int> touchIds = new();
+    readonly HashSet<int> endAfterBegan = new();
 
     public int ScreenWidth { get => state.screenWidth; set => state.screenWidth = value; }
     public int ScreenHeight { get => state.screenHeight; set => state.screenHeight = value; }
@@ -94,9 +95,11 @@ public sealed class ScriptedInput : IInputSource
         if (t.phase != TouchPhase.Began) t.phase = TouchPhase.Moved;
         touches[id] = t;
     }
+    /// <summary>Lifts the finger; a touch begun in the same instant still begins first and ends the frame after.</summary>
     public void EndTouch(int id)
     {
         if (!touches.TryGetValue(id, out Touch t)) return;
+        if (t.phase == TouchPhase.Began) { endAfterBegan.Add(id); return; }
         t.phase = TouchPhase.Ended;
         touches[id] = t;
     }
@@ -129,7 +132,7 @@ public sealed class ScriptedInput : IInputSource
         {
             Touch t = touches[id];
             t.deltaPosition = Vector2.zero;
-            t.phase = TouchPhase.Stationary;
+            t.phase = endAfterBegan.Remove(id) ? TouchPhase.Ended : TouchPhase.Stationary;
             touches[id] = t;
         }
     }

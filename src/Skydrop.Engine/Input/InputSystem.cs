@@ -20,6 +20,8 @@ public sealed class InputSystem
     /// <summary>Right-stick degrees-per-frame-ish units added to the look axes.</summary>
     public float stickLookScale = 1.5f;
     public float stickDeadZone = 0.2f;
+    /// <summary>The keys of the "Horizontal" and "Vertical" axes besides the arrow keys (the player may rebind them).</summary>
+    public KeyCode rightKey = KeyCode.D, leftKey = KeyCode.A, forwardKey = KeyCode.W, backKey = KeyCode.S;
 
     public IInputSource? Source { get => source; set => source = value; }
 
@@ -62,13 +64,13 @@ public sealed class InputSystem
         {
             case "Horizontal":
                 {
-                    float k = Mathf.Clamp(Key(KeyCode.D) + Key(KeyCode.RightArrow), 0, 1) - Mathf.Clamp(Key(KeyCode.A) + Key(KeyCode.LeftArrow), 0, 1);
+                    float k = Mathf.Clamp(Key(rightKey) + Key(KeyCode.RightArrow), 0, 1) - Mathf.Clamp(Key(leftKey) + Key(KeyCode.LeftArrow), 0, 1);
                     float s = StickFor(name);
                     return k != 0 ? k : s;
                 }
             case "Vertical":
                 {
-                    float k = Mathf.Clamp(Key(KeyCode.W) + Key(KeyCode.UpArrow), 0, 1) - Mathf.Clamp(Key(KeyCode.S) + Key(KeyCode.DownArrow), 0, 1);
+                    float k = Mathf.Clamp(Key(forwardKey) + Key(KeyCode.UpArrow), 0, 1) - Mathf.Clamp(Key(backKey) + Key(KeyCode.DownArrow), 0, 1);
                     float s = StickFor(name);
                     return k != 0 ? k : s;
                 }

@@ -62,7 +62,7 @@ public abstract partial class Collider : Behaviour
     }
 
     /// <summary>The point of this collider nearest to <paramref name="position"/> (the point itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 position) => PhysicsSystem.Current is { } s && registered ? s.ClosestPoint(this, position) : bounds.ClosestPoint(position);
+    public Vector3 ClosestPoint(Vector3 position) => PhysicsSystem.Current is { } s && registered ? s.Queries.ClosestPoint(this, position) : bounds.ClosestPoint(position);
 
     public Vector3 ClosestPointOnBounds(Vector3 position) => bounds.ClosestPoint(position);
 
@@ -70,7 +70,7 @@ public abstract partial class Collider : Behaviour
     public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
     {
         hitInfo = default;
-        return PhysicsSystem.Current is { } s && registered && s.RaycastCollider(this, ray, maxDistance, out hitInfo);
+        return PhysicsSystem.Current is { } s && registered && s.Queries.RaycastCollider(this, ray, maxDistance, out hitInfo);
     }
 
     public override void OnEnable() => PhysicsSystem.Require().AddCollider(this);

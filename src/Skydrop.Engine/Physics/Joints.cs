@@ -43,13 +43,13 @@ public abstract class Joint : Component
     /// <summary>True while the joint holds its bodies together in the world.</summary>
     public bool isActive => registered && parts.Count > 0 && parts[0].IsEnabled;
 
-    public override void OnEnable() => PhysicsSystem.Require().AddJoint(this);
-    public override void OnDisable() => PhysicsSystem.Current?.RemoveJoint(this);
+    public override void OnEnable() => PhysicsSystem.Require().Joints.AddJoint(this);
+    public override void OnDisable() => PhysicsSystem.Current?.Joints.RemoveJoint(this);
 
     private protected void Changed()
     {
         dirty = true;
-        if (registered) PhysicsSystem.Current?.JointChanged(this);
+        if (registered) PhysicsSystem.Current?.Joints.JointChanged(this);
     }
 }
 

@@ -49,7 +49,7 @@ public static class Physics
     {
         hitInfo = default;
         PhysicsSystem? s = PhysicsSystem.Current;
-        return s != null && s.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+        return s != null && s.Queries.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
     }
 
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -62,7 +62,7 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         PhysicsSystem? s = PhysicsSystem.Current;
-        return s == null ? Array.Empty<RaycastHit>() : s.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction);
+        return s == null ? Array.Empty<RaycastHit>() : s.Queries.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction);
     }
 
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -73,7 +73,7 @@ public static class Physics
     {
         ArgumentNullException.ThrowIfNull(results);
         PhysicsSystem? s = PhysicsSystem.Current;
-        return s == null ? 0 : s.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, queryTriggerInteraction);
+        return s == null ? 0 : s.Queries.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, queryTriggerInteraction);
     }
 
     public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -103,7 +103,7 @@ public static class Physics
         hitInfo = default;
         if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), $"SphereCast radius must not be negative, not {radius}");
         PhysicsSystem? s = PhysicsSystem.Current;
-        return s != null && s.SphereCast(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+        return s != null && s.Queries.SphereCast(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
     }
 
     public static bool SphereCast(Ray ray, float radius, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -119,7 +119,7 @@ public static class Physics
     {
         if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), $"OverlapSphere radius must not be negative, not {radius}");
         PhysicsSystem? s = PhysicsSystem.Current;
-        return s == null ? Array.Empty<Collider>() : s.OverlapSphere(position, radius, layerMask, queryTriggerInteraction);
+        return s == null ? Array.Empty<Collider>() : s.Queries.OverlapSphere(position, radius, layerMask, queryTriggerInteraction);
     }
 
     /// <summary>
@@ -131,14 +131,14 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), $"OverlapSphere radius must not be negative, not {radius}");
         PhysicsSystem? s = PhysicsSystem.Current;
-        return s == null ? 0 : s.OverlapSphereNonAlloc(position, radius, results, layerMask, queryTriggerInteraction);
+        return s == null ? 0 : s.Queries.OverlapSphereNonAlloc(position, radius, results, layerMask, queryTriggerInteraction);
     }
 
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), $"CheckSphere radius must not be negative, not {radius}");
         PhysicsSystem? s = PhysicsSystem.Current;
-        return s != null && s.CheckSphere(position, radius, layerMask, queryTriggerInteraction);
+        return s != null && s.Queries.CheckSphere(position, radius, layerMask, queryTriggerInteraction);
     }
 
     internal static bool CheckLayers(int a, int b)

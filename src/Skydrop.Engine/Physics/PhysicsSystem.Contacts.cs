@@ -92,7 +92,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Forgets the arbiters of a body (or of one of its colliders), which the world drops without telling.</summary>
-    void PurgeArbiters(BodyRecord rec, Collider? only)
+    internal void PurgeArbiters(BodyRecord rec, Collider? only)
     {
         if (arbiterPairs.Count == 0) return;
         scratchArbiters.Clear();

@@ -84,14 +84,14 @@ public sealed partial class PhysicsSystem
         foreach (long k in scratchKeys) colliderIgnores.Remove(k);
     }
 
-    void AddBodyIgnore(BodyRecord x, BodyRecord y)
+    internal void AddBodyIgnore(BodyRecord x, BodyRecord y)
     {
         long k = BodyKey(x, y);
         bodyIgnores[k] = bodyIgnores.TryGetValue(k, out int n) ? n + 1 : 1;
         DropContactsWhere(p => p.a.record != null && p.b.record != null && BodyKey(p.a.record, p.b.record) == k);
     }
 
-    void RemoveBodyIgnore(BodyRecord x, BodyRecord y)
+    internal void RemoveBodyIgnore(BodyRecord x, BodyRecord y)
     {
         long k = BodyKey(x, y);
         if (!bodyIgnores.TryGetValue(k, out int n)) return;

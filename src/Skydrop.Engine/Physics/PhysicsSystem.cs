@@ -13,19 +13,19 @@ namespace Skydrop.Engine;
 /// the world, steps it once, writes moving bodies back to their transforms, then delivers contact and trigger
 /// callbacks. Installed on first use by a body or collider.
 /// </summary>
-public sealed partial class PhysicsSystem : IEngineSystem
+public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
 {
     static PhysicsSystem? current;
     readonly Runtime runtime;
-    readonly World world;
-    bool shutDown;
-    bool stepping;
+    internal readonly World world;
+    internal bool isShutDown;
+    internal bool stepping;
 
     readonly List<BodyRecord> moving = new(256);
     readonly List<BodyRecord> statics = new(1024);
     readonly List<BodyRecord> dirty = new(32);
     readonly List<Collider> triggers = new(64);
-    readonly Dictionary<ulong, Collider> shapeOwners = new(2048);
+    internal readonly Dictionary<ulong, Collider> shapeOwners = new(2048);
     bool movingOrderDirty;
     int nextColliderId = 1;
     int nextRecordId = 1;
@@ -34,6 +34,12 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     /// <summary>Whether queries that say "use global" see triggers.</summary>
     internal bool QueriesHitTriggers { get; set; } = true;
+    /// <summary>Rays, casts and overlaps over this world.</summary>
+    internal PhysicsQueries Queries { get; }
+    /// <summary>The joints between this world's bodies.</summary>
+    internal PhysicsJoints Joints { get; }
+    /// <summary>The shape, mass and material building of this world's bodies.</summary>
+    internal PhysicsShapes Shapes { get; }
 
     internal PhysicsSystem(Runtime runtime)
     {
@@ -44,7 +50,9 @@ public sealed partial class PhysicsSystem : IEngineSystem
         world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         beginHandler = OnBeginCollide;
         endHandler = OnEndCollide;
-        InitQueries();
+        Queries = new PhysicsQueries(this);
+        Joints = new PhysicsJoints(this);
+        Shapes = new PhysicsShapes(this);
         current = this;
     }
 
@@ -57,7 +65,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         get
         {
             PhysicsSystem? s = current;
-            if (s != null && (s.shutDown || Runtime.Current != s.runtime)) return null;
+            if (s != null && (s.isShutDown || Runtime.Current != s.runtime)) return null;
             return s;
         }
     }
@@ -95,7 +103,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     public void FixedStep(float dt)
     {
-        if (shutDown) return;
+        if (isShutDown) return;
         PushState(dt);
         stepping = true;
         try { world.Step(dt, multiThread: false); }
@@ -108,17 +116,20 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     public void Shutdown()
     {
-        if (shutDown) return;
-        shutDown = true;
+        if (isShutDown) return;
+        isShutDown = true;
         world.Dispose();
         if (current == this) current = null;
     }
+
+    /// <summary>The same as the runtime's shutdown: frees the physics world.</summary>
+    public void Dispose() => Shutdown();
 
     // ---- registration ----
 
     internal void AddBody(Rigidbody rb)
     {
-        if (rb.record != null || shutDown) return;
+        if (rb.record != null || isShutDown) return;
         if (!rb.gameObject.activeInHierarchy) return;
         Transform t = rb.transform;
         RigidBody body = world.CreateRigidBody();
@@ -139,7 +150,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
             if (c.registered) MoveOut(c);
             AttachCollider(c, rec);
         }
-        RebuildShapes(rec);
+        Shapes.RebuildShapes(rec);
         body.Position = J.V(t.position + t.rotation * rec.centerOfMass);
         body.Orientation = J.Q(t.rotation);
         ApplyMotionSettings(rb);
@@ -157,7 +168,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         if (rec == null) return;
         rb.StoredVelocity = J.V(rec.body.Velocity);
         rb.StoredAngularVelocity = J.V(rec.body.AngularVelocity);
-        DropJointsOf(rec);
+        Joints.DropJointsOf(rec);
         scratchColliders.Clear();
         scratchColliders.AddRange(rec.colliders);
         foreach (Collider c in scratchColliders) DetachCollider(c);
@@ -175,7 +186,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     internal void AddCollider(Collider c)
     {
-        if (c.registered || shutDown) return;
+        if (c.registered || isShutDown) return;
         if (c.id == 0) c.id = nextColliderId++;
         RegisterCollider(c, c.FindBody());
     }
@@ -212,7 +223,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         Transform t = c.transform;
         body.Position = J.V(t.position);
         body.Orientation = J.Q(t.rotation);
-        RebuildShapes(rec);
+        Shapes.RebuildShapes(rec);
         RecordSeen(rec);
     }
 
@@ -229,7 +240,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
     {
         BodyRecord? rec = c.record;
         if (rec == null) return;
-        RemoveShapes(c);
+        Shapes.RemoveShapes(c);
         rec.colliders.Remove(c);
         c.record = null;
         c.registered = false;
@@ -287,7 +298,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
     internal void MaterialChanged(Collider c) { if (c.record != null) MarkDirty(c.record); }
 
     /// <summary>Applies pending shape rebuilds now (queries call this so new colliders are seen at once).</summary>
-    void FlushDirty()
+    internal void FlushDirty()
     {
         for (int i = 0; i < dirty.Count; i++)
         {
@@ -295,192 +306,9 @@ public sealed partial class PhysicsSystem : IEngineSystem
             rec.inDirtyList = false;
             if (rec.removed || !rec.dirty) continue;
             rec.dirty = false;
-            RebuildShapes(rec);
+            Shapes.RebuildShapes(rec);
         }
         dirty.Clear();
-    }
-
-    // ---- shapes ----
-
-    void RemoveShapes(Collider c)
-    {
-        if (c.shapes.Count == 0) return;
-        BodyRecord? rec = c.record;
-        if (rec != null)
-        {
-            PurgeArbiters(rec, c);
-            for (int i = 0; i < c.shapes.Count; i++)
-            {
-                rec.body.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
-                shapeOwners.Remove(c.shapes[i].ShapeId);
-            }
-        }
-        c.shapes.Clear();
-    }
-
-    /// <summary>Builds every collider's shapes of a body afresh, then its mass, inertia and centre of mass.</summary>
-    void RebuildShapes(BodyRecord rec)
-    {
-        RigidBody body = rec.body;
-        Transform frame = rec.Frame;
-        Vector3 framePos = frame.position;
-        Quaternion frameRot = frame.rotation;
-        Quaternion invFrame = Quaternion.Inverse(frameRot);
-        bool moves = rec.rb != null && !rec.rb.isKinematic;
-
-        Vector3 oldCom = rec.centerOfMass;
-        for (int i = 0; i < rec.colliders.Count; i++) RemoveShapes(rec.colliders[i]);
-
-        // shapes in the frame of the body's transform, before the centre of mass is known
-        for (int i = 0; i < rec.colliders.Count; i++)
-        {
-            Collider c = rec.colliders[i];
-            Transform ct = c.transform;
-            c.seenScale = ct.lossyScale;
-            Quaternion relRot = invFrame * ct.rotation;
-            Vector3 relPos = invFrame * (ct.position - framePos);
-            c.poseInBody = relPos;
-            c.rotationInBody = relRot;
-            c.geometryDirty = false;
-            if (c is MeshCollider mc) BuildMesh(mc, rec, moves, ct, framePos, invFrame);
-            else
-            {
-                RigidBodyShape? prim = c.BuildPrimitive(c.seenScale, null, out Vector3 center, out Quaternion turn);
-                if (prim == null) continue;
-                Vector3 offset = relPos + relRot * center;
-                Quaternion rot = relRot * turn;
-                c.shapes.Add(new TransformedShape(prim, J.V(offset), J.M(rot)));
-            }
-        }
-
-        // centre of mass: given, or the volume-weighted centre of the solid shapes
-        Vector3 com = Vector3.zero;
-        if (rec.rb != null)
-        {
-            if (rec.rb.HasCustomCenterOfMass) com = rec.rb.centerOfMass;
-            else
-            {
-                float volume = 0f;
-                Vector3 sum = Vector3.zero;
-                bool triangles = false;
-                foreach (Collider c in rec.colliders)
-                {
-                    if (c.isTrigger) continue;
-                    foreach (RigidBodyShape s in c.shapes)
-                    {
-                        if (s is TriangleShape) { triangles = true; continue; }
-                        s.CalculateMassInertia(out _, out JVector sc, out float m);
-                        volume += m;
-                        sum += J.V(sc) * m;
-                    }
-                }
-                com = volume > 1e-9f && !triangles ? sum / volume : Vector3.zero;
-            }
-            if (com != Vector3.zero)
-            {
-                JVector shift = J.V(-com);
-                foreach (Collider c in rec.colliders)
-                    foreach (RigidBodyShape s in c.shapes)
-                    {
-                        if (s is TransformedShape ts) ts.Translation += shift;
-                        else if (s is PointCloudShape pc) pc.Shift += shift;
-                    }
-            }
-        }
-        rec.centerOfMass = com;
-
-        float friction = 0f, bounce = 0f;
-        int materials = 0;
-        for (int i = 0; i < rec.colliders.Count; i++)
-        {
-            Collider c = rec.colliders[i];
-            foreach (RigidBodyShape s in c.shapes)
-            {
-                body.AddShape(s, MassInertiaUpdateMode.Preserve);
-                shapeOwners[s.ShapeId] = c;
-            }
-            PhysicMaterial? m = c.sharedMaterial;
-            friction += m?.dynamicFriction ?? 0.6f;
-            bounce += m?.bounciness ?? 0f;
-            materials++;
-        }
-        if (materials > 0) { body.Friction = friction / materials; body.Restitution = Math.Clamp(bounce / materials, 0f, 1f); }
-        else { body.Friction = 0.6f; body.Restitution = 0f; }
-
-        if (rec.rb != null)
-        {
-            SetMass(rec);
-            // keep the transform where it is when the centre of mass moved; joints hold the body by its centre, so they are rebuilt
-            if (com != oldCom)
-            {
-                body.Position = J.V(framePos + frameRot * com);
-                for (int i = rec.joints.Count - 1; i >= 0; i--) JointChanged(rec.joints[i]);
-            }
-        }
-        if (rec.IsDynamic) body.SetActivationState(true);
-    }
-
-    void SetMass(BodyRecord rec)
-    {
-        float mass = rec.rb!.mass;
-        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
-        float volume = 0f;
-        foreach (Collider c in rec.colliders)
-        {
-            if (c.isTrigger) continue;
-            foreach (RigidBodyShape s in c.shapes)
-            {
-                if (s is TriangleShape) continue;
-                s.CalculateMassInertia(out JSymmetricMatrix si, out _, out float m);
-                inertia += si;
-                volume += m;
-            }
-        }
-        if (volume > 1e-9f) inertia = inertia * (mass / volume);
-        else inertia = JSymmetricMatrix.Identity * (mass * 0.1f); // no solid shape: a small sphere's worth
-        rec.body.SetMassInertia(in inertia, mass);
-    }
-
-    void BuildMesh(MeshCollider mc, BodyRecord rec, bool moves, Transform ct, Vector3 framePos, Quaternion invFrame)
-    {
-        Vector3[] verts = mc.RawVertices;
-        int[] tris = mc.RawTriangles;
-        if (verts.Length == 0 || tris.Length < 3) return;
-        var local = new JVector[verts.Length];
-        System.Numerics.Matrix4x4 m = ct.localToWorldMatrix;
-        for (int i = 0; i < verts.Length; i++)
-        {
-            Vector3 w = System.Numerics.Vector3.Transform(verts[i], m);
-            local[i] = J.V(invFrame * (w - framePos));
-        }
-        bool hull = mc.convex || moves;
-        if (hull)
-        {
-            if (!mc.convex && !mc.warnedNonConvex)
-            {
-                mc.warnedNonConvex = true;
-                Log.Warning($"Mesh collider on '{mc.gameObject.Path}' belongs to a moving body: it collides as its convex hull");
-            }
-            mc.shapes.Add(new PointCloudShape(local));
-            return;
-        }
-        // both windings of every triangle, so no face is solid from one side only
-        int n = tris.Length / 3;
-        var indices = new TriangleMesh.Triangle[n * 2];
-        int count = 0;
-        for (int t = 0; t < n; t++)
-        {
-            int a = tris[t * 3], b = tris[t * 3 + 1], c = tris[t * 3 + 2];
-            JVector e1 = local[b] - local[a], e2 = local[c] - local[a];
-            if (JVector.Cross(e1, e2).LengthSquared() < 1e-12f) continue; // degenerate
-            indices[count++] = new TriangleMesh.Triangle(a, b, c);
-            indices[count++] = new TriangleMesh.Triangle(a, c, b);
-        }
-        if (count == 0) return;
-        var flat = new int[count * 3];
-        for (int i = 0; i < count; i++) { flat[i * 3] = indices[i].IndexA; flat[i * 3 + 1] = indices[i].IndexB; flat[i * 3 + 2] = indices[i].IndexC; }
-        var mesh = new TriangleMesh(local, flat, ignoreDegenerated: true);
-        foreach (TriangleShape s in TriangleShape.CreateAllShapes(mesh)) mc.shapes.Add(s);
     }
 
     // ---- motion settings ----
@@ -513,14 +341,14 @@ public sealed partial class PhysicsSystem : IEngineSystem
                 // a body switched back to dynamic starts at rest, as a freshly placed one
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
-                SetMass(rec);
+                Shapes.SetMass(rec);
             }
             body.SetActivationState(true);
         }
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = AxesFor(rb.constraints);
         body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete && !rb.isKinematic;
-        UpdateJointActivity(rec);
+        Joints.UpdateJointActivity(rec);
         if (!rb.isKinematic != wasDynamic) RebuildIfMeshes(rec);
     }
 
@@ -637,7 +465,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
     void PushState(float dt)
     {
         FlushDirty();
-        FlushJoints();
+        Joints.FlushJoints();
         if (movingOrderDirty) SortMoving();
         for (int i = 0; i < statics.Count; i++)
         {
@@ -646,14 +474,14 @@ public sealed partial class PhysicsSystem : IEngineSystem
             Transform t = c.transform;
             if (t.Version == rec.seenVersion) continue;
             if (c.FindBody() is { } rb) { ReattachToBody(c, rb); i--; continue; }
-            if (t.lossyScale != rec.seenScale) RebuildShapes(rec);
+            if (t.lossyScale != rec.seenScale) Shapes.RebuildShapes(rec);
             rec.body.Position = J.V(t.position);
             rec.body.Orientation = J.Q(t.rotation);
             RecordSeen(rec);
         }
         for (int i = 0; i < moving.Count; i++) PushBody(moving[i], dt);
         FlushDirty();
-        if (pendingJoints.Count > 0) FlushJoints();
+        if (Joints.AnyPending) Joints.FlushJoints();
     }
 
     void ReattachToBody(Collider c, Rigidbody rb)

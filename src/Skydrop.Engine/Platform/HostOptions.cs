@@ -18,6 +18,10 @@ public sealed class HostOptions
     public int? seed;
     /// <summary>Write developer traces (debug lines) to the terminal and the log file too.</summary>
     public bool verbose;
+    /// <summary>Write the run's input to this replay file.</summary>
+    public string? record;
+    /// <summary>Play this replay file back instead of the window's input.</summary>
+    public string? replay;
     public bool help, version;
 
     public const string Usage =
@@ -30,6 +34,8 @@ public sealed class HostOptions
   --screenshot PATH     save the last frame as a PNG at PATH
   --seed N              seed the game's random numbers
   --verbose             also log developer traces (debug lines)
+  --record FILE         write the run's input to FILE (a replay), print the state hash at the end
+  --replay FILE         play FILE back on its recorded clock, print the state hash at the end
   --help                show this help
   --version             show the version";
 
@@ -93,6 +99,20 @@ public sealed class HostOptions
                         break;
                     }
                 case "--verbose": o.verbose = true; break;
+                case "--record":
+                    {
+                        string v = Value();
+                        if (v.Length == 0) throw new HostOptionsException("--record needs a file path");
+                        o.record = v;
+                        break;
+                    }
+                case "--replay":
+                    {
+                        string v = Value();
+                        if (!File.Exists(v)) throw new HostOptionsException($"--replay: no file '{v}'");
+                        o.replay = v;
+                        break;
+                    }
                 case "--help" or "-h": o.help = true; break;
                 case "--version": o.version = true; break;
                 default: throw new HostOptionsException($"unknown option '{args[i]}' (try --help)");
@@ -100,6 +120,7 @@ public sealed class HostOptions
             if (inline != null && a is "--windowed" or "--fullscreen" or "--verbose" or "--help" or "--version")
                 throw new HostOptionsException($"{a} takes no value");
         }
+        if (o.record != null && o.replay != null) throw new HostOptionsException("--record and --replay cannot be used together");
         return o;
     }
 

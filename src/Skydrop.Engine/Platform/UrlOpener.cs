@@ -18,6 +18,29 @@ public static class UrlOpener
     public static void UseDesktopOpener() => Opener = OpenWithDesktop;
 
     /// <summary>
+    /// Raised on the main thread when a checked address could not be opened: the address and why, in words
+    /// for the player. The game shows the address so the player can copy it into a browser themselves.
+    /// </summary>
+    public static event Action<string, string>? OpenFailed;
+
+    static readonly System.Collections.Concurrent.ConcurrentQueue<(string url, string why)> lateFailures = new();
+
+    /// <summary>Reports that <paramref name="url"/> could not be opened (an opener calls it; any thread).</summary>
+    public static void ReportFailure(string url, string why)
+    {
+        if (Environment.CurrentManagedThreadId == mainThread) OpenFailed?.Invoke(url, why);
+        else lateFailures.Enqueue((url, why));
+    }
+
+    /// <summary>Hands failures found off the main thread (the opener ended in error later) to <see cref="OpenFailed"/>.</summary>
+    public static void DeliverLateFailures()
+    {
+        while (lateFailures.TryDequeue(out var f)) OpenFailed?.Invoke(f.url, f.why);
+    }
+
+    static int mainThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>
     /// Checks <paramref name="url"/> and, when it is an http or https address, hands its normalised form to
     /// <see cref="Opener"/>. Returns false (with a warning line) for anything else.
     /// </summary>
@@ -28,6 +51,7 @@ public static class UrlOpener
             Log.Warning($"Refused to open '{url}': {why}");
             return false;
         }
+        mainThread = Environment.CurrentManagedThreadId;
         Opener(checkedUrl);
         return true;
     }
@@ -60,13 +84,28 @@ public static class UrlOpener
 
     static void OpenWithDesktop(string url)
     {
+        Process? p;
         try
         {
-            using Process? p = Process.Start(StartInfoFor(url));
+            p = Process.Start(StartInfoFor(url));
         }
         catch (Win32Exception ex)
         {
             Log.Error($"Cannot open {url}: xdg-open could not be started ({ex.Message}); is xdg-utils installed?");
+            ReportFailure(url, "This system has no program to open web links (xdg-open is missing).");
+            return;
         }
+        if (p == null) return;
+        // xdg-open answers 0 when a browser took the link; anything else means nothing opened
+        _ = System.Threading.Tasks.Task.Run(() =>
+        {
+            using (p)
+            {
+                if (!p.WaitForExit(20_000)) return;
+                if (p.ExitCode == 0) return;
+                Log.Warning($"Cannot open {url}: xdg-open ended with code {p.ExitCode}");
+                ReportFailure(url, p.ExitCode == 3 ? "No web browser is set up on this system." : $"The link could not be opened (xdg-open ended with code {p.ExitCode}).");
+            }
+        });
     }
 }

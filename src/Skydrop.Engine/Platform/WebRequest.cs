@@ -15,6 +15,7 @@ namespace Skydrop.Engine;
 /// The results become visible all at once, on the main thread, the first time they are asked for after the
 /// worker has finished.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names the `result` value and its Result enum")]
 public sealed class WebRequest : IDisposable
 {
     public enum Result { InProgress, Success, ConnectionError, ProtocolError }

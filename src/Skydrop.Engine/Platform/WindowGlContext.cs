@@ -34,7 +34,8 @@ internal static class WindowGlContext
     public static void Release()
     {
         if (context == IntPtr.Zero) return;
-        glXMakeCurrent(display, IntPtr.Zero, IntPtr.Zero);
+        // releasing at shutdown: nothing to do if the server refuses
+        _ = glXMakeCurrent(display, IntPtr.Zero, IntPtr.Zero);
     }
 
     /// <summary>Makes the window's context current on this thread; false when it could not be bound.</summary>

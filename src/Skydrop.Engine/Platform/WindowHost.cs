@@ -26,6 +26,7 @@ public sealed class WindowHost : IDisposable
     static bool windowOpen;
 
     readonly HostOptions options;
+
     readonly RaylibBackend backend;
     readonly RaylibInputSource input = new();
     bool quitRequested;
@@ -77,6 +78,25 @@ public sealed class WindowHost : IDisposable
             RenderWorld.Install(Runtime, backend);
             Runtime.Input.Source = input;
             Screen.fullScreenRequested = SetFullScreen;
+            Clipboard.Writer = Raylib.SetClipboardText;
+            if (options.replay != null)
+            {
+                // the recorded seed, settings and progress, in a store of their own: a replay never writes the player's file
+                InputRecording rec = InputRecording.Load(options.replay);
+                Replaying = rec;
+                replay = new InputReplay(rec);
+                Runtime.Input.Source = replay;
+                options.seed = rec.seed;
+                PlayerPrefs.Use(rec.MakeStore());
+                Log.Info($"Replaying {options.replay}: {rec.frames.Count} frames, seed {rec.seed}");
+            }
+            else if (options.record != null)
+            {
+                options.seed ??= new System.Random().Next();
+                recorder = new InputRecorder(input, options.record, options.seed.Value, PlayerPrefs.Store);
+                Runtime.Input.Source = recorder;
+                Log.Info($"Recording the input to {options.record}, seed {options.seed.Value}");
+            }
             if (options.seed.HasValue) Random.InitState(options.seed.Value);
             Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, renderer ready");
         }
@@ -113,7 +133,16 @@ public sealed class WindowHost : IDisposable
     /// <summary>Ends the loop after the current frame.</summary>
     public void Quit() => quitRequested = true;
 
-    /// <summary>Why the loop ended: "frame limit", "quit", "window closed" or a signal's name.</summary>
+    InputRecorder? recorder;
+    InputReplay? replay;
+
+    /// <summary>The recording being played back (--replay), if any.</summary>
+    public InputRecording? Replaying { get; }
+
+    /// <summary>The state hash of the last frame, when the run was recorded or replayed.</summary>
+    public string? FinalStateHash { get; private set; }
+
+    /// <summary>Why the loop ended: "frame limit", "quit", "window closed", "replay ended" or a signal's name.</summary>
     public string EndReason { get; private set; } = "";
 
     volatile string? signalled;
@@ -165,17 +194,33 @@ public sealed class WindowHost : IDisposable
             bool closing = closeButton || quitRequested || Application.isQuitting;
             if (closing && EndReason.Length == 0) EndReason = closeButton ? "window closed" : signalled ?? "quit";
             if (!closing && limit.HasValue && FrameCount + 1 >= limit.Value) EndReason = "frame limit";
-            bool lastFrame = closing || limit.HasValue && FrameCount + 1 >= limit.Value;
+            bool replayEnds = replay != null && replay.Frame + 1 >= Replaying!.frames.Count;
+            if (!closing && replayEnds && EndReason.Length == 0) EndReason = "replay ended";
+            bool lastFrame = closing || replayEnds || limit.HasValue && FrameCount + 1 >= limit.Value;
             if (closing && finalShot == null) break;
             double now = clock.Elapsed.TotalSeconds;
             float dt = FrameCount == 0 ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxFrameDelta);
             last = now;
+            // a replay runs on the recorded clock; a recording writes down the clock it ran on
+            if (replay != null) dt = replay.NextDelta;
+            recorder?.SetFrameDelta(dt);
             if (lastFrame && finalShot != null) backend.RequestScreenshot(finalShot);
             RunFrame(dt);
             frameTimes[frameTimeCount++ % frameTimes.Length] = dt;
             if (lastFrame) break;
         }
         LogFrameTimes();
+        if (recorder != null || replay != null)
+        {
+            FinalStateHash = RunStateHash.Compute();
+            recorder?.Close(FinalStateHash);
+            Log.Info($"State hash {FinalStateHash} after {FrameCount} frames");
+            if (Replaying != null && Replaying.endHash.Length > 0)
+            {
+                if (Replaying.endHash == FinalStateHash) Log.Info("The replay ended in the recorded state");
+                else Log.Warning($"The replay ended in another state than the recording ({Replaying.endHash})");
+            }
+        }
         return screenshotFailures > 0 ? 1 : 0;
     }
 
@@ -270,6 +315,8 @@ public sealed class WindowHost : IDisposable
         finally
         {
             input.Dispose();
+            recorder?.Dispose();
+            Clipboard.Writer = null;
             Screen.fullScreenRequested = null;
             CloseNativeWindow();
             current = null;

@@ -17,6 +17,7 @@ public sealed class Camera : Behaviour
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
+    /// <summary>Distance to the near plane; an orthographic camera may set it below zero to see what is behind it (a map camera under tall roofs).</summary>
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     /// <summary>Cameras draw in increasing depth; a higher one draws over a lower one.</summary>
@@ -135,7 +136,7 @@ public sealed class Camera : Behaviour
 
     internal Num.Matrix4x4 Projection(float asp)
     {
-        float n = MathF.Max(1e-4f, nearClipPlane), f = MathF.Max(n + 1e-3f, farClipPlane);
+        float n = orthographic ? nearClipPlane : MathF.Max(1e-4f, nearClipPlane), f = MathF.Max(n + 1e-3f, farClipPlane);
         var m = new Num.Matrix4x4();
         if (orthographic)
         {

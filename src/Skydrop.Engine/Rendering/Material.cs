@@ -36,7 +36,7 @@ public sealed class Shader
 
     static Shader()
     {
-        var kinds = (ShaderKind[])Enum.GetValues(typeof(ShaderKind));
+        var kinds = Enum.GetValues<ShaderKind>();
         ByKind = new Shader[kinds.Length];
         foreach (ShaderKind k in kinds) ByKind[(int)k] = new Shader(k);
     }

@@ -24,12 +24,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     readonly DynamicMeshSource buffers = new();
     readonly BatchSet streamed = new();
     readonly BatchSet effects = new();
-    RaylibShadowMap? shadowMap;
+    readonly RaylibShadowPass shadows = new();
+    readonly RaylibEffects fx;
+    readonly RaylibOverlay overlay = new();
     Mesh? skyDome;
     RL.RenderTexture2D sceneTarget;
     int frame;
     bool shadowsThisFrame;
-    Num.Matrix4x4 lightViewProjection;
     Vector3 sunDir;
     Color sunColor;
     readonly List<Renderer> transparentGpu = new();
@@ -39,8 +40,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     int opaqueCount;
     readonly Dictionary<Transform, Bounds> movers = new();
     readonly List<Transform> moverOrder = new();
-    readonly HashSet<string> overlayErrors = new();
     string? screenshotPath;
+
+    public RaylibBackend() => fx = new RaylibEffects(effects, buffers);
 
     public bool HasWindow => true;
 
@@ -100,9 +102,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         shadowsThisFrame = q.sunShadows && sun != null && sun.shadows != LightShadows.None && mainView != null;
         if (shadowsThisFrame)
         {
-            shadowMap ??= new RaylibShadowMap(q.shadowMapSize);
-            if (shadowMap.size != q.shadowMapSize) { shadowMap.Unload(); shadowMap = new RaylibShadowMap(q.shadowMapSize); }
-            ShadowPass(world, mainView!, sun!, q, ref st);
+            shadows.Render(world, mainView!, sun!, q, streamed, Shaders, Gpu, ref st);
         }
 
         bool aa = q.antialiasing && AnyScreenView(world);
@@ -132,7 +132,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (!drewAny) Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         else if (aa) Composite(screenW, screenH, ref st);
 
-        DrawOverlay(world);
+        overlay.Draw(world);
         TakeScreenshotIfAsked();
         streamed.Trim();
         effects.Trim();
@@ -211,7 +211,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         st.streamedVertices = vertexTotal;
     }
 
-    static bool IsStreamed(MeshRenderer r, Mesh mesh) => !r.isStatic && mesh.vertexCount <= StreamVertexLimit;
+    internal static bool IsStreamed(MeshRenderer r, Mesh mesh) => !r.isStatic && mesh.vertexCount <= StreamVertexLimit;
 
     void NoteMover(Renderer r)
     {
@@ -277,7 +277,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 opaqueGpu[opaqueCount] = mr;
                 opaqueDistance[opaqueCount++] = d;
             }
-            else if (rend is LineRenderer lr) AddLine(lr, v);
+            else if (rend is LineRenderer lr) fx.AddLine(lr, v);
         }
         // near to far, so hidden surfaces fail the depth test before they are shaded
         Array.Sort(opaqueDistance, opaqueGpu, 0, opaqueCount);
@@ -299,7 +299,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         // transparent: blob shadows, glass and effects, back to front where it matters
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        if (movers.Count > 0) AddBlobShadows(world, v);
+        if (movers.Count > 0) fx.AddBlobShadows(movers, moverOrder, v);
         SortTransparent();
         for (int i = 0; i < transparentGpu.Count; i++)
         {
@@ -315,7 +315,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             SetBlend(b.additive || b.kind == ShaderKind.Beam);
             DrawBatch(b, ref st);
         }
-        for (int i = 0; i < v.particles.Count; i++) AddParticles(v.particles[i], v);
+        for (int i = 0; i < v.particles.Count; i++) fx.AddParticles(v.particles[i], v);
         effects.SealAll(buffers);
         for (int i = 0; i < effects.batches.Count; i++)
         {
@@ -337,7 +337,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _ = targetW; _ = targetH;
     }
 
-    static bool IsTransparentKind(GeometryBatch b) => b.kind is ShaderKind.Transparent or ShaderKind.Beam || b.additive;
+    internal static bool IsTransparentKind(GeometryBatch b) => b.kind is ShaderKind.Transparent or ShaderKind.Beam || b.additive;
 
     void SortTransparent()
     {
@@ -388,8 +388,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Color fade = RenderSettings.fog ? fogC : RenderSettings.skybox != null ? RenderSettings.skybox.GetColor(Skybox.HorizonColorId) : v.camera.backgroundColor;
         float dd = v.drawDistance;
         var drawFade = new Num.Vector2(dd * 0.8f, dd * 0.98f);
-        var shadow = shadowsThisFrame && shadowMap != null
-            ? new Num.Vector4(1f, Math.Clamp(Sun(v)?.shadowStrength ?? 0.75f, 0f, 1f), 1f / shadowMap.size, 0.0012f)
+        var shadow = shadowsThisFrame && shadows.Map != null
+            ? new Num.Vector4(1f, Math.Clamp(Sun(v)?.shadowStrength ?? 0.75f, 0f, 1f), 1f / shadows.Map.size, 0.0012f)
             : Num.Vector4.Zero;
         int points = GatherPointLights(v);
         RaylibProgram[] surfaces = sh.Surfaces;
@@ -409,8 +409,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             p.Set("fadeColor", fade);
             p.Set("drawFade", drawFade);
             p.Set("shadowParams", shadow);
-            if (shadowsThisFrame) p.SetMatrix("lightVP", lightViewProjection);
-            p.material.Maps[2].Texture = shadowsThisFrame && shadowMap != null ? shadowMap.DepthTexture : default;
+            if (shadowsThisFrame) p.SetMatrix("lightVP", shadows.LightViewProjection);
+            p.material.Maps[2].Texture = shadowsThisFrame && shadows.Map != null ? shadows.Map.DepthTexture : default;
         }
         sh.beam.Set("viewPos", pos);
         sh.beam.Set("drawFade", drawFade);
@@ -530,7 +530,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 Color edge = mat.HasProperty(EdgeColorId) ? mat.GetColor(EdgeColorId) : new Color(1f, 0.55f, 0.15f);
                 p.Set("edgeColor", edge);
             }
-            Num.Vector4 sp = shadowsThisFrame && shadowMap != null && receiveShadows ? new Num.Vector4(1f, 0.75f, 1f / shadowMap.size, 0.0012f) : Num.Vector4.Zero;
+            Num.Vector4 sp = shadowsThisFrame && shadows.Map != null && receiveShadows ? new Num.Vector4(1f, 0.75f, 1f / shadows.Map.size, 0.0012f) : Num.Vector4.Zero;
             if (!receiveShadows || !shadowsThisFrame) p.Set("shadowParams", Num.Vector4.Zero);
             else p.Set("shadowParams", sp);
         }
@@ -577,7 +577,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             p.Set("texST", new Num.Vector4(1, 1, 0, 0));
             p.Set("doubleSided", b.doubleSided ? 1f : 0f);
             if (!b.receiveShadows || !shadowsThisFrame) p.Set("shadowParams", Num.Vector4.Zero);
-            else p.Set("shadowParams", new Num.Vector4(1f, 0.75f, 1f / shadowMap!.size, 0.0012f));
+            else p.Set("shadowParams", new Num.Vector4(1f, 0.75f, 1f / shadows.Map!.size, 0.0012f));
         }
         if (b.doubleSided) Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < b.chunks.Count; i++)
@@ -590,227 +590,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             st.triangles += tris;
         }
         if (b.doubleSided) Rlgl.EnableBackfaceCulling();
-    }
-
-    // ---- sun shadows ----
-
-    void ShadowPass(RenderWorld world, CameraView main, Light sun, QualityPreset q, ref RenderStats st)
-    {
-        RaylibShadowMap sm = shadowMap!;
-        float dist = MathF.Max(10f, q.shadowDistance);
-        Vector3 centre = main.position + main.forward * (dist * 0.35f);
-        Quaternion rot = sun.transform.rotation;
-        Num.Matrix4x4 view = Num.Matrix4x4.CreateTranslation(-(Num.Vector3)centre) * Num.Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
-        // snap the centre to whole shadow-map texels so edges do not crawl as the camera moves
-        float texel = dist / sm.size;
-        view.M41 = MathF.Round(view.M41 / texel) * texel;
-        view.M42 = MathF.Round(view.M42 / texel) * texel;
-        float half = dist * 0.5f, near = -250f, far = 250f;
-        var proj = new Num.Matrix4x4
-        {
-            M11 = 1f / half,
-            M22 = 1f / half,
-            M33 = 2f / (far - near),
-            M43 = -(far + near) / (far - near),
-            M44 = 1f,
-        };
-        lightViewProjection = view * proj;
-        Frustum lightFrustum = Frustum.FromMatrix(lightViewProjection);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(sm.fbo);
-        Rlgl.Viewport(0, 0, sm.size, sm.size);
-        Rlgl.ClearScreenBuffers();
-        Num.Matrix4x4 savedP = Rlgl.GetMatrixProjection(), savedM = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Num.Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Num.Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullOurBackFaces);
-        RaylibProgram depth = Shaders.depth;
-        var rs = world.renderers;
-        for (int i = 0; i < rs.Count; i++)
-        {
-            if (rs[i] is not MeshRenderer mr || !mr.castShadows || !mr.isActiveAndEnabled) continue;
-            Mesh? mesh = mr.Mesh;
-            if (mesh == null || IsStreamed(mr, mesh)) continue;
-            Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
-            if (mat.IsTransparent) continue;
-            Bounds wb = mr.bounds;
-            // flat ground pieces cast nothing worth a pass over the whole map
-            if (wb.extents.y < 0.05f) continue;
-            if (!lightFrustum.Intersects(wb)) continue;
-            Num.Matrix4x4 t = Num.Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
-            foreach (RL.Mesh part in Gpu.Get(mesh).parts) { Raylib.DrawMesh(part, depth.material, t); st.shadowDrawCalls++; st.drawCalls++; }
-        }
-        for (int i = 0; i < streamed.batches.Count; i++)
-        {
-            GeometryBatch b = streamed.batches[i];
-            if (!b.used || !b.castShadows || IsTransparentKind(b)) continue;
-            foreach (var (mesh, tris) in b.chunks)
-            {
-                RL.Mesh m = mesh.mesh;
-                m.TriangleCount = tris;
-                Raylib.DrawMesh(m, depth.material, Num.Matrix4x4.Identity);
-                st.shadowDrawCalls++; st.drawCalls++;
-            }
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableFramebuffer();
-        Rlgl.SetCullFace(CullGlBack);
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedP);
-        Rlgl.SetMatrixModelView(savedM);
-    }
-
-    // ---- effects: blob shadows, particles, lines ----
-
-    void AddBlobShadows(RenderWorld world, CameraView v)
-    {
-        GeometryBatch b = effects.Get(ShaderKind.Transparent, BlobTexture, null, false, false, false);
-        RenderRaycast? cast = RenderHooks.Raycast;
-        for (int i = 0; i < moverOrder.Count; i++)
-        {
-            Transform root = moverOrder[i];
-            Bounds bb = movers[root];
-            if (!v.frustum.Intersects(bb.center, bb.extents.magnitude + 1f)) continue;
-            float ground = bb.min.y;
-            if (cast != null) { if (cast(bb.center, Vector3.down, bb.extents.y + 30f, LayerMask.Everything, out RenderRayHit hit)) ground = hit.point.y; }
-            else if (RenderPhysics.GroundBelow(bb.center, bb.extents.y + 30f, root, out float y0)) ground = y0;
-            float height = MathF.Max(0f, bb.min.y - ground);
-            float alpha = 0.6f * Mathf.Clamp01(1f - height / 8f);
-            if (alpha <= 0.01f) continue;
-            float radius = Math.Clamp(MathF.Max(bb.extents.x, bb.extents.z) * 1.7f, 0.35f, 6f) * (1f + height * 0.05f);
-            float y = ground + 0.04f;
-            Vector3 c = new(bb.center.x, y, bb.center.z);
-            effects.Ensure(b, 4, 6, buffers);
-            b.AddQuad(c + new Vector3(-radius, 0, -radius), c + new Vector3(-radius, 0, radius), c + new Vector3(radius, 0, radius), c + new Vector3(radius, 0, -radius),
-                Vector3.up, new Color(0f, 0f, 0f, alpha));
-        }
-    }
-
-    Texture2D? blobTexture;
-    Texture2D BlobTexture => blobTexture ??= TextureFactory.SoftDisc(64, 0.5f);
-    Texture2D? particleTexture;
-    Texture2D ParticleTexture => particleTexture ??= TextureFactory.SoftDisc(32, 0.15f);
-
-    void AddParticles(ParticleSystem ps, CameraView v)
-    {
-        Material? mat = ps.material;
-        Texture? tex = mat?.mainTexture ?? ParticleTexture;
-        bool additive = mat != null && (mat.additive || mat.shader.kind == ShaderKind.Beam);
-        GeometryBatch b = effects.Get(ShaderKind.Transparent, tex, null, true, false, additive);
-        Color tint = mat?.color ?? Color.white;
-        Num.Matrix4x4 l2w = ps.transform.localToWorldMatrix;
-        Quaternion camRot = v.camera.transform.rotation;
-        Vector3 right = camRot * Vector3.right, up = camRot * Vector3.up, facing = -(camRot * Vector3.forward);
-        ReadOnlySpan<Particle> live = ps.Live;
-        for (int i = 0; i < live.Length; i++)
-        {
-            ps.Appearance(live[i], out float size, out Color color);
-            if (size <= 0f || color.a <= 0.003f) continue;
-            Vector3 p = ps.WorldPosition(live[i], l2w);
-            float h = size * 0.5f;
-            Vector3 rx = right * h, uy = up * h;
-            if (live[i].rotation != 0f)
-            {
-                float a = live[i].rotation * Mathf.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
-                Vector3 r2 = rx * cs + uy * sn, u2 = uy * cs - rx * sn;
-                rx = r2; uy = u2;
-            }
-            effects.Ensure(b, 4, 6, buffers);
-            b.AddQuad(p - rx - uy, p - rx + uy, p + rx + uy, p + rx - uy, facing, color * tint);
-        }
-    }
-
-    void AddLine(LineRenderer lr, CameraView v)
-    {
-        ReadOnlySpan<Vector3> pts = lr.Points;
-        int n = pts.Length;
-        if (n < 2) return;
-        Material mat = lr.sharedMaterial ?? DefaultLineMaterial;
-        bool beam = mat.shader.kind == ShaderKind.Beam;
-        GeometryBatch b = beam
-            ? effects.Get(ShaderKind.Beam, null, mat, true, false, true)
-            : effects.Get(ShaderKind.Transparent, mat.mainTexture, null, true, false, mat.additive);
-        Num.Matrix4x4 l2w = lr.transform.localToWorldMatrix;
-        Color tint = beam ? Color.white : mat.color;
-        int segs = lr.loop ? n : n - 1;
-        float total = 0f;
-        for (int i = 0; i < segs; i++) total += Vector3.Distance(P(pts, (i + 1) % n, lr, l2w), P(pts, i, lr, l2w));
-        if (total <= 1e-6f) return;
-        float along = 0f;
-        Vector3 camPos = v.position;
-        for (int i = 0; i < segs; i++)
-        {
-            Vector3 a = P(pts, i, lr, l2w), c = P(pts, (i + 1) % n, lr, l2w);
-            Vector3 dir = c - a;
-            float len = dir.magnitude;
-            if (len < 1e-6f) continue;
-            Vector3 mid = (a + c) * 0.5f;
-            Vector3 side = Vector3.Cross(dir, camPos - mid).normalized;
-            if (side.sqrMagnitude < 1e-8f) side = Vector3.Cross(dir, Vector3.up).normalized;
-            float t0 = along / total, t1 = (along + len) / total;
-            float wa = lr.WidthAt(t0) * 0.5f, wc = lr.WidthAt(t1) * 0.5f;
-            float u0 = lr.textureMode == LineTextureMode.Tile ? along : t0;
-            float u1 = lr.textureMode == LineTextureMode.Tile ? along + len : t1;
-            Vector3 normal = (camPos - mid).normalized;
-            effects.Ensure(b, 4, 6, buffers);
-            b.AddStrip(a - side * wa, a + side * wa, c - side * wc, c + side * wc, normal, lr.ColorAt(t0) * tint, lr.ColorAt(t1) * tint, u0, u1);
-            along += len;
-        }
-    }
-
-    static Vector3 P(ReadOnlySpan<Vector3> pts, int i, LineRenderer lr, in Num.Matrix4x4 l2w)
-        => lr.useWorldSpace ? pts[i] : (Vector3)Num.Vector3.Transform(pts[i], l2w);
-
-    Material? defaultLineMaterial;
-    Material DefaultLineMaterial => defaultLineMaterial ??= new Material(Shader.Transparent) { name = "Line" };
-
-    // ---- overlay, text, screenshots ----
-
-    float smoothedMs;
-
-    void DrawStats(RenderWorld world)
-    {
-        RenderStats st = world.stats;
-        float ms = Time.unscaledDeltaTime * 1000f;
-        smoothedMs = smoothedMs <= 0f ? ms : smoothedMs + (ms - smoothedMs) * 0.1f;
-        var text = new System.Text.StringBuilder(96);
-        text.Append(smoothedMs.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms  ")
-            .Append(st.drawCalls).Append(" draws  ").Append(st.triangles / 1000).Append("k tris  ")
-            .Append(st.visibleRenderers).Append(" visible  quality ").Append(QualitySettings.GetQualityLevel());
-        int y = Raylib.GetRenderHeight() - 26;
-        Raylib.DrawRectangle(6, y - 4, 470, 26, new RL.Color(0, 0, 0, 160));
-        Raylib.DrawText(text.ToString(), 12, y, 18, new RL.Color(255, 255, 255, 255));
-    }
-
-    void DrawOverlay(RenderWorld world)
-    {
-        Action? overlay = RenderHooks.Overlay;
-        if (overlay != null)
-        {
-            try { overlay(); }
-            catch (Exception ex)
-            {
-                Rlgl.DrawRenderBatchActive();
-                if (Runtime.Current?.RethrowExceptions == true) throw;
-                string msg = $"Drawing the overlay threw {ex.GetType().Name}: {ex.Message}";
-                if (overlayErrors.Add(msg)) Log.Error(msg + Environment.NewLine + ex.StackTrace);
-            }
-        }
-        if (world.ShowStats) DrawStats(world);
-        int h = Raylib.GetRenderHeight();
-        var texts = world.texts;
-        for (int i = 0; i < texts.Count; i++)
-        {
-            ScreenText t = texts[i];
-            if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text)) continue;
-            int x = (int)t.position.x, y = h - (int)t.position.y;
-            int size = Math.Max(6, t.fontSize);
-            if (t.shadow) Raylib.DrawText(t.text, x + Math.Max(1, size / 14), y + Math.Max(1, size / 14), size, new RL.Color(0, 0, 0, (int)(200 * t.color.a)));
-            Raylib.DrawText(t.text, x, y, size, ToRl(t.color, t.color.a));
-        }
     }
 
     void TakeScreenshotIfAsked()
@@ -849,44 +628,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     public void Shutdown()
     {
         buffers.Unload();
-        shadowMap?.Unload();
-        shadowMap = null;
+        shadows.Unload();
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
         sceneTarget = default;
         gpu?.Shutdown();
         gpu = null;
         shaders?.Unload();
         shaders = null;
-    }
-}
-
-/// <summary>The sun's depth map: a framebuffer with only a depth texture.</summary>
-internal sealed class RaylibShadowMap
-{
-    public readonly int size;
-    public readonly uint fbo;
-    readonly uint depthId;
-
-    public RaylibShadowMap(int size)
-    {
-        this.size = Math.Max(256, size);
-        fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) throw new InvalidOperationException("The GPU could not make a framebuffer for the sun's shadows");
-        depthId = Rlgl.LoadTextureDepth(this.size, this.size, false);
-        Rlgl.FramebufferAttach(fbo, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("The shadow framebuffer is incomplete on this GPU driver");
-        Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-        Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-        Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.DisableFramebuffer();
-    }
-
-    public RL.Texture2D DepthTexture => new() { Id = depthId, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
-
-    public void Unload()
-    {
-        Rlgl.UnloadFramebuffer(fbo);
-        Rlgl.UnloadTexture(depthId);
     }
 }

@@ -18,11 +18,13 @@ public delegate bool RenderRaycast(Vector3 origin, Vector3 direction, float maxD
 public static class RenderHooks
 {
     /// <summary>Drawn after every 3D camera, in screen space (the UI). Set by the UI layer.</summary>
-    public static Action? Overlay;
+    public static Action? Overlay { get; set; }
 
     /// <summary>
     /// Replaces the ray casts of particle collisions and of placing blob shadows on the ground. While unset
-    /// the renderer asks <see cref="Physics"/> (triggers ignored).
+    /// the renderer asks <see cref="Physics"/> (triggers ignored). Kept per run.
     /// </summary>
-    public static RenderRaycast? Raycast;
+    public static RenderRaycast? Raycast { get => Runtime.CurrentServices.Find<RaycastHook>()?.cast; set => Runtime.CurrentServices.GetOrCreate<RaycastHook>().cast = value; }
+
+    sealed class RaycastHook { public RenderRaycast? cast; }
 }

@@ -191,6 +191,29 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>Every value with its type: 1 int, 2 float, 3 string (a replay carries the settings this way).</summary>
+    public List<(string key, int kind, string value)> Entries()
+    {
+        lock (gate)
+        {
+            Refresh();
+            var list = new List<(string, int, string)>(cache.Count);
+            foreach (var kv in cache)
+            {
+                Entry e = kv.Value;
+                string v = e.kind switch
+                {
+                    Kind.Int => e.number.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    Kind.Float => ((float)e.real).ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+                    _ => e.text ?? "",
+                };
+                list.Add((kv.Key, e.kind == Kind.Int ? 1 : e.kind == Kind.Float ? 2 : 3, v));
+            }
+            list.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+            return list;
+        }
+    }
+
     // ---- writes: each one is committed before it returns ----
 
     public void SetInt(string key, int value) => Write(key, new Entry(value));

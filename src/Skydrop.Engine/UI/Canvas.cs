@@ -101,6 +101,7 @@ public sealed class Canvas : Behaviour
 }
 
 /// <summary>Sets its canvas's scale factor from the screen size.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names the `screenMatchMode` value and its ScreenMatchMode enum")]
 public sealed class CanvasScaler : Behaviour
 {
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }

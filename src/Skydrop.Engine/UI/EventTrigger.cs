@@ -5,6 +5,7 @@ namespace Skydrop.Engine;
 /// click: hold-to-fire buttons (down and up), look pads, drag handles. An up always follows a down, wherever
 /// the pointer is released, because the trigger also holds on to drags that start on it.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names the event lists (onPointerDown …) and the handler methods (OnPointerDown …) alike")]
 public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler,
     IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {

@@ -6,6 +6,7 @@ namespace Skydrop.Engine;
 /// A sprite (or plain colour) drawn in the rectangle: stretched, nine-sliced, or filled part-way
 /// (bars, radial timers). <see cref="fillAmount"/> is held within 0..1.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names the `type` and `fillMethod` values and their Type and FillMethod enums")]
 public sealed class Image : Graphic
 {
     public enum Type { Simple, Sliced, Filled }
@@ -281,6 +282,9 @@ public sealed class RawImage : Graphic
     public Texture? texture;
     /// <summary>The part of the texture shown, 0..1 on each axis, origin bottom-left.</summary>
     public Rect uvRect = new(0f, 0f, 1f, 1f);
+    /// <summary>Shows only the ellipse inside the rectangle (a round minimap), as a fan of this many slices.</summary>
+    public bool round;
+    public int roundSegments = 64;
 
     public override void SetNativeSize()
     {
@@ -297,6 +301,27 @@ public sealed class RawImage : Graphic
             mesh.Quad(w.texture, r.xMin + o.x, r.yMin + o.y, r.xMax + o.x, r.yMax + o.y, w.u0, w.v0, w.u1, w.v1, c);
             return;
         }
-        mesh.Quad(texture, r.xMin + o.x, r.yMin + o.y, r.xMax + o.x, r.yMax + o.y, uvRect.xMin, uvRect.yMin, uvRect.xMax, uvRect.yMax, c);
+        if (!round)
+        {
+            mesh.Quad(texture, r.xMin + o.x, r.yMin + o.y, r.xMax + o.x, r.yMax + o.y, uvRect.xMin, uvRect.yMin, uvRect.xMax, uvRect.yMax, c);
+            return;
+        }
+        var centre = new Vector2(r.center.x + o.x, r.center.y + o.y);
+        var uvCentre = new Vector2(uvRect.center.x, uvRect.center.y);
+        int n = Math.Max(8, roundSegments);
+        Vector2 Rim(int i, out Vector2 uv)
+        {
+            float a = i * (MathF.PI * 2f / n);
+            float cx = MathF.Cos(a) * 0.5f, cy = MathF.Sin(a) * 0.5f;
+            uv = new Vector2(uvCentre.x + cx * uvRect.width, uvCentre.y + cy * uvRect.height);
+            return new Vector2(centre.x + cx * r.width, centre.y + cy * r.height);
+        }
+        Vector2 prev = Rim(0, out Vector2 prevUv);
+        for (int i = 1; i <= n; i++)
+        {
+            Vector2 next = Rim(i, out Vector2 nextUv);
+            mesh.Triangle(texture, centre, uvCentre, prev, prevUv, next, nextUv, c);
+            prev = next; prevUv = nextUv;
+        }
     }
 }

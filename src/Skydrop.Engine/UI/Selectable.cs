@@ -31,6 +31,7 @@ public struct SpriteState
 /// The base of widgets the pointer works: it tracks hover and press, shows them on its target graphic (by
 /// tint or by sprite) and honours <see cref="interactable"/> and the canvas groups above it.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names the `transition` value and its Transition enum")]
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public enum Transition { None, ColorTint, SpriteSwap }

@@ -7,6 +7,7 @@ namespace Skydrop.Engine;
 /// by pressing or dragging along it. Setting the value clamps it (and rounds it with <see cref="wholeNumbers"/>)
 /// and calls the <see cref="onValueChanged"/> listeners only when it changes.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names the `direction` value and its Direction enum")]
 public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

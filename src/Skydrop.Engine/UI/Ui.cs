@@ -5,18 +5,18 @@ namespace Skydrop.Engine;
 /// <summary>The house look of code-built UI: colours, corner radius, shadows and text sizes (canvas units at 1920×1080).</summary>
 public static class UiStyle
 {
-    public static Color Accent = Color.Hex("#FF9F1C");
-    public static Color Primary = Color.Hex("#2D9CDB");
-    public static Color Danger = Color.Hex("#EB5757");
-    public static Color Success = Color.Hex("#27AE60");
-    public static Color PanelColor = new(0.07f, 0.09f, 0.15f, 0.88f);
-    public static Color TrackColor = new(1f, 1f, 1f, 0.18f);
-    public static Color TextColor = Color.white;
-    public static Color TextOutline = new(0f, 0f, 0f, 0.6f);
-    public static Color ShadowColor = new(0f, 0f, 0f, 0.35f);
-    public static float CornerRadius = 18f;
-    public static Vector2 ShadowOffset = new(0f, -6f);
-    public static int FontSize = 36;
+    public static readonly Color Accent = Color.Hex("#FF9F1C");
+    public static readonly Color Primary = Color.Hex("#2D9CDB");
+    public static readonly Color Danger = Color.Hex("#EB5757");
+    public static readonly Color Success = Color.Hex("#27AE60");
+    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.15f, 0.88f);
+    public static readonly Color TrackColor = new(1f, 1f, 1f, 0.18f);
+    public static readonly Color TextColor = Color.white;
+    public static readonly Color TextOutline = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color ShadowColor = new(0f, 0f, 0f, 0.35f);
+    public static readonly float CornerRadius = 18f;
+    public static readonly Vector2 ShadowOffset = new(0f, -6f);
+    public static readonly int FontSize = 36;
 }
 
 /// <summary>

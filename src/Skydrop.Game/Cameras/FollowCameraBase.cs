@@ -98,12 +98,24 @@ public abstract class FollowCameraBase : Behaviour
         AfterFollow();
     }
 
-    /// <summary>One ray from the pivot toward the camera; the hit distance, or the full distance when clear.</summary>
+    [NotCloned] readonly RaycastHit[] sightHits = new RaycastHit[16];
+
+    /// <summary>
+    /// One ray from the pivot toward the camera; the nearest hit's distance, or the full distance when clear.
+    /// Only fixed geometry counts: trigger volumes and bodies that move (traffic, people, loose props: anything
+    /// with a rigid body) are no walls, so the camera does not dart in front of every passing car.
+    /// </summary>
     public float AdjustLineOfSight(Vector3 origin, Vector3 direction)
     {
-        // trigger volumes block no view
-        if (Physics.Raycast(origin, direction, out RaycastHit hit, distance, lineOfSightMask, QueryTriggerInteraction.Ignore)) return hit.distance;
-        return distance;
+        int n = Physics.RaycastNonAlloc(origin, direction, sightHits, distance, lineOfSightMask, QueryTriggerInteraction.Ignore);
+        float nearest = distance;
+        for (int i = 0; i < n; i++)
+        {
+            RaycastHit h = sightHits[i];
+            if (h.distance >= nearest || h.collider == null || h.collider.attachedRigidbody != null) continue;
+            nearest = h.distance;
+        }
+        return nearest;
     }
 
     public static float ClampAngle(float angle, float min, float max)

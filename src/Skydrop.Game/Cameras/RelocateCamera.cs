@@ -2,7 +2,7 @@ using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Cameras;
 
-/// <summary>Holds a camera 20 units above the player.</summary>
+/// <summary>Holds a camera 20 units above the player: the minimap's camera, under the rig that turns it to look down.</summary>
 public class RelocateCamera : Behaviour
 {
     public Vector3 offset;

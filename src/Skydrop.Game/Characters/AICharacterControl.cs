@@ -102,6 +102,7 @@ public class AICharacterControl : WalkerBase
 
     public override void DisableRagdoll(bool active)
     {
+        MarkDown();
         StartFade();
         LowerPedestrianCount();
         CountSideTaskKill();
@@ -134,6 +135,7 @@ public class AICharacterControl : WalkerBase
         LowerPedestrianCount();
         CountSideTaskKill();
         CountObjective(logPrisoner: true);
+        MarkDown();
         animator.SetBool(KnockDownBool, true);
         StartCoroutine(Collectables(skeletonBody));
         _check = false;

@@ -125,6 +125,7 @@ public class PunchPoliceAI : WalkerBase
 
     public override void DisableRagdoll(bool active)
     {
+        MarkDown();
         StartFade();
         check_3 = false;
         CountSideTaskKill();
@@ -159,6 +160,7 @@ public class PunchPoliceAI : WalkerBase
         if (!IsFatalVehicleHit(collision, bikesToo: true)) return;
         check_3 = false;
         if (!_check) return;
+        MarkDown();
         CountSideTaskKill();
         CountObjective();
         LowerPedestrianCount();

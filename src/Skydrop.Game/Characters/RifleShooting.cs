@@ -149,6 +149,7 @@ public class RifleShooting : WalkerBase
 
     public override void DisableRagdoll(bool active)
     {
+        MarkDown();
         StartFade();
         LowerPedestrianCount();
         CountSideTaskKill();
@@ -180,6 +181,7 @@ public class RifleShooting : WalkerBase
     public override void OnCollisionEnter(Collision collision)
     {
         if (!_check || !IsFatalVehicleHit(collision, bikesToo: true)) return;
+        MarkDown();
         LowerPedestrianCount();
         CountSideTaskKill();
         CountObjective();

@@ -32,6 +32,14 @@ public abstract class WalkerBase : Behaviour, IKnockDown
     public float boundsSize = float.NegativeInfinity;
     public bool findTarget;
 
+    [NotCloned] bool down;
+
+    /// <summary>Knocked down or run over: no longer one of the city's live pedestrians.</summary>
+    public bool isDown => down;
+
+    /// <summary>Kinds call this as they go down.</summary>
+    protected void MarkDown() => down = true;
+
     // the walker mesh's box, shared while the scene's meshes stay the same (walking every vertex is dear)
     static int boundsVersion = int.MinValue;
     static Vector3 sharedMin, sharedMax;
@@ -60,8 +68,11 @@ public abstract class WalkerBase : Behaviour, IKnockDown
         MoveMotor();
     }
 
-    /// <summary>The agent is on and has its path: the drive may run this frame.</summary>
-    protected bool AgentReady() => agent.IsAlive() && agent.enabled && agent.isActiveAndEnabled && !agent.pathPending;
+    /// <summary>
+    /// The agent is on, stands on a walker mesh and has its path: the drive may run this frame. A walker placed
+    /// where no mesh can be found stands still.
+    /// </summary>
+    protected bool AgentReady() => agent.IsAlive() && agent.isActiveAndEnabled && !agent.pathPending && agent.isOnNavMesh;
 
     /// <summary>The motor half of the drive.</summary>
     protected void MoveMotor()

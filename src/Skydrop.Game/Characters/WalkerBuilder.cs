@@ -83,6 +83,7 @@ public static class WalkerBuilder
         p.animator = root.AddComponent<Animator>();
         p.animator.runtimeAnimatorController = spec.controller;
         p.rig = HumanoidRig.Build(root, spec.look);
+        WalkerMeshes.Lighten(p.rig);
 
         p.motor = root.AddComponent<CharacterMotor>();
         p.motor.m_WalkSpeed = spec.walkSpeed;
@@ -144,6 +145,39 @@ public static class WalkerBuilder
         go.transform.SetParent(parent, false);
         go.transform.localPosition = localPosition;
         return go.transform;
+    }
+}
+
+/// <summary>
+/// Lighter limb meshes for crowds: a walker is seen from the follow camera's distance, where eight-sided limbs
+/// with two cap rings read the same as the rig's own ten-sided ones at about half the triangles.
+/// </summary>
+public static class WalkerMeshes
+{
+    public const int Sides = 8, CapRings = 2;
+
+    sealed class Made { public readonly Dictionary<(int, int, int), Mesh> capsules = new(); }
+
+    /// <summary>Swaps the rig's capsule pieces for the lighter meshes of the same size.</summary>
+    public static void Lighten(HumanoidRig rig)
+    {
+        Dictionary<(int, int, int), Mesh> cache = Runtime.CurrentServices.GetOrCreate<Made>().capsules;
+        foreach (RigSegment seg in rig.segments)
+        {
+            if (seg.shape != RigShape.Capsule) continue;
+            MeshFilter? filter = seg.GetComponent<MeshFilter>();
+            if (filter == null) continue;
+            Vector3 size = seg.size;
+            var key = ((int)MathF.Round(size.x * 1000f), (int)MathF.Round(size.y * 1000f), (int)MathF.Round(size.z * 1000f));
+            if (!cache.TryGetValue(key, out Mesh? mesh))
+            {
+                float radius = MathF.Max(0.001f, MathF.Min(size.x, size.z) * 0.5f);
+                mesh = Primitives.Capsule(radius, MathF.Max(size.y, 2f * radius), Sides, CapRings);
+                mesh.name = $"Walker capsule {size}";
+                cache[key] = mesh;
+            }
+            filter.sharedMesh = mesh;
+        }
     }
 }
 

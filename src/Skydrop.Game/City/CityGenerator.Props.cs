@@ -16,6 +16,9 @@ public static partial class CityGenerator
                 go.name = $"StreetLight {lights++}";
                 go.transform.SetParent(props.transform, false);
                 go.transform.SetPositionAndRotation(p.position, Quaternion.Euler(0f, p.yaw, 0f));
+                StreetLights light = go.AddComponent<StreetLights>();
+                light.streetLight = true;
+                light.timer = 12f;
                 city.streetLights.Add(go);
                 city.nightGlows.Add(glow);
             }
@@ -25,6 +28,9 @@ public static partial class CityGenerator
                 go.name = $"FireHydrant {hydrants++}";
                 go.transform.SetParent(props.transform, false);
                 go.transform.SetPositionAndRotation(p.position, Quaternion.Euler(0f, p.yaw, 0f));
+                StreetLights hydrant = go.AddComponent<StreetLights>();
+                hydrant.fireHydrant = true;
+                hydrant.timer = 10f;
                 city.hydrants.Add(go);
             }
         }

@@ -26,6 +26,8 @@ public readonly struct RectXZ : IEquatable<RectXZ>
     public bool Equals(RectXZ o) => minX == o.minX && minZ == o.minZ && maxX == o.maxX && maxZ == o.maxZ;
     public override bool Equals(object? obj) => obj is RectXZ r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(minX, minZ, maxX, maxZ);
+    public static bool operator ==(RectXZ a, RectXZ b) => a.Equals(b);
+    public static bool operator !=(RectXZ a, RectXZ b) => !a.Equals(b);
     public override string ToString() => FormattableString.Invariant($"[{minX:0.##},{minZ:0.##} .. {maxX:0.##},{maxZ:0.##}]");
 }
 

@@ -1,4 +1,5 @@
 using Skydrop.Game.Cameras;
+using Skydrop.Game.Hud;
 using Skydrop.Game.Menu;
 using Skydrop.Game.Run;
 
@@ -7,8 +8,8 @@ namespace Skydrop.Game.Heroes;
 /// <summary>
 /// Keyboard, mouse and gamepad on the gameplay HUD. Every key presses the on-screen button it stands for, so a
 /// key does exactly what a click does: Space the jump button (in the spaceship the jump-from-spaceship button),
-/// Shift sprint, E rope, Q or the right mouse button laser, F or the left mouse button kick, 1–4 the powers,
-/// Esc pause and resume. In pointer mode the mouse is captured for looking while playing; holding Alt frees it
+/// Shift sprint, E rope, Q or the right mouse button laser, F or the left mouse button kick, 1–5 the powers,
+/// Esc pause and resume — as the player bound them on the Controls page (<see cref="KeyBindings"/>). In pointer mode the mouse is captured for looking while playing; holding Alt frees it
 /// to click the HUD, and it is free whenever a panel (pause, win, fail, refill, loading) is up.
 /// </summary>
 public class DesktopControls : Behaviour
@@ -19,16 +20,29 @@ public class DesktopControls : Behaviour
 
     sealed class Binding
     {
-        public readonly KeyCode key;
-        public readonly KeyCode altKey;
-        public readonly int mouseButton;
-        public readonly GamepadButton? pad;
+        public readonly GameAction action;
+        /// <summary>A second key that works while the action keeps its default key (Right Shift, the keypad's digits).</summary>
+        public readonly KeyCode defaultAltKey;
+        public KeyCode key, altKey;
+        public int mouseButton;
+        public GamepadButton? pad;
         public readonly Func<UiObjectsContainer, GameObject?> button;
         public GameObject? pressed;
 
-        public Binding(KeyCode key, KeyCode altKey, int mouseButton, GamepadButton? pad, Func<UiObjectsContainer, GameObject?> button)
+        public Binding(GameAction action, KeyCode altKey, Func<UiObjectsContainer, GameObject?> button)
         {
-            this.key = key; this.altKey = altKey; this.mouseButton = mouseButton; this.pad = pad; this.button = button;
+            this.action = action; defaultAltKey = altKey; this.button = button;
+            Refresh();
+        }
+
+        /// <summary>Reads the player's bindings for the action.</summary>
+        public void Refresh()
+        {
+            key = KeyBindings.Key(action);
+            altKey = KeyBindings.IsDefaultKey(action) ? defaultAltKey : KeyCode.None;
+            mouseButton = KeyBindings.Mouse(action);
+            int p = KeyBindings.Pad(action);
+            pad = p >= 0 ? (GamepadButton)p : null;
         }
 
         public bool Held(bool mouseCaptured) =>
@@ -38,6 +52,27 @@ public class DesktopControls : Behaviour
     }
 
     [NotCloned] Binding[] bindings = Array.Empty<Binding>();
+    [NotCloned] Binding? pause;
+    [NotCloned] int bindingsVersion = -1;
+
+    /// <summary>Reads the player's bindings again (after a change on the Controls page).</summary>
+    void RefreshBindings()
+    {
+        bindingsVersion = KeyBindings.Version;
+        for (int i = 0; i < bindings.Length; i++) bindings[i].Refresh();
+        pause?.Refresh();
+        freeCursorKey = KeyBindings.Key(GameAction.FreePointer);
+        freeCursorKeyAlt = KeyBindings.IsDefaultKey(GameAction.FreePointer) ? KeyCode.RightAlt : KeyCode.None;
+        InputSystem axes = Runtime.Require().Input;
+        axes.forwardKey = KeyBindings.Key(GameAction.MoveForward);
+        axes.backKey = KeyBindings.Key(GameAction.MoveBack);
+        axes.leftKey = KeyBindings.Key(GameAction.MoveLeft);
+        axes.rightKey = KeyBindings.Key(GameAction.MoveRight);
+        KeyHints.Show(bindings.Length == 0 ? null : UiObjectsContainer.Instance);
+    }
+
+    /// <summary>The key the HUD shows on the button of <paramref name="action"/>.</summary>
+    public static string HintFor(GameAction action) => KeyBindings.KeyName(KeyBindings.Key(action));
     [NotCloned] readonly List<IPointerDownHandler> downHandlers = new();
     [NotCloned] readonly List<IPointerUpHandler> upHandlers = new();
     [NotCloned] bool pauseHeld;
@@ -49,17 +84,20 @@ public class DesktopControls : Behaviour
     {
         bindings = new[]
         {
-            new Binding(KeyCode.Space, KeyCode.None, -1, GamepadButton.South,
-                ui => ui.spaceshipJump.activeInHierarchy ? ui.spaceshipJump : ui.jump),
-            new Binding(KeyCode.LeftShift, KeyCode.RightShift, -1, GamepadButton.RightShoulder, ui => ui.sprint),
-            new Binding(KeyCode.E, KeyCode.None, -1, GamepadButton.North, ui => ui.playerWeb),
-            new Binding(KeyCode.Q, KeyCode.None, 1, GamepadButton.LeftShoulder, ui => ui.laserFire),
-            new Binding(KeyCode.F, KeyCode.None, 0, GamepadButton.West, ui => ui.kick),
-            new Binding(KeyCode.Alpha1, KeyCode.Keypad1, -1, GamepadButton.DpadUp, ui => ui.power_1),
-            new Binding(KeyCode.Alpha2, KeyCode.Keypad2, -1, GamepadButton.DpadRight, ui => ui.power_2),
-            new Binding(KeyCode.Alpha3, KeyCode.Keypad3, -1, GamepadButton.DpadDown, ui => ui.power_3),
-            new Binding(KeyCode.Alpha4, KeyCode.Keypad4, -1, GamepadButton.DpadLeft, ui => ui.power_4),
+            new Binding(GameAction.Jump, KeyCode.None, ui => ui.spaceshipJump.activeInHierarchy ? ui.spaceshipJump : ui.jump),
+            new Binding(GameAction.Sprint, KeyCode.RightShift, ui => ui.sprint),
+            new Binding(GameAction.Rope, KeyCode.None, ui => ui.playerWeb),
+            new Binding(GameAction.Laser, KeyCode.None, ui => ui.laserFire),
+            new Binding(GameAction.Kick, KeyCode.None, ui => ui.kick),
+            new Binding(GameAction.Power1, KeyCode.Keypad1, ui => ui.power_1),
+            new Binding(GameAction.Power2, KeyCode.Keypad2, ui => ui.power_2),
+            new Binding(GameAction.Power3, KeyCode.Keypad3, ui => ui.power_3),
+            new Binding(GameAction.Power4, KeyCode.Keypad4, ui => ui.power_4),
+            new Binding(GameAction.Power5, KeyCode.Keypad5, ui => ui.power_5),
         };
+        pause = new Binding(GameAction.Pause, KeyCode.None, _ => null);
+        RefreshBindings();
+        if (GetComponent<PauseOnFocusLoss>() == null) gameObject.AddComponent<PauseOnFocusLoss>();
         ApplyFieldOfView();
         // start from a free pointer whatever the last scene left
         captured = true;
@@ -82,7 +120,10 @@ public class DesktopControls : Behaviour
         UiObjectsContainer ui = UiObjectsContainer.Instance;
         bool pointerMode = LookInput.ControlMode == LookInput.PointerMode;
 
-        bool pauseDown = Input.GetKey(KeyCode.Escape) || Input.GetGamepadButton(GamepadButton.Start);
+        if (bindingsVersion != KeyBindings.Version) RefreshBindings();
+        GameObject hero = GameObjectsContainer.Instance.playerGameObject;
+        if (hero.IsAlive() && hero.GetComponent<CharacterUserControl>() is CharacterUserControl walker) walker.walkKey = KeyBindings.Key(GameAction.Walk);
+        bool pauseDown = pause != null && pause.Held(false);
         if (pauseDown && !pauseHeld) TogglePause(ui);
         pauseHeld = pauseDown;
 
@@ -108,11 +149,12 @@ public class DesktopControls : Behaviour
             }
         }
 
-        bool wantCapture = pointerMode && playing && !Input.GetKey(freeCursorKey) && !Input.GetKey(freeCursorKeyAlt) && Input.hasFocus;
+        bool wantCapture = pointerMode && playing && !Input.GetKey(freeCursorKey) && !(freeCursorKeyAlt != KeyCode.None && Input.GetKey(freeCursorKeyAlt)) && Input.hasFocus;
         SetCaptured(wantCapture);
     }
 
-    static bool IsPlaying(UiObjectsContainer ui)
+    /// <summary>A level is being played: no panel over it and the clock running.</summary>
+    public static bool IsPlaying(UiObjectsContainer ui)
     {
         if (Time.timeScale < 0.5f) return false;
         return !Shown(ui.pausePanel) && !Shown(ui.levelWinPanel) && !Shown(ui.levelFailPanel)

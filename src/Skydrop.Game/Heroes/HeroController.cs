@@ -53,6 +53,8 @@ public static class HeroController
         drop.AddTransition(brace).If("BuildingDetected").IfNot("FallingDown").Duration(0.2f);
         brace.AddTransition(landing).If("FallingDown").Duration(0.08f);
         landing.AddTransition(grounded).ExitTime(0.85f).Duration(0.15f);
+        HeroAbilityStates.Add(c);
+        Vehicles.VehicleClips.AddStates(c);
         return c;
     }
 }

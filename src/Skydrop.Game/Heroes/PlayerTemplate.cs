@@ -1,4 +1,5 @@
 using Skydrop.Game.Clips;
+using Skydrop.Game.Run;
 using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Heroes;
@@ -133,6 +134,7 @@ public static class PlayerTemplate
         root.AddComponent<Sprint>();
         root.AddComponent<SpecialPower>();
         root.AddComponent<DriveVehicle>();
+        root.AddComponent<PlayerDead>();
         Transform slots = Point(root.transform, Slots.Abilities, Vector3.zero);
         Point(slots, Slots.SprintEffectPosition, new Vector3(0f, 0.9f, -0.2f));
         Point(slots, Slots.FireTrail, new Vector3(0f, 0.9f, -0.3f));
@@ -149,6 +151,7 @@ public static class PlayerTemplate
         if (head != null) Point(head, Slots.LaserOrigin, new Vector3(0f, 0.09f, 0.1f));
         if (chest != null) Point(chest, Slots.BackSword, new Vector3(0.05f, 0.1f, -0.14f)).gameObject.SetActive(false);
         if (rightFoot != null) Point(rightFoot, Slots.RightFootHitBox, new Vector3(0f, -0.03f, 0.06f)).gameObject.SetActive(false);
+        HeroAbilities.Attach(root, rig);
         return root;
     }
 

@@ -226,6 +226,7 @@ public class SpaceshipMode : Behaviour
         ui.power_2.SetActive(show);
         ui.power_3.SetActive(show);
         ui.power_4.SetActive(show);
+        if (ui.power_5.IsAlive()) ui.power_5.SetActive(show);
         ui.kick.SetActive(show);
         ui.jump.SetActive(show);
     }

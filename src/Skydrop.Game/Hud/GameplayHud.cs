@@ -87,6 +87,7 @@ public static class GameplayHud
         ServicesWiring.Interstitial(ui.levelWinPanel);
         ServicesWiring.Interstitial(ui.levelFailPanel);
         BuildLoading(overlay, ui);
+        HudPanelKeys.Install(overlay, ui);
         return r;
     }
 
@@ -224,18 +225,17 @@ public static class GameplayHud
         PillButton(free, "Tasks Button", "TASKS", HudIcons.List, Blue, new Vector2(-110f, 118f), new Vector2(200f, 64f), null,
             () => GameController.Instance.SubmissionPanel());
         Image inner = Ui.Card(free, "Submission Panel Inner", new Vector2(0f, -32f), new Vector2(420f, 220f), Panel);
-        string[] lines = { "Kill Human 0/5", "Destroy Bike 0/3", "Destroy Cars 0/2" };
         for (int i = 0; i < 3; i++)
         {
             float y = 70f - i * 52f;
-            Text t = Ui.Text(inner, "Task " + i, lines[i], new Vector2(-20f, y), new Vector2(330f, 44f), 28, Color.white, TextAnchor.MiddleLeft, false);
+            Text t = Ui.Text(inner, "Task " + i, "", new Vector2(-20f, y), new Vector2(330f, 44f), 28, Color.white, TextAnchor.MiddleLeft, false);
             Image tick = Ui.Image(inner, "Task Done " + i, new Vector2(176f, y), new Vector2(38f, 38f), Green, Sprites.Check);
             tick.gameObject.SetActive(false);
             tasks.task.Add(t);
             tasks.doneTask.Add(tick);
         }
         Ui.Image(inner, "Reward Icon", new Vector2(-160f, -84f), new Vector2(34f, 34f), Gold, HudIcons.Coin);
-        tasks.taskReward = Ui.Text(inner, "Task Reward", "100", new Vector2(-20f, -84f), new Vector2(240f, 40f), 28, Gold, TextAnchor.MiddleLeft, true);
+        tasks.taskReward = Ui.Text(inner, "Task Reward", "", new Vector2(-20f, -84f), new Vector2(240f, 40f), 28, Gold, TextAnchor.MiddleLeft, true);
         ui.SubmissionPanel = free.gameObject;
         ui.submissionPanelInner = inner.gameObject;
         free.gameObject.SetActive(false);
@@ -284,8 +284,9 @@ public static class GameplayHud
             () => GameController.Instance.TrueCheck(), () => GameController.Instance.FalseCheck());
         GameObject laser = HoldRound(all, "Laser", HudIcons.Target, LaserRed, new Vector2(-355f, 325f), 130f,
             () => GameController.Instance.LaserFire(), () => GameController.Instance.LaserFireOff());
-        GameObject web = RoundButton(all, "Rope", HudIcons.Grapple, Blue, new Vector2(-540f, 165f), 120f, UiAnchor.BottomRight,
-            () => GameController.Instance.ThroughWeb(true)).gameObject;
+        // the rope shoots while held: release (button, key or touch) lets go
+        GameObject web = HoldRound(all, "Rope", HudIcons.Grapple, Blue, new Vector2(-540f, 165f), 120f,
+            () => GameController.Instance.ThroughWeb(true), () => GameController.Instance.ThroughWeb(false));
         ui.jump = jump; ui.kick = kick; ui.sprint = sprint; ui.laserFire = laser; ui.playerWeb = web;
 
         // the five powers along the bottom
@@ -304,9 +305,10 @@ public static class GameplayHud
                 new Vector2(34f, -34f), new Vector2(36f, 36f), 22, Color.white, TextAnchor.MiddleCenter, true);
         }
         ui.power_1 = powers[0]; ui.power_2 = powers[1]; ui.power_3 = powers[2]; ui.power_4 = powers[3];
+        ui.power_5 = powers[4];
 
         // crosshair
-        RectTransform cross = Ui.Group(all, "Crosshair", Vector2.zero, new Vector2(70f, 70f));
+        RectTransform cross = Ui.Group(all, "Crosshair", Vector2.zero, new Vector2(70f, 70f), UiAnchor.Center);
         Ui.Image(cross, "Crosshair Shade", Vector2.zero, new Vector2(68f, 68f), new Color(0f, 0f, 0f, 0.45f), Sprites.Ring);
         Ui.Image(cross, "Crosshair Ring", Vector2.zero, new Vector2(62f, 62f), new Color(1f, 1f, 1f, 0.95f), Sprites.Ring);
         Ui.AddShadow(Ui.Image(cross, "Crosshair Dot", Vector2.zero, new Vector2(12f, 12f), UiStyle.Danger, Sprites.Circle));
@@ -345,8 +347,8 @@ public static class GameplayHud
         heliIn.gameObject.SetActive(false);
 
         RectTransform heli = Ui.Group(parent, "Helicopter Panel", Vector2.zero, Vector2.one);
-        HoldAxis(heli, "Rise", HudIcons.ArrowUp, new Vector2(-170f, 330f), UiAnchor.BottomRight, "Vertical", 1f);
-        HoldAxis(heli, "Descend", HudIcons.ArrowDown, new Vector2(-170f, 150f), UiAnchor.BottomRight, "Vertical", -1f);
+        HoldAxis(heli, "Rise", HudIcons.ArrowUp, new Vector2(-170f, 330f), UiAnchor.BottomRight, HelicopterController.LiftAxis, 1f);
+        HoldAxis(heli, "Descend", HudIcons.ArrowDown, new Vector2(-170f, 150f), UiAnchor.BottomRight, HelicopterController.LiftAxis, -1f);
         RoundButton(heli, "Helicopter Exit", HudIcons.Exit, UiStyle.Danger, new Vector2(-180f, 600f), 110f, UiAnchor.BottomRight,
             () => GameController.Instance.GetOutheliCopter());
         hud.helicopterPanel = heli.gameObject;
@@ -359,7 +361,7 @@ public static class GameplayHud
     {
         Image car = Ui.Card(parent, "Car Tutorial", new Vector2(0f, -300f), new Vector2(760f, 120f), new Color(0.1f, 0.45f, 0.25f, 0.9f), UiAnchor.Top);
         Ui.Image(car, "Car Tutorial Icon", new Vector2(-320f, 0f), new Vector2(70f, 70f), Color.white, HudIcons.Car);
-        Ui.Text(car, "Car Tutorial Text", "Walk to the car beside you and press the car button to steal it.", new Vector2(40f, 0f), new Vector2(620f, 100f), 28,
+        Ui.Text(car, "Car Tutorial Text", "Walk to the driver's door of the car beside you and press G (or the car button) to steal it.", new Vector2(40f, 0f), new Vector2(620f, 100f), 28,
             Color.white, TextAnchor.MiddleLeft, true);
         car.gameObject.AddComponent<TimedHide>().seconds = 8f;
         ui.carTutorialMissionMode = car.gameObject;
@@ -368,7 +370,7 @@ public static class GameplayHud
         Image tip = Ui.Card(parent, "Tutorial", new Vector2(0f, 40f), new Vector2(760f, 260f), Panel);
         Ui.Image(tip, "Tutorial Icon", new Vector2(-300f, 40f), new Vector2(90f, 90f), Gold, HudIcons.Car);
         Ui.Text(tip, "Tutorial Title", "GRAB A RIDE", new Vector2(50f, 75f), new Vector2(560f, 50f), 38, Gold, TextAnchor.MiddleLeft, true);
-        Ui.Text(tip, "Tutorial Text", "Any car, bus, van or motorbike in the city is yours: walk to its door and press the car button.",
+        Ui.Text(tip, "Tutorial Text", "Any car, bus, van or motorbike in the city is yours: walk to its door and press G or the car button.",
             new Vector2(50f, 5f), new Vector2(560f, 90f), 26, Color.white, TextAnchor.MiddleLeft, false);
         Ui.Button(tip, "Tutorial OK", "GOT IT", new Vector2(0f, -82f), new Vector2(220f, 70f), () => GameControl.Instance.OffTutorial(), Green);
         objects.tutorial = tip.gameObject;
@@ -435,6 +437,12 @@ public static class GameplayHud
         win.buttonsToDisable.Add(PillButton(card, "Win Restart", "REPLAY", HudIcons.Restart, Blue, new Vector2(-150f, -320f), new Vector2(280f, 80f), null, () => GameController.Instance.RestartButtonPressed()).gameObject);
         win.buttonsToDisable.Add(PillButton(card, "Win Menu", "MENU", HudIcons.Home, UiStyle.Accent, new Vector2(150f, -320f), new Vector2(280f, 80f), null, () => GameController.Instance.MainMenuButtonPressed()).gameObject);
         ui.levelWinPanel = card.transform.parent!.gameObject;
+        LevelWinHandler counter = ui.levelWinPanel.AddComponent<LevelWinHandler>();
+        counter.killsCountText = win.killsCountText;
+        counter.killsRewardText = win.killsRewardText;
+        counter.levelCompleteRewardText = win.levelCompleteRewardText;
+        counter.totalRewardText = win.totalRewardText;
+        counter.buttonsToDisable.AddRange(win.buttonsToDisable);
     }
 
     static void BuildFail(Canvas overlay, UiObjectsContainer ui)

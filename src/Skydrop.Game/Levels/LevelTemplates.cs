@@ -1,3 +1,4 @@
+using Skydrop.Game.Characters;
 using Skydrop.Game.Characters.Mascots;
 using Skydrop.Game.Run;
 
@@ -35,6 +36,7 @@ public static class LevelTemplates
         spawns.boss = d.spawns.boss;
         spawns.zombieGroups.AddRange(d.spawns.zombieGroups);
         spawns.coinBags.AddRange(d.spawns.coinBags);
+        root.AddComponent<LevelWalkerPlacer>();
         if (d.spawns.mascots.Count > 0 || d.spawns.boss != null) root.AddComponent<MascotSpawner>();
 
         LevelController c = root.AddComponent<LevelController>();

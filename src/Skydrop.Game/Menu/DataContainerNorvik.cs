@@ -7,6 +7,7 @@ namespace Skydrop.Game.Menu;
 /// The coin wallet with a change event, and the number of the receiver that gets the next rewarded-ad reward.
 /// The first one made lives for the whole process; copies in later scenes remove themselves on arrival.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class DataContainerNorvik : Behaviour
 {
     /// <summary>The run's recorded DataContainerNorvik (kept in the runtime's services, so a new run starts without one).</summary>

@@ -7,6 +7,8 @@ namespace Skydrop.Game.Menu;
 /// <item><term>"ControlMode"</term><description>int, default 1: 1 pointer (keyboard, mouse, gamepad), 2 touch (on-screen stick and drag pad).</description></item>
 /// <item><term>"InvertLook"</term><description>int 0/1, default 0: 1 turns vertical look upside down.</description></item>
 /// <item><term>"FieldOfView"</term><description>float, default 60: vertical field of view of the gameplay cameras, degrees (held within 40..100).</description></item>
+/// <item><term>"MouseSensitivity"</term><description>float, default 1: how fast the mouse turns the camera (held within 0.1..4).</description></item>
+/// <item><term>"PadSensitivity"</term><description>float, default 1: how fast the pad's right stick turns the camera (held within 0.1..4).</description></item>
 /// <item><term>"Fullscreen"</term><description>int 0/1, default 0: the window covers the screen.</description></item>
 /// </list>
 /// </summary>
@@ -16,6 +18,9 @@ public static class DesktopSettings
     public const string InvertLookKey = "InvertLook";
     public const string FieldOfViewKey = "FieldOfView";
     public const string FullscreenKey = "Fullscreen";
+    public const string MouseSensitivityKey = "MouseSensitivity";
+    public const string PadSensitivityKey = "PadSensitivity";
+    public const float MinSensitivity = 0.1f, MaxSensitivity = 4f;
 
     public const int PointerControl = 1;
     public const int TouchControl = 2;
@@ -49,6 +54,21 @@ public static class DesktopSettings
         }
         set => PlayerPrefs.SetFloat(FieldOfViewKey, float.IsFinite(value) ? Mathf.Clamp(value, MinFieldOfView, MaxFieldOfView) : DefaultFieldOfView);
     }
+
+    public static float MouseSensitivity
+    {
+        get => ReadSensitivity(MouseSensitivityKey);
+        set => PlayerPrefs.SetFloat(MouseSensitivityKey, HoldSensitivity(value));
+    }
+
+    public static float PadSensitivity
+    {
+        get => ReadSensitivity(PadSensitivityKey);
+        set => PlayerPrefs.SetFloat(PadSensitivityKey, HoldSensitivity(value));
+    }
+
+    static float ReadSensitivity(string key) => HoldSensitivity(PlayerPrefs.GetFloat(key, 1f));
+    static float HoldSensitivity(float v) => float.IsFinite(v) ? Mathf.Clamp(v, MinSensitivity, MaxSensitivity) : 1f;
 
     public static bool Fullscreen
     {

@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Skydrop.Game.Menu;
 
 /// <summary>
-/// The desktop rows of the settings panel: control mode (pointer or touch), invert look, look speed, field of
-/// view and fullscreen. Each opening shows the stored values; each change is stored at once.
+/// The desktop rows of the settings panel: control mode (pointer or touch), invert look, the touch pad's look
+/// speed, the mouse's and the pad's look sensitivity, field of view and fullscreen. Each opening shows the stored values; each change is stored at once.
 /// </summary>
 public class DesktopSettingsPanel : Behaviour
 {
@@ -14,6 +14,7 @@ public class DesktopSettingsPanel : Behaviour
     public Sprite SelectedSprite = null!;
     public Toggle invertLookToggle = null!;
     public Slider lookSpeedSlider = null!;
+    public Slider? mouseSensitivitySlider, padSensitivitySlider;
     public Slider fieldOfViewSlider = null!;
     /// <summary>Shows the field of view in whole degrees.</summary>
     public Text fieldOfViewValue = null!;
@@ -24,6 +25,8 @@ public class DesktopSettingsPanel : Behaviour
         ShowControlMode(DesktopSettings.ControlMode);
         invertLookToggle.SetIsOnWithoutNotify(DesktopSettings.InvertLook);
         lookSpeedSlider.SetValueWithoutNotify(PlayerPrefsHandler.SliderValue);
+        mouseSensitivitySlider?.SetValueWithoutNotify(DesktopSettings.MouseSensitivity);
+        padSensitivitySlider?.SetValueWithoutNotify(DesktopSettings.PadSensitivity);
         float fov = DesktopSettings.FieldOfView;
         fieldOfViewSlider.SetValueWithoutNotify(fov);
         ShowFieldOfView(fov);
@@ -48,6 +51,10 @@ public class DesktopSettingsPanel : Behaviour
     public void InvertLookChanged(bool on) => DesktopSettings.InvertLook = on;
 
     public void LookSpeedChanged(float value) => PlayerPrefsHandler.SliderValue = value;
+
+    public void MouseSensitivityChanged(float value) => DesktopSettings.MouseSensitivity = value;
+
+    public void PadSensitivityChanged(float value) => DesktopSettings.PadSensitivity = value;
 
     public void FieldOfViewChanged(float value)
     {

@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Skydrop.Game.Menu;
 
 /// <summary>The in-menu coin panel: the wallet, a coin-pack button and a way back to the main menu.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names the amount `HelicopterSupport` and the text `Helicoptersupport` that shows it")]
 public class GameStore : Behaviour
 {
     public int CoinsAmount;

@@ -7,6 +7,7 @@ namespace Skydrop.Game.Menu;
 /// The menu scene's controller: plays the menu music and switches between the menu's panels. Its operations
 /// are bound to the menu's buttons; each plays "ButtonClick" first unless its note says otherwise.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class MainMenuController : Behaviour
 {
     /// <summary>The run's recorded MainMenuController (kept in the runtime's services, so a new run starts without one).</summary>

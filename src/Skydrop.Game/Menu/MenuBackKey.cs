@@ -14,9 +14,18 @@ public class MenuBackKey : Behaviour
     /// <summary>While this shows (the loading panel), the key does nothing.</summary>
     public GameObject? blocker;
 
+    /// <summary>While true (a key is being captured for rebinding, Escape cancels that instead).</summary>
+    public static bool Suspended
+    {
+        get => Time.frameCount <= Runtime.CurrentServices.GetOrCreate<SuspendFlag>().until;
+        // let go, it stays suspended to the end of this frame, so the key that ended the capture does nothing here
+        set => Runtime.CurrentServices.GetOrCreate<SuspendFlag>().until = value ? int.MaxValue : Time.frameCount;
+    }
+    sealed class SuspendFlag { public int until = -1; }
+
     public override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!Input.GetKeyDown(KeyCode.Escape) || Suspended) return;
         GoBack();
     }
 

@@ -5,18 +5,19 @@ namespace Skydrop.Game.Menu;
 /// value written in one scene is seen at once everywhere. Mode-bound keys take the mode stored under
 /// "SelectedEnvironment" at the moment of the call.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names the store key `carTutorial` and the CarTutorial value it holds")]
 public static class PlayerPrefsHandler
 {
-    public static string PP_coins = "Coins";
-    public static string PP_playerSelected = "playerSelected";
-    public static string RobotPrice = "Robotprice";
-    public static string RobotUnlockNo = "RobotUnlockNo";
-    public static string ActiveCharacterSelection = "ActiveCharacterSelection";
-    public static string PP_selectedLevelWRTEnv = "SelectedLevelWRTEnv";
-    public static string PP_unlockedLevelWRTEnv = "UnlockLevelWRTEnv";
-    public static string CameraSensitivity = "CameraSensitivity";
-    public static string carTutorial = "CarTutorial";
-    public static string PP_selectedEnvironment = "SelectedEnvironment";
+    public const string PP_coins = "Coins";
+    public const string PP_playerSelected = "playerSelected";
+    public const string RobotPrice = "Robotprice";
+    public const string RobotUnlockNo = "RobotUnlockNo";
+    public const string ActiveCharacterSelection = "ActiveCharacterSelection";
+    public const string PP_selectedLevelWRTEnv = "SelectedLevelWRTEnv";
+    public const string PP_unlockedLevelWRTEnv = "UnlockLevelWRTEnv";
+    public const string CameraSensitivity = "CameraSensitivity";
+    public const string carTutorial = "CarTutorial";
+    public const string PP_selectedEnvironment = "SelectedEnvironment";
 
     /// <summary>The prefix followed by the decimal digits of the number ("UnlockLevelWRTEnv" + 3 = "UnlockLevelWRTEnv3").</summary>
     public static string CompositeKey(string prefix, int number) => prefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -3,6 +3,7 @@ using System.Globalization;
 namespace Skydrop.Game.Menu;
 
 /// <summary>A coin panel: the wallet and the support amounts, and a coin-pack button.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names the amount `HelicopterSupport` and the text `Helicoptersupport` that shows it")]
 public class Store : Behaviour
 {
     public int CoinsAmount;

@@ -10,6 +10,7 @@ namespace Skydrop.Game.Run;
 /// The gameplay scene's controller: sets the scene up for the selected mode and spawns the level, and is the
 /// target of the HUD's buttons. Ability buttons only set flags here; the player's abilities poll them.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor, and the ability flags (laserFire …) beside the buttons' methods that set them (LaserFire …)")]
 public class GameController : Behaviour
 {
     /// <summary>The run's recorded GameController (kept in the runtime's services, so a new run starts without one).</summary>

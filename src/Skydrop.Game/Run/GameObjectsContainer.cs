@@ -4,6 +4,7 @@ namespace Skydrop.Game.Run;
 /// The scene's important objects: cameras, the player, the spaceship, the environments, the traffic manager,
 /// reset points, sky materials, and the asset table. One per gameplay scene.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class GameObjectsContainer : Behaviour
 {
     /// <summary>The run's recorded GameObjectsContainer (kept in the runtime's services, so a new run starts without one).</summary>

@@ -4,6 +4,7 @@ namespace Skydrop.Game.Run;
 /// The run state of the level being played: objective counters that count down to a win, and the pause,
 /// win and fail flags. One per gameplay scene; a scene reload brings a fresh one.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class GameStateHandler : Behaviour
 {
     /// <summary>The run's recorded GameStateHandler (kept in the runtime's services, so a new run starts without one).</summary>

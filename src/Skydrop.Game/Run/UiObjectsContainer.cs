@@ -1,6 +1,7 @@
 namespace Skydrop.Game.Run;
 
 /// <summary>The HUD's panels, buttons, bars and texts. One per gameplay scene.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class UiObjectsContainer : Behaviour
 {
     /// <summary>The run's recorded UiObjectsContainer (kept in the runtime's services, so a new run starts without one).</summary>
@@ -17,6 +18,8 @@ public class UiObjectsContainer : Behaviour
 
     // control buttons hidden during the spaceship drop
     public GameObject power_1 = null!, power_2 = null!, power_3 = null!, power_4 = null!;
+    /// <summary>The fifth power's button (the HUD offers it beside the four).</summary>
+    public GameObject power_5 = null!;
     public GameObject sprint = null!, playerWeb = null!, laserFire = null!, kick = null!, jump = null!;
 
     // control roots

@@ -1,4 +1,5 @@
 using Skydrop.Game.Menu;
+using Skydrop.Game.Run;
 using Skydrop.Game.Services;
 
 namespace Skydrop.Game.Scenes;
@@ -10,6 +11,7 @@ public static class GameSetup
     {
         MenuScene.Register();
         GameplayScene.Register();
+        RunStateHash.Extra = RunCounters.Describe;
         Hud.SaveNotice.Install();
     }
 

@@ -1,3 +1,4 @@
+using Skydrop.Game.Characters;
 using Skydrop.Game.City;
 using Skydrop.Game.Heroes;
 using Skydrop.Game.Hud;
@@ -31,6 +32,7 @@ public static class GameplayScene
         public GameObject routeEnd = null!;
         public GameController controller = null!;
         public PlayerSceneBuilder.Parts player = null!;
+        public SideContentBuilder.Parts side = null!;
     }
 
     /// <summary>The parts of the scene built last, while it is being loaded.</summary>
@@ -70,6 +72,8 @@ public static class GameplayScene
         parts.hud = GameplayHud.Build(ui, hud, driving, objects);
         driving.child.Add(ui.pauseButton);
         parts.player = PlayerSceneBuilder.Build(objects, ui, driving);
+        DrivingSceneBuilder.Build(objects, hud, driving);
+        parts.side = SideContentBuilder.Build(manager, objects, ui, parts.hud);
         yield return 0.9f;
 
         // last: its set-up spawns the level, which needs everything above
@@ -133,7 +137,6 @@ public static class GameplayScene
         yield return to;
     }
 
-    static readonly string[] PedestrianEntries = { "Prisoner A", "Prisoner B", "Jacket Man A", "Jacket Man B", "Rock Star A", "Rock Star B", "Police Gunman", "Zombie" };
     /// <summary>Vehicle entries: 0-2 motorbikes, 3-6 cars (the marker kinds), then the other car models.</summary>
     static readonly VehicleKind[] VehicleEntries =
     {
@@ -150,7 +153,7 @@ public static class GameplayScene
         shelf.transform.SetParent(manager.transform, false);
         // the entries are patterns the traffic copies, never live in the world themselves
         shelf.SetActive(false);
-        foreach (string n in PedestrianEntries) traffic.pedestrianTemplates.Add(Entry(shelf.transform, n, HudMarkerKind.Target));
+        WalkerEntries.Fill(shelf.transform, traffic.pedestrianTemplates);
         foreach (VehicleKind kind in VehicleEntries) traffic.vehicleTemplates.Add(VehicleEntry(shelf.transform, kind));
         objects.AINavigation = manager;
     }

@@ -99,6 +99,7 @@ public static partial class MenuScene
             for (int m = 0; m < 4; m++) marker.rings.Add(null!);
 
             var cardSize = new Vector2(400f, 600f);
+            Text modeHint = LockedFeedback.MakeHintLine(p, new Vector2(-120f, -450f));
             for (int k = 0; k < ModeOrder.Length; k++)
             {
                 int mode = ModeOrder[k];
@@ -108,6 +109,7 @@ public static partial class MenuScene
                 marker.rings[mode] = ring.gameObject;
                 Button card = MenuWidgets.Glossy(slot, ModeNames[mode] + " Button", "", Vector2.zero, cardSize, ModeColors[mode]);
                 card.onClick.AddListener(() => menu.SelectMode(mode));
+                LockedFeedback.Attach(card, slot, modeHint, UnlockHints[mode].Replace('\n', ' '));
                 Image face = (Image)card.targetGraphic!;
                 Image disc = Ui.Image(face, "Icon Disc", new Vector2(0f, 140f), new Vector2(190f, 190f), new Color(1f, 1f, 1f, 0.95f), Sprites.Circle);
                 Ui.AddShadow(disc);
@@ -160,6 +162,7 @@ public static partial class MenuScene
             window.gameObject.AddComponent<LevelSelection>();
 
             var size = new Vector2(220f, 220f);
+            Text levelHint = LockedFeedback.MakeHintLine(p, new Vector2(-120f, -420f));
             for (int i = 0; i < levels.totalNoOfLevels; i++)
             {
                 int level = i;
@@ -169,10 +172,14 @@ public static partial class MenuScene
                 Button b = MenuWidgets.Glossy(slot, "Button", "", Vector2.zero, size, MenuWidgets.Blue);
                 b.onClick.AddListener(() => levels.SelectLevel(level));
                 Image face = (Image)b.targetGraphic!;
-                MenuWidgets.Bold(face, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 8f), size, 104, Color.white);
+                Text number = MenuWidgets.Bold(face, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 8f), size, 104, Color.white);
                 Image cover = Ui.Image(face, "Lock", Vector2.zero, size, new Color(0.03f, 0.04f, 0.09f, 0.82f));
                 Ui.Round(cover, 34f);
                 MenuWidgets.Icon(cover, "Lock Icon", MenuIcon.Lock, Vector2.zero, 110f, MenuWidgets.Gold);
+                HiddenWhileLocked hidden = number.gameObject.AddComponent<HiddenWhileLocked>();
+                hidden.lockCover = cover.gameObject;
+                hidden.label = number;
+                LockedFeedback.Attach(b, slot, levelHint, "WIN LEVEL " + i.ToString(CultureInfo.InvariantCulture) + " TO UNLOCK");
                 levels.levelsButtons.Add(b);
                 levels.glowImages_levelsButtons.Add(glow.gameObject);
                 levels.lockImages_levelsButtons.Add(cover.gameObject);
@@ -278,21 +285,21 @@ public static partial class MenuScene
             desk.NormalSprite = MenuArt.OptionNormal;
             desk.SelectedSprite = MenuArt.OptionSelected;
 
-            float y = 335f;
-            const float Row = 94f, ControlLeft = 20f, ControlWidth = 520f;
+            float y = 365f;
+            const float Row = 82f, ControlLeft = 20f, ControlWidth = 520f;
             void Label(string text, MenuIcon icon)
             {
-                MenuWidgets.Icon(card, text + " Icon", icon, new Vector2(-520f, y), 54f, MenuWidgets.Orange);
-                Ui.Text(card, text + " Label", text, new Vector2(-250f, y), new Vector2(440f, 70f), 38, Color.white, TextAnchor.MiddleLeft, true);
+                MenuWidgets.Icon(card, text + " Icon", icon, new Vector2(-520f, y), 50f, MenuWidgets.Orange);
+                Ui.Text(card, text + " Label", text, new Vector2(-250f, y), new Vector2(440f, 66f), 36, Color.white, TextAnchor.MiddleLeft, true);
             }
             Slider SliderRow(string name, float min, float max, float width)
             {
-                Slider s = Ui.Slider(card, name, new Vector2(ControlLeft + width / 2f, y), new Vector2(width, 56f), min, max, min);
+                Slider s = Ui.Slider(card, name, new Vector2(ControlLeft + width / 2f, y), new Vector2(width, 52f), min, max, min);
                 return s;
             }
             Button Option(string name, string text, float x, float width, Action onClick)
             {
-                Button b = Ui.Button(card, name, text, new Vector2(x, y), new Vector2(width, 78f), onClick, Color.white, null, 32);
+                Button b = Ui.Button(card, name, text, new Vector2(x, y), new Vector2(width, 72f), onClick, Color.white, null, 30);
                 MenuArt.UseFace((Image)b.targetGraphic!, MenuArt.OptionNormal, 22f);
                 b.Clicks();
                 return b;
@@ -314,16 +321,26 @@ public static partial class MenuScene
             y -= Row;
 
             Label("CONTROLS", MenuIcon.Mouse);
-            float cw = (ControlWidth - 16f) / 2f;
-            Button pointer = Option("Pointer Button", "MOUSE", ControlLeft + cw / 2f, cw, desk.SetPointerControl);
-            Button touch = Option("Touch Button", "TOUCH", ControlLeft + cw * 1.5f + 16f, cw, desk.SetTouchControl);
+            Button pointer = Option("Pointer Button", "MOUSE", ControlLeft + qw / 2f, qw, desk.SetPointerControl);
+            Button touch = Option("Touch Button", "TOUCH", ControlLeft + qw * 1.5f + 15f, qw, desk.SetTouchControl);
             desk.controlModeImages.Add((Image)pointer.targetGraphic!);
             desk.controlModeImages.Add((Image)touch.targetGraphic!);
+            Option("Keys Button", "KEYS", ControlLeft + qw * 2.5f + 30f, qw, () => controlsPage.Open());
             y -= Row;
 
-            Label("LOOK SPEED", MenuIcon.Eye);
+            Label("TOUCH LOOK", MenuIcon.Eye);
             desk.lookSpeedSlider = SliderRow("Look Speed Slider", 0f, 1f, ControlWidth);
             desk.lookSpeedSlider.onValueChanged.AddListener(desk.LookSpeedChanged);
+            y -= Row;
+
+            Label("MOUSE LOOK", MenuIcon.Mouse);
+            desk.mouseSensitivitySlider = SliderRow("Mouse Sensitivity Slider", DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity, ControlWidth);
+            desk.mouseSensitivitySlider.onValueChanged.AddListener(desk.MouseSensitivityChanged);
+            y -= Row;
+
+            Label("PAD LOOK", MenuIcon.Eye);
+            desk.padSensitivitySlider = SliderRow("Pad Sensitivity Slider", DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity, ControlWidth);
+            desk.padSensitivitySlider.onValueChanged.AddListener(desk.PadSensitivityChanged);
             y -= Row;
 
             Label("FIELD OF VIEW", MenuIcon.Target);
@@ -334,21 +351,19 @@ public static partial class MenuScene
             y -= Row;
 
             Label("INVERT LOOK", MenuIcon.Mouse);
-            desk.invertLookToggle = CheckBox(Ui.Toggle(card, "Invert Look Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(72f, 72f), false, desk.InvertLookChanged));
-            y -= Row;
-
-            Label("FULLSCREEN", MenuIcon.Monitor);
-            desk.fullscreenToggle = CheckBox(Ui.Toggle(card, "Fullscreen Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(72f, 72f), false, desk.FullscreenChanged));
-            Ui.Text(card, "Fullscreen Key", "F11", new Vector2(ControlLeft + 150f, y), new Vector2(140f, 60f), 30, MenuWidgets.SoftText, TextAnchor.MiddleLeft);
+            desk.invertLookToggle = CheckBox(Ui.Toggle(card, "Invert Look Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(68f, 68f), false, desk.InvertLookChanged));
+            Ui.Text(card, "Fullscreen Label", "FULLSCREEN", new Vector2(ControlLeft + 230f, y), new Vector2(230f, 60f), 32, Color.white, TextAnchor.MiddleRight, true);
+            desk.fullscreenToggle = CheckBox(Ui.Toggle(card, "Fullscreen Toggle", "", new Vector2(ControlLeft + 400f, y), new Vector2(68f, 68f), false, desk.FullscreenChanged));
+            Ui.Text(card, "Fullscreen Key", "F11", new Vector2(ControlLeft + 490f, y), new Vector2(80f, 60f), 28, MenuWidgets.SoftText, TextAnchor.MiddleLeft);
             y -= Row;
 
             ServicesSettingsPanel services = ServicesWiring.SettingsRows(layer);
             Label("ADS BETWEEN SCREENS", MenuIcon.Play);
-            services.adsBetweenScreensToggle = CheckBox(Ui.Toggle(card, "Ads Between Screens Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(72f, 72f), true, services.AdsBetweenScreensChanged));
+            services.adsBetweenScreensToggle = CheckBox(Ui.Toggle(card, "Ads Between Screens Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(68f, 68f), true, services.AdsBetweenScreensChanged));
             y -= Row;
 
             Label("REMINDERS", MenuIcon.Speaker);
-            services.remindersToggle = CheckBox(Ui.Toggle(card, "Reminders Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(72f, 72f), true, services.RemindersChanged));
+            services.remindersToggle = CheckBox(Ui.Toggle(card, "Reminders Toggle", "", new Vector2(ControlLeft + 36f, y), new Vector2(68f, 68f), true, services.RemindersChanged));
             return layer;
         }
 

@@ -130,6 +130,7 @@ public static partial class MenuScene
             MenuBackKey back = canvas.gameObject.AddComponent<MenuBackKey>();
             back.blocker = loadingPanel;
             void Step(GameObject panel, Button button) { back.panels.Add(panel); back.backButtons.Add(button); }
+            DesktopPanels(back);
             Step(notEnoughPanel, notEnoughOk);
             Step(warningPanel, warningClose);
             Step(quitPanel, quitNo);
@@ -143,6 +144,7 @@ public static partial class MenuScene
 
             MenuKeyboardFocus keys = canvas.gameObject.AddComponent<MenuKeyboardFocus>();
             keys.panels.AddRange(back.panels);
+            keys.backButtons.AddRange(back.backButtons);
             keys.blocker = loadingPanel;
             keys.ring = FocusRing();
 

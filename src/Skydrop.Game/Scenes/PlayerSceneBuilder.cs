@@ -19,6 +19,8 @@ public static class PlayerSceneBuilder
     public const string LookAxisX = "LookHorizontal";
     public const string LookAxisY = "LookVertical";
     public const int MinimapSize = 256;
+    /// <summary>Half the ground the minimap shows across, in metres.</summary>
+    public const float MinimapHalfSize = 22.5f;
 
     /// <summary>What the builder made, for tests and tools.</summary>
     public sealed class Parts
@@ -92,6 +94,8 @@ public static class PlayerSceneBuilder
         BuildLookPad(ui, parts);
         HideOutsideTouchMode(ui);
 
+        HeroAbilities.BuildAim(main, FindDeep(ui.allControls.transform, "Crosshair")!.gameObject);
+
         var desktop = new GameObject("Desktop Controls");
         parts.desktop = desktop.AddComponent<DesktopControls>();
         return parts;
@@ -124,12 +128,16 @@ public static class PlayerSceneBuilder
         parts.minimap = rig.AddComponent<MiniMapCamera>();
         var camObject = new GameObject("MiniMap Camera");
         camObject.transform.SetParent(rig.transform, false);
-        // the rig looks straight down; its camera sits back along that view, high over the hero
-        camObject.transform.localPosition = new Vector3(0f, 0f, -70f);
+        // the rig turns the view straight down with the hero's yaw; the camera itself is held 20 units over the
+        // hero. It draws a flat map: orthographic, about 45 m across, and its near plane reaches far above it so
+        // towers taller than the camera's height still show their roofs.
+        camObject.transform.localPosition = new Vector3(0f, 0f, -20f);
+        camObject.AddComponent<RelocateCamera>();
         Camera cam = camObject.AddComponent<Camera>();
-        cam.fieldOfView = 36f;
-        cam.nearClipPlane = 5f;
-        cam.farClipPlane = 200f;
+        cam.orthographic = true;
+        cam.orthographicSize = MinimapHalfSize;
+        cam.nearClipPlane = -180f;
+        cam.farClipPlane = 240f;
         cam.depth = -10f;
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(0.16f, 0.2f, 0.24f);
@@ -141,6 +149,7 @@ public static class PlayerSceneBuilder
         Component parent = radar != null ? radar : ui.playerControlsPanel.transform;
         RawImage map = Ui.RawImage(parent, "MiniMap", Vector2.zero, new Vector2(164f, 164f), cam.targetTexture);
         map.raycastTarget = false;
+        map.round = true; // the radar is round: no square corners outside its ring
         map.color = new Color(1f, 1f, 1f, 0.85f);
         map.transform.SetAsFirstSibling();
         if (radar != null && radar.GetComponent<Image>() is Image back) back.color = new Color(back.color.r, back.color.g, back.color.b, 0.55f);

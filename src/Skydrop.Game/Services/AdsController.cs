@@ -7,6 +7,7 @@ namespace Skydrop.Game.Services;
 /// 2, 4, 8, 16, 16 … seconds), shows them on request, hands each earned reward on and reports the revenue of
 /// every paid impression. The formats are set up by the remote switch once it has said ads are on.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class AdsController : Behaviour
 {
     public static AdsController instance { get => Runtime.CurrentServices.Find<AdsController>()!; set => Runtime.CurrentServices.Set(value); }

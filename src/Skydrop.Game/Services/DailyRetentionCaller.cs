@@ -6,6 +6,7 @@ namespace Skydrop.Game.Services;
 /// Schedules the three "We miss you!" reminders once per launch (after 2 hours, 12 hours and a day), unless the
 /// player has turned reminders off; then the pending ones are cancelled instead.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class DailyRetentionCaller : Behaviour
 {
     public static DailyRetentionCaller instance { get => Runtime.CurrentServices.Find<DailyRetentionCaller>()!; set => Runtime.CurrentServices.Set(value); }

@@ -11,6 +11,7 @@ namespace Skydrop.Game.Services;
 /// the entry is missing, or when the answer cannot be fetched or read, no ad is set up for the whole run.
 /// The answer is only ever compared and logged: nothing in it is run, opened or used as a path.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class JsonParsing : Behaviour
 {
     public static JsonParsing instance { get => Runtime.CurrentServices.Find<JsonParsing>()!; set => Runtime.CurrentServices.Set(value); }

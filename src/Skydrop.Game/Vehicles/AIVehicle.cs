@@ -36,23 +36,86 @@ public class AIVehicle : Behaviour
     public float along;
     public float currentSpeed;
 
+    /// <summary>Out of its lane under physics: knocked loose, pushed, pulled, or left by the player.</summary>
+    public bool isFree;
+    /// <summary>Speed of a hit (metres per second) that knocks a vehicle out of its lane.</summary>
+    public float hardHitSpeed = 4f;
+    /// <summary>Seconds a loose vehicle with its driver must stand calm near a lane before it drives on.</summary>
+    public float calmSeconds = 2f;
+
+    /// <summary>The hero is climbing in: the AI driver stops and waits.</summary>
+    public bool boarding;
+
     [NotCloned] WaysControl.LaneRunner? runner;
+    [NotCloned] CarComponents? carParts;
+    [NotCloned] BikeComponents? bikeParts;
+    [NotCloned] bool hadDriver;
+    [NotCloned] bool wrecked;
+    [NotCloned] float calm;
+    [NotCloned] float blockedFor, nextHonk;
+    [NotCloned] int scanTick;
+    [NotCloned] float obstacleGap = float.PositiveInfinity;
+    [NotCloned] static readonly RaycastHit[] Hits = new RaycastHit[8];
     [NotCloned] int pick;
     [NotCloned] Rigidbody? body;
 
     public WaysControl.LaneRunner? Runner => runner;
+
+    /// <summary>
+    /// Lets the vehicle go into physics, keeping its speed: the rope, a power's push or a hard hit. A loose
+    /// vehicle whose driver is still at the wheel drives on once it stands calm near a lane.
+    /// </summary>
+    public void Free()
+    {
+        body ??= GetComponent<Rigidbody>();
+        if (isFree || body == null) return;
+        isFree = true;
+        calm = 0f;
+        if (runner != null) runner.active = false;
+        body.isKinematic = false;
+        body.velocity = transform.forward * currentSpeed;
+        currentSpeed = 0f;
+    }
+
+    /// <summary>Wrecked: loose, empty and never back on a lane.</summary>
+    public void Wrecked()
+    {
+        wrecked = true;
+        Free();
+        vehicleStatus = StatusEmptyOff;
+    }
 
     public override void Start()
     {
         ways ??= FindFirst<WaysControl>();
         body = GetComponent<Rigidbody>();
         pick = Random.Range(0, 1 << 20);
+        carParts = GetComponent<CarComponents>();
+        bikeParts = GetComponent<BikeComponents>();
+        hadDriver = vehicleStatus == StatusAI && (carParts != null || bikeParts != null);
+        // a vehicle parked without a driver has nobody at the wheel to throw out
+        if (!hadDriver)
+        {
+            if (carParts != null) carParts.driving = false;
+            if (bikeParts != null) bikeParts.driving = false;
+        }
         if (ways == null) return;
         if (lane == -1) lane = ways.NearestLane(transform.position, 12f, out along, transform.forward);
         if (lane < 0) return;
         runner = new WaysControl.LaneRunner { lane = lane, along = along, halfLength = halfLength, owner = this };
         ways.Register(runner);
         Place(0f);
+    }
+
+    /// <summary>Clearing the parts' driving flag (the hero taking the vehicle) throws the AI driver out.</summary>
+    public override void Update()
+    {
+        if (!hadDriver) return;
+        bool stillDriving = carParts != null ? carParts.driving : bikeParts != null && bikeParts.driving;
+        if (stillDriving) return;
+        hadDriver = false;
+        Transform seat = carParts != null ? carParts.sitPoint : bikeParts!.sitPoint;
+        TrafficDriver.ThrowOut(seat, transform);
     }
 
     public override void OnEnable() { if (runner != null && ways != null) ways.Register(runner); }
@@ -67,6 +130,12 @@ public class AIVehicle : Behaviour
             bool paused = state.IsAlive() && state!.isGameInPauseState;
             if (pauseHiddenObject!.activeSelf == paused) pauseHiddenObject.SetActive(!paused);
         }
+        if (vehicleStatus == StatusPlayer && !isFree) Free();
+        if (isFree)
+        {
+            if (vehicleStatus == StatusAI && !wrecked) TryRejoin();
+            return;
+        }
         if (ways == null || runner == null || lane < 0) return;
         bool aiDriving = vehicleStatus == StatusAI;
         runner.active = aiDriving;
@@ -80,13 +149,86 @@ public class AIVehicle : Behaviour
         WayLane l = ways.lanes[lane];
         float gap = ways.GapAhead(runner, lookAhead);
         gap = MathF.Min(gap, PlayerGap());
+        gap = MathF.Min(gap, ObstacleGap());
         float limit = MathF.Min(speed, l.speedLimit > 0f ? l.speedLimit : speed);
+        if (boarding) limit = 0f;
         // Speed that can still stop in the gap left: v² = 2·a·d.
         float room = MathF.Max(gap - stopDistance, 0f);
         float desired = MathF.Min(limit, MathF.Sqrt(2f * braking * 0.5f * room));
         float rate = desired < currentSpeed ? braking : acceleration;
         currentSpeed = Mathf.MoveTowards(currentSpeed, desired, rate * dt);
         Place(currentSpeed * dt);
+        Honk(desired < 0.5f && gap < lookAhead, dt);
+    }
+
+    /// <summary>Held up by something that is not moving on: a toot now and then.</summary>
+    void Honk(bool blocked, float dt)
+    {
+        blockedFor = blocked ? blockedFor + dt : 0f;
+        if (blockedFor < 1.5f || Time.time < nextHonk) return;
+        nextHonk = Time.time + 4f + Random.Range(0f, 2f);
+        VehicleSounds.PlayNear(VehicleSounds.Horn, transform.position);
+    }
+
+    /// <summary>
+    /// Distance to anything solid in the way that the lanes do not know of (a loose car, the player's car, a
+    /// fallen lamp): looked for every third step.
+    /// </summary>
+    float ObstacleGap()
+    {
+        if (++scanTick % 3 != 0) return obstacleGap;
+        obstacleGap = float.PositiveInfinity;
+        Vector3 fwd = transform.forward;
+        Vector3 from = transform.position + Vector3.up * 0.8f + fwd * (halfLength + 0.3f);
+        int n = Physics.RaycastNonAlloc(from, fwd, Hits, lookAhead, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            Rigidbody? other = Hits[i].rigidbody;
+            if (other == null || other == body) continue;
+            AIVehicle? ai = other.GetComponent<AIVehicle>();
+            // a runner on the lanes is already counted by the lane gap
+            if (ai != null && !ai.isFree) continue;
+            obstacleGap = Hits[i].distance + 0.3f;
+            break;
+        }
+        return obstacleGap;
+    }
+
+    void TryRejoin()
+    {
+        if (body == null || ways == null || runner == null) return;
+        bool still = body.velocity.sqrMagnitude < 0.36f && body.angularVelocity.sqrMagnitude < 0.1f && Vector3.Dot(transform.up, Vector3.up) > 0.95f;
+        calm = still ? calm + Time.fixedDeltaTime : 0f;
+        if (calm < calmSeconds) return;
+        calm = 0f;
+        int near = ways.NearestLane(transform.position, 2.5f, out float at, transform.forward);
+        if (near < 0) return;
+        Vector3 onLane = ways.PointAt(near, at, out Vector3 heading);
+        if (Vector3.Dot(heading, transform.forward) < 0.85f) return;
+        isFree = false;
+        body.isKinematic = true;
+        lane = near;
+        along = at;
+        runner.lane = near;
+        runner.along = at;
+        runner.active = true;
+        transform.SetPositionAndRotation(onLane, Quaternion.LookRotation(heading));
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (isFree || body == null || wrecked) return;
+        Rigidbody? other = collision.rigidbody;
+        if (other == null || other.isKinematic) return;
+        // the other side's speed from before the step (a fast car's swept contact may have slowed it already)
+        VehicleControl? driven = other.GetComponent<VehicleControl>();
+        Vector3 otherVelocity = driven != null ? driven.PreStepVelocity : other.velocity;
+        Vector3 closing = otherVelocity - transform.forward * currentSpeed;
+        if (collision.relativeVelocity.sqrMagnitude > closing.sqrMagnitude) closing = collision.relativeVelocity;
+        if (closing.magnitude < hardHitSpeed || other.mass < body.mass * 0.08f) return;
+        // knocked out of the lane: it takes its share of the blow
+        Free();
+        body.velocity += closing * (other.mass / (other.mass + body.mass));
     }
 
     float PlayerGap()

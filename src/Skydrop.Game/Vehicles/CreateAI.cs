@@ -42,6 +42,18 @@ public partial class CreateAI : Behaviour
         else Debug.LogWarning($"'{vehicle.name}' is not a traffic vehicle; its status stays as it was");
     }
 
+    /// <summary>The spawner on the scene's main camera, if there is one.</summary>
+    public static CreateAI? Current
+    {
+        get
+        {
+            GameObjectsContainer? objects = GameObjectsContainer.Instance;
+            Camera? main = objects != null ? objects.mainCamera : null;
+            CreateAI? onMain = main.IsAlive() ? main!.GetComponent<CreateAI>() : null;
+            return onMain ?? FindFirst<CreateAI>();
+        }
+    }
+
     /// <summary>The vehicles this spawner made that are still in the world.</summary>
     public IReadOnlyList<AIVehicle> Made => made;
 
@@ -102,6 +114,8 @@ public partial class CreateAI : Behaviour
         {
             AIVehicle v = made[i];
             if (!v.IsAlive()) { made.RemoveAt(i); continue; }
+            // a vehicle with its own far-away clean-up goes by itself (and lowers the count as it goes)
+            if (v.GetComponent<DestroyGameObject>() != null) continue;
             if (v.vehicleStatus != AIVehicle.StatusAI) continue;   // boarded or parked: it stays
             if ((v.transform.position - centre).sqrMagnitude < removeDistance * removeDistance) continue;
             Renderer? body = v.GetComponentInChildren<Renderer>();

@@ -8,6 +8,7 @@ namespace Skydrop.Game.Vehicles;
 /// The driving game manager: the look control mode, the get-in and get-out requests with their re-use timer,
 /// the jump and its high-jump flag, the traffic spawner switch and the one-time car tutorial.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class GameControl : Behaviour
 {
     /// <summary>The run's recorded GameControl (kept in the runtime's services, so a new run starts without one).</summary>
@@ -54,6 +55,7 @@ public class GameControl : Behaviour
     public override void Update()
     {
         drivingTimer = Mathf.MoveTowards(drivingTimer, 0f, Time.deltaTime);
+        BoardKey();
         int mode = PlayerPrefsHandler.SelectedEnvironment;
         GameObjectsContainer objects = GameObjectsContainer.Instance;
         if (mode == 0 && PlayerPrefsHandler.Coins == 0 && check && objects.playerGameObject.IsAlive())
@@ -71,6 +73,29 @@ public class GameControl : Behaviour
             if (spawner != null) spawner.enabled = true;
         }
     }
+
+    /// <summary>
+    /// The get-in key (G, or the gamepad's north button while a get-in button shows) presses the button on show:
+    /// the get-in button at a vehicle's handle, the get-out button while seated, and the helicopter's enter and
+    /// exit buttons.
+    /// </summary>
+    void BoardKey()
+    {
+        if (!Input.GetKeyDown(DriveVehicle.BoardKey) && !Input.GetGamepadButtonDown(GamepadButton.Back)) return;
+        if (Time.timeScale < 0.5f) return;
+        GameUI? hud = GameUI.Instance;
+        if (getInButton.IsAlive() && getInButton.activeInHierarchy) { Press(getInButton); return; }
+        if (hud == null) return;
+        if (hud.vehicleControlPanel.IsAlive() && hud.vehicleControlPanel.activeInHierarchy && driving) { GetOutVehicle(); return; }
+        if (hud.helicopterEnterButton.IsAlive() && hud.helicopterEnterButton.activeInHierarchy) { Press(hud.helicopterEnterButton); return; }
+        if (hud.helicopterPanel.IsAlive() && hud.helicopterPanel.activeInHierarchy)
+        {
+            Transform? exit = hud.helicopterPanel.transform.Find("Helicopter Exit");
+            if (exit != null) Press(exit.gameObject);
+        }
+    }
+
+    static void Press(GameObject button) => button.GetComponent<Button>()?.onClick.Invoke();
 
     public void OffTutorial() => GameObjectsContainer.Instance.tutorial.SetActive(false);
 
@@ -108,6 +133,8 @@ public class GameControl : Behaviour
     {
         GameObject player = GameObjectsContainer.Instance.playerGameObject;
         if (!player.IsAlive()) return;
+        // the same jump the Space key makes: the on-screen button and the key must not differ
+        player.GetComponent<CharacterUserControl>()?.RequestJump();
         Rigidbody? body = player.GetComponent<Rigidbody>();
         body?.AddForce(player.transform.forward * jumpImpulse, ForceMode.Impulse);
         Animator? anim = player.GetComponent<Animator>();

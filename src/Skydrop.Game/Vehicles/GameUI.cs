@@ -4,6 +4,7 @@ namespace Skydrop.Game.Vehicles;
 /// The vehicle HUD: crosshair, the sprint and laser energy bars, the damage flash, and the helicopter and
 /// vehicle control panels. One per gameplay scene.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
 public class GameUI : Behaviour
 {
     /// <summary>The run's recorded GameUI (kept in the runtime's services, so a new run starts without one).</summary>

@@ -29,6 +29,10 @@ public class HelicopterController : Behaviour
     public float bankAngle = 20f;
     /// <summary>Highest it may climb, metres.</summary>
     public float ceiling = 260f;
+    /// <summary>Height under which the ground's air cushion slows a descent, metres.</summary>
+    public float groundEffectHeight = 6f;
+    /// <summary>On its skids on the ground with no climb asked for.</summary>
+    public bool touchingDown;
 
     public float pitch, roll, yaw;
     /// <summary>True once it has lifted off; a landed helicopter rests, one left in the air hovers.</summary>
@@ -49,6 +53,23 @@ public class HelicopterController : Behaviour
             body.useGravity = false;
             body.isKinematic = !controllable;
         }
+    }
+
+    [NotCloned] bool controlsHidden;
+
+    /// <summary>
+    /// While the hero flies, the on-foot buttons (jump, kick, powers, the stick) are put away, as in a car: the jump
+    /// key would otherwise push the hidden hero and arm its high jump. They come back when the hero climbs out.
+    /// </summary>
+    public override void Update()
+    {
+        if (controllable == controlsHidden) return;
+        controlsHidden = controllable;
+        GameUI? hud = GameUI.Instance;
+        if (hud == null) return;
+        for (int i = 0; i < hud.buttonArray.Count; i++) if (hud.buttonArray[i].IsAlive()) hud.buttonArray[i].SetActive(!controllable);
+        if (hud.playerControl.IsAlive()) hud.playerControl.SetActive(!controllable);
+        if (hud.crosshair.IsAlive()) hud.crosshair.SetActive(!controllable);
     }
 
     public override void FixedUpdate()
@@ -76,6 +97,13 @@ public class HelicopterController : Behaviour
         if (pos.y > groundY + 1.5f) airborne = true;
         if (pos.y >= ceiling && lift > 0f) lift = 0f;
 
+        // ground effect: the air cushion under the rotors slows a descent near the ground into a gentle set-down
+        float height = HeightAboveGround();
+        if (lift < 0f && height < groundEffectHeight)
+            lift = MathF.Max(lift, -(0.08f + height / groundEffectHeight * 0.9f));
+        touchingDown = height < 0.3f && lift <= 0f;
+        if (touchingDown) { v = MathF.Max(0f, v) * 0.2f; h *= 0.5f; }
+
         yaw += h * turnSpeed * dt;
         Quaternion heading = Quaternion.Euler(0f, yaw, 0f);
         Vector3 want = heading * Vector3.forward * (v * maxSpeed) + Vector3.up * (lift * climbSpeed);
@@ -94,6 +122,23 @@ public class HelicopterController : Behaviour
         pitch = Mathf.Lerp(pitch, targetPitch, 1f - MathF.Exp(-3f * dt));
         roll = Mathf.Lerp(roll, targetRoll, 1f - MathF.Exp(-3f * dt));
         body.MoveRotation(Quaternion.Euler(pitch, yaw, roll));
+    }
+
+    static readonly RaycastHit[] Hits = new RaycastHit[8];
+
+    /// <summary>Height of the skids above whatever solid lies below, metres (far = 1000).</summary>
+    float HeightAboveGround()
+    {
+        Vector3 from = transform.position + Vector3.up * 0.5f;
+        int n = Physics.RaycastNonAlloc(from, Vector3.down, Hits, 60f, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        float best = 1000f;
+        for (int i = 0; i < n; i++)
+        {
+            Transform t = Hits[i].collider!.transform;
+            if (t == transform || t.IsChildOf(transform)) continue;
+            best = MathF.Min(best, Hits[i].distance - 0.5f);
+        }
+        return best;
     }
 
     /// <summary>Sets it down where it is: used when it touches down with nobody at the controls.</summary>

@@ -99,7 +99,16 @@ public static class HelicopterTemplate
 
         var seat = new GameObject("SeatPoint");
         seat.transform.SetParent(root.transform, false);
-        seat.transform.localPosition = new Vector3(0f, 1.05f, 0.7f);
+        // the pilot is hidden while flying; the seat stands just outside the pilot's door, where the hero
+        // steps out when leaving (onto the pad when landed, into the air when not)
+        seat.transform.localPosition = new Vector3(-2.1f, 0.15f, 0.7f);
+
+        var zone = new GameObject("Boarding Zone");
+        zone.transform.SetParent(root.transform, false);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.isTrigger = true;
+        zoneBox.center = new Vector3(0f, 1.4f, 0f);
+        zoneBox.size = new Vector3(7.5f, 2.8f, 8f);
 
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = 1500f;
@@ -121,6 +130,7 @@ public static class HelicopterTemplate
         heli.seatPoint = seat.transform;
         heli.upperRotor = upper;
         heli.lowerRotor = lower;
+        zone.AddComponent<HelicopterDoor>().helicopter = heli;
         return root;
     }
 }

@@ -45,11 +45,16 @@ public static class VehicleTemplates
         return t;
     }
 
-    public static IEnumerable<VehicleKind> Kinds => (VehicleKind[])Enum.GetValues(typeof(VehicleKind));
+    public static IEnumerable<VehicleKind> Kinds => Enum.GetValues<VehicleKind>();
 
     // ---- models ----
 
-    sealed class Model { public Mesh body = null!, lights = null!, door = null!; }
+    sealed class Model
+    {
+        public Mesh body = null!, lights = null!, door = null!;
+        /// <summary>The wheels, each its own part (they spin, steer and ride the springs): centre, radius, mesh.</summary>
+        public readonly List<(Vector3 at, float radius, Mesh mesh)> wheels = new();
+    }
     sealed class Models : Dictionary<VehicleKind, Model> { }
 
     static Model ModelOf(VehicleKind kind)
@@ -68,9 +73,23 @@ public static class VehicleTemplates
             default: Car(body, lights, door, s); break;
         }
         m = new Model { body = body.ToMesh(), lights = lights.ToMesh(), door = door.ToMesh() };
+        foreach (var (at, radius, width) in wheelSpots)
+        {
+            var w = new MeshBuilder { name = kind + " wheel" };
+            // a hair off the axle's middle, so the rim faces outward on its side
+            Wheel(w, new Vector3(at.x < 0f ? -1e-4f : 1e-4f, 0f, 0f), radius, width);
+            m.wheels.Add((at, radius, w.ToMesh()));
+        }
+        wheelSpots.Clear();
         models[kind] = m;
         return m;
     }
+
+    [ThreadStatic] static List<(Vector3 at, float radius, float width)>? spots;
+    static List<(Vector3 at, float radius, float width)> wheelSpots => spots ??= new();
+
+    /// <summary>Marks a wheel of the model being built (made into its own part afterwards).</summary>
+    static void WheelAt(Vector3 at, float radius, float width) => wheelSpots.Add((at, radius, width));
 
     static readonly Color Glass = new(0.16f, 0.22f, 0.30f);
     static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
@@ -111,7 +130,7 @@ public static class VehicleTemplates
         b.AddBox(new Vector3(W * 0.52f, beltY + 0.08f, cabinZ + cabinL * 0.5f), new Vector3(0.12f, 0.1f, 0.16f), s.paint);
         float wz = L * 0.33f;
         foreach (float x in new[] { -W * 0.45f, W * 0.45f })
-            foreach (float z in new[] { -wz, wz }) Wheel(b, new Vector3(x, r, z), r, 0.24f);
+            foreach (float z in new[] { -wz, wz }) WheelAt(new Vector3(x, r, z), r, 0.24f);
         if (s.kind == VehicleKind.Taxi)
         {
             b.AddBox(new Vector3(0f, H + 0.1f, cabinZ), new Vector3(0.6f, 0.16f, 0.25f), Color.white);
@@ -145,7 +164,7 @@ public static class VehicleTemplates
         b.AddBox(new Vector3(0f, r * 0.8f + 0.05f, L * 0.5f), new Vector3(W * 0.98f, 0.22f, 0.12f), Trim);
         b.AddBox(new Vector3(0f, r * 0.8f + 0.05f, -L * 0.5f), new Vector3(W * 0.98f, 0.22f, 0.12f), Trim);
         foreach (float x in new[] { -W * 0.45f, W * 0.45f })
-            foreach (float z in new[] { -L * 0.32f, L * 0.33f }) Wheel(b, new Vector3(x, r, z), r, 0.26f);
+            foreach (float z in new[] { -L * 0.32f, L * 0.33f }) WheelAt(new Vector3(x, r, z), r, 0.26f);
         foreach (float x in new[] { -W * 0.36f, W * 0.36f })
         {
             l.AddBox(new Vector3(x, 0.85f, L * 0.5f + 0.01f), new Vector3(0.34f, 0.16f, 0.05f), new Color(1f, 0.97f, 0.85f));
@@ -169,7 +188,7 @@ public static class VehicleTemplates
         b.AddBox(new Vector3(-W * 0.505f, 2.9f, 0f), new Vector3(0.04f, 0.2f, L * 0.9f), Color.white);
         b.AddBox(new Vector3(W * 0.505f, 2.9f, 0f), new Vector3(0.04f, 0.2f, L * 0.9f), Color.white);
         foreach (float x in new[] { -W * 0.44f, W * 0.44f })
-            foreach (float z in new[] { -L * 0.32f, L * 0.3f }) Wheel(b, new Vector3(x, r, z), r, 0.32f);
+            foreach (float z in new[] { -L * 0.32f, L * 0.3f }) WheelAt(new Vector3(x, r, z), r, 0.32f);
         foreach (float x in new[] { -W * 0.38f, W * 0.38f })
         {
             l.AddBox(new Vector3(x, 0.8f, L * 0.5f + 0.01f), new Vector3(0.3f, 0.2f, 0.05f), new Color(1f, 0.97f, 0.85f));
@@ -181,8 +200,8 @@ public static class VehicleTemplates
     static void Motorbike(MeshBuilder b, MeshBuilder l, Dimensions s)
     {
         float r = 0.33f;
-        Wheel(b, new Vector3(0f, r, 0.72f), r, 0.14f);
-        Wheel(b, new Vector3(0f, r, -0.7f), r, 0.16f);
+        WheelAt(new Vector3(-0f, r, 0.72f), r, 0.14f);
+        WheelAt(new Vector3(-0f, r, -0.7f), r, 0.16f);
         Color frame = new(0.55f, 0.55f, 0.58f);
         b.AddBox(new Vector3(0f, 0.55f, 0f), new Vector3(0.12f, 0.1f, 1.2f), frame, Quaternion.Euler(-8f, 0f, 0f));
         b.AddBox(new Vector3(0f, 0.72f, 0.62f), new Vector3(0.08f, 0.7f, 0.08f), frame, Quaternion.Euler(25f, 0f, 0f));
@@ -222,6 +241,19 @@ public static class VehicleTemplates
         lights.AddComponent<MeshFilter>().sharedMesh = m.lights;
         lights.AddComponent<MeshRenderer>().sharedMaterial = mats.lamp;
 
+        var wheelParts = new Transform[m.wheels.Count];
+        for (int i = 0; i < m.wheels.Count; i++)
+        {
+            var (at, _, mesh) = m.wheels[i];
+            var wheel = new GameObject("Wheel " + i);
+            // a motorbike's wheels lean with its picture
+            wheel.transform.SetParent(bike ? body.transform : root.transform, false);
+            wheel.transform.localPosition = at;
+            wheel.AddComponent<MeshFilter>().sharedMesh = mesh;
+            wheel.AddComponent<MeshRenderer>().sharedMaterial = mats.lit;
+            wheelParts[i] = wheel.transform;
+        }
+
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = s.mass;
         rb.isKinematic = true;
@@ -237,9 +269,10 @@ public static class VehicleTemplates
         ht.size = new Vector3(1.1f, 1.8f, 1.3f);
         ht.center = new Vector3(0f, 0.9f, 0f);
 
+        GameObject? door = null;
         if (!bike)
         {
-            var door = new GameObject("Door");
+            door = new GameObject("Door");
             door.transform.SetParent(root.transform, false);
             door.transform.localPosition = s.door;
             door.AddComponent<MeshFilter>().sharedMesh = m.door;
@@ -247,8 +280,10 @@ public static class VehicleTemplates
         }
 
         var seat = new GameObject("SitPoint");
-        seat.transform.SetParent(root.transform, false);
+        // a motorbike's rider leans with the bike's picture
+        seat.transform.SetParent(bike ? body.transform : root.transform, false);
         seat.transform.localPosition = s.seat;
+        if (bike) lights.transform.SetParent(body.transform, false);
         if (kind is VehicleKind.Bus or VehicleKind.Van)
         {
             seat.tag = kind == VehicleKind.Bus ? "BussCollider" : "VanCollider";
@@ -256,6 +291,38 @@ public static class VehicleTemplates
             st.isTrigger = true;
             st.size = new Vector3(0.5f, 0.5f, 0.5f);
         }
+
+        rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        var view = new CameraViewSetting
+        {
+            distance = kind switch { VehicleKind.Bus => 14f, VehicleKind.Van => 9f, VehicleKind.Motorbike => 5f, _ => 7f },
+            height = kind switch { VehicleKind.Bus => 4.5f, VehicleKind.Van => 3.2f, VehicleKind.Motorbike => 1.9f, _ => 2.3f },
+            angle = 8f,
+        };
+        if (bike)
+        {
+            var control = root.AddComponent<BikeControl>();
+            control.leanPivot = body.transform;
+            control.wheels = wheelParts;
+            var parts = root.AddComponent<BikeComponents>();
+            parts.handleTrigger = handle.transform;
+            parts.sitPoint = seat.transform;
+            parts.cameraView = view;
+            parts.driving = true;
+        }
+        else
+        {
+            var control = root.AddComponent<VehicleControl>();
+            control.kind = kind;
+            control.wheels = wheelParts;
+            var parts = root.AddComponent<CarComponents>();
+            parts.handleTrigger = handle.transform;
+            parts.door = door!.transform;
+            parts.sitPoint = seat.transform;
+            parts.cameraView = view;
+            parts.driving = true;
+        }
+        root.AddComponent<DestroyGameObject>().Setup(root, body.GetComponent<Renderer>(), bike);
 
         var ai = root.AddComponent<AIVehicle>();
         ai.speed = s.speed;

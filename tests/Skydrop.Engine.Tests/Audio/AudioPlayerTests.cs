@@ -133,7 +133,8 @@ public sealed class AudioPlayerTests : IDisposable
         Assert.True(AudioPlayer.IsDeviceReady);
         int effects = SoundBank.Names.Count(n => SoundBank.TryGet(n, out var i) && i.kind == SoundKind.Effect);
         Assert.Equal(effects * AudioPlayer.VoicesPerEffect, dev.soundOf.Count);
-        Assert.Equal(2, dev.loopCount); // the wind and the ability hum; music is loaded when first asked for
+        int loops = SoundBank.Names.Count(n => SoundBank.TryGet(n, out var i) && i.kind == SoundKind.Loop);
+        Assert.Equal(loops, dev.loopCount); // every loop (wind, ability hum, engine, tyres); music is loaded when first asked for
 
         for (int k = 0; k < 5; k++) AudioPlayer.Play("GunShot");
         int[] used = dev.soundPlays.ToArray();

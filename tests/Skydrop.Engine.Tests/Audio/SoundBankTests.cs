@@ -13,7 +13,9 @@ public sealed class SoundBankTests
         "Special_1", "Special_2", "Special_3", "Special_4", "PlayerKnockDownVoice", "BossEnemyKnockDownVoice",
         "BulletHit", "FireLoop", "GunShot", "HandPointer", "CoinCollection",
         "Aligator", "TipsyFox", "CreepyDoll", "DiedBunny", "HorrorJocker",
+        "CarHorn", "CarDoorOpen", "CarDoorClose", "CarCrash", "VehicleExplosion",
     };
+    static readonly string[] VehicleLoops = { "EngineIdle", "EngineLow", "EngineMid", "EngineHigh", "TyreSqueal" };
     static readonly string[] Music =
     {
         "BackgroundMusicForMainMenu", "BackgroundMusicForZarnMode", "BackgroundMusicForMissionMode",
@@ -26,7 +28,7 @@ public sealed class SoundBankTests
     [Fact]
     public void The_bank_holds_every_item_the_game_names_with_its_kind()
     {
-        var expected = Effects.Concat(Music).Append("AirSound").Append("AbilitySound").OrderBy(n => n, StringComparer.Ordinal);
+        var expected = Effects.Concat(Music).Concat(VehicleLoops).Append("AirSound").Append("AbilitySound").OrderBy(n => n, StringComparer.Ordinal);
         Assert.Equal(expected, SoundBank.Names.OrderBy(n => n, StringComparer.Ordinal));
         foreach (string e in Effects) { Assert.True(SoundBank.TryGet(e, out var i)); Assert.Equal(SoundKind.Effect, i.kind); }
         foreach (string m in Music) { Assert.True(SoundBank.TryGet(m, out var i)); Assert.Equal(SoundKind.Music, i.kind); }
@@ -34,6 +36,7 @@ public sealed class SoundBankTests
         Assert.Equal(SoundKind.Loop, air.kind);
         Assert.True(SoundBank.TryGet("AbilitySound", out var hum));
         Assert.Equal(SoundKind.Loop, hum.kind);
+        foreach (string l in VehicleLoops) { Assert.True(SoundBank.TryGet(l, out var i)); Assert.Equal(SoundKind.Loop, i.kind); }
         Assert.Throws<ArgumentException>(() => SoundBank.Synthesize("NoSuchSound"));
     }
 

@@ -6,12 +6,8 @@ public sealed class CharacterMotorTests : System.IDisposable
 {
     readonly HeadlessHost host = new(rethrowExceptions: true);
 
-    public void Dispose()
-    {
-        CharacterMotor.TurnRotationEnabled = null;
-        CharacterMotor.AirborneMovementEnabled = null;
-        host.Dispose();
-    }
+    // the motor's switches belong to the host's run and end with it
+    public void Dispose() => host.Dispose();
 
     /// <summary>Hands a fixed move to the motor every physics step.</summary>
     sealed class Driver : Behaviour

@@ -61,6 +61,21 @@ public sealed class QuickInputTests
     }
 
     [Fact]
+    public void A_touch_begun_and_ended_in_the_same_instant_begins_one_frame_and_ends_the_next()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: true);
+        Recorder r = new GameObject("recorder").AddComponent<Recorder>();
+        host.Input.BeginTouch(3, 100f, 100f);
+        host.Input.EndTouch(3);
+        host.RunFrames(1);
+        Assert.Equal((1, 0), (r.touchBegins, r.touchEnds));
+        host.RunFrames(1);
+        Assert.Equal((1, 1), (r.touchBegins, r.touchEnds));
+        host.RunFrames(1);
+        Assert.Equal(0, Input.touchCount);
+    }
+
+    [Fact]
     public void The_queue_changes_each_control_once_a_frame_and_drops_changes_that_change_nothing()
     {
         var q = new PressQueue(3);

@@ -172,6 +172,7 @@ public sealed class LifecycleTests : System.IDisposable
     [Fact]
     public void Callback_that_throws_is_logged_with_path_and_type_and_frame_goes_on()
     {
+        host.ExpectError(" threw "); // the error line is what this test checks
         host.Runtime.RethrowExceptions = false;
         var root = new GameObject("root");
         var child = new GameObject("kid");

@@ -180,6 +180,7 @@ public sealed class RoutineTests : System.IDisposable
     [Fact]
     public void Starting_on_an_inactive_object_logs_and_does_nothing()
     {
+        host.ExpectError("Coroutine couldn't be started"); // the error line is what this test checks
         Runner r = Make();
         r.gameObject.SetActive(false);
         Coroutine c = r.StartCoroutine(r.Frames());
@@ -211,6 +212,7 @@ public sealed class RoutineTests : System.IDisposable
     [Fact]
     public void Delayed_calls_skip_while_inactive_and_missing_methods_log_once()
     {
+        host.ExpectError("couldn't be called"); // the error line is what this test checks
         Runner r = Make();
         r.Invoke(nameof(Runner.Ping), 0.05f);
         r.gameObject.SetActive(false);

@@ -54,8 +54,8 @@ public sealed class SceneTests : System.IDisposable
     [Fact]
     public void Survivors_cross_scene_loads_and_others_are_destroyed()
     {
-        SceneManager.Register("a", s => new GameObject("in-a"));
-        SceneManager.Register("b", s => new GameObject("in-b"));
+        SceneManager.Register("a", s => _ = new GameObject("in-a"));
+        SceneManager.Register("b", s => _ = new GameObject("in-b"));
         SceneManager.LoadScene("a");
         var keeper = new GameObject("keeper");
         Component.DontDestroyOnLoad(keeper);
@@ -70,7 +70,7 @@ public sealed class SceneTests : System.IDisposable
     [Fact]
     public void Load_called_during_a_frame_swaps_at_its_end()
     {
-        SceneManager.Register("next", s => new GameObject("in-next"));
+        SceneManager.Register("next", s => _ = new GameObject("in-next"));
         var loader = new GameObject("loader").AddComponent<LoadOnUpdate>();
         host.RunFrames(1);
         Assert.True(loader.ranAfterLoadCall);

@@ -114,6 +114,7 @@ public sealed class NavMeshAgentTests : System.IDisposable
     [Fact]
     public void An_agent_off_the_mesh_refuses_a_destination()
     {
+        host.ExpectError("can only be called on an active agent"); // the error line is what this test checks
         Floor();
         NavMeshAgent a = Agent(new Vector3(60, 0, 0));
         Assert.False(a.isOnNavMesh);

@@ -100,6 +100,51 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
+    public void Pausing_the_sound_silences_it_and_keeps_the_volume_for_afterwards()
+    {
+        AudioListener.volume = 0.6f;
+        var seen = new List<float>();
+        Action<float> listener = seen.Add;
+        AudioListener.changed += listener;
+        try
+        {
+            AudioListener.pause = true;
+            Assert.Equal(0f, AudioListener.effectiveVolume);
+            AudioListener.volume = 0.8f;
+            AudioListener.pause = false;
+        }
+        finally { AudioListener.changed -= listener; AudioListener.pause = false; }
+        Assert.Equal(new[] { 0f, 0f, 0.8f }, seen);
+        Assert.Equal(0.8f, AudioListener.effectiveVolume);
+    }
+
+    [Fact]
+    public void A_link_that_failed_to_open_is_reported_on_the_main_thread_even_when_found_on_another()
+    {
+        var failures = new List<(string, string)>();
+        Action<string, string> listener = (u, w) => failures.Add((u, w));
+        UrlOpener.OpenFailed += listener;
+        try
+        {
+            UrlOpener.Opener = url => UrlOpener.ReportFailure(url, "no opener");
+            Application.OpenURL("https://example.com/a");
+            Assert.Equal(new[] { ("https://example.com/a", "no opener") }, failures);
+
+            UrlOpener.Opener = url =>
+            {
+                var worker = new System.Threading.Thread(() => UrlOpener.ReportFailure(url, "ended in error"));
+                worker.Start();
+                worker.Join();
+            };
+            Application.OpenURL("https://example.com/b");
+            Assert.Single(failures);
+            UrlOpener.DeliverLateFailures();
+            Assert.Equal(("https://example.com/b", "ended in error"), failures[^1]);
+        }
+        finally { UrlOpener.OpenFailed -= listener; }
+    }
+
+    [Fact]
     public void Quit_sets_the_flag_the_main_loop_reads_and_says_so_once()
     {
         int raised = 0;

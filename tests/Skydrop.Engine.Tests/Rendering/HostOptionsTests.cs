@@ -34,6 +34,9 @@ public sealed class HostOptionsTests
     [InlineData("ending in .png", "--screenshot", "shot.jpg")]
     [InlineData("--windowed takes no value", "--windowed=yes")]
     [InlineData("--data-dir needs a value", "--data-dir", "--frames")]
+    [InlineData("--replay: no file", "--replay", "/nonexistent/skydrop.rec")]
+    [InlineData("--record needs a value", "--record")]
+    [InlineData("cannot be used together", "--record", "a.rec", "--replay", "/proc/self/status")]
     public void Bad_input_says_what_is_wrong(string message, params string[] args)
     {
         var ex = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));

@@ -7,12 +7,8 @@ public sealed class ParticleTests : System.IDisposable
 {
     readonly HeadlessHost host = new(rethrowExceptions: true);
     public ParticleTests() => QualitySettings.SetQualityLevel(2);
-    public void Dispose()
-    {
-        RenderHooks.Raycast = null;
-        QualitySettings.SetQualityLevel(2);
-        host.Dispose();
-    }
+    // the ray cast hook belongs to the host's run; the next host starts at the top quality level
+    public void Dispose() => host.Dispose();
 
     static ParticleSystem Burst(string name, int count, bool loop = false, float lifetime = 0.5f)
     {

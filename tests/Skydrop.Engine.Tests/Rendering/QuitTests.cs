@@ -68,6 +68,47 @@ public sealed class QuitTests
         finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
     }
 
+    static (int code, string stdout) Launch(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(WindowTests.LauncherPath);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit within two minutes"); }
+        _ = err.Result;
+        return (p.ExitCode, output);
+    }
+
+    [DisplayFact]
+    public void A_run_recorded_on_the_real_clock_replays_to_the_same_state_hash()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "skydrop-rec-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(data, "run.rec");
+        try
+        {
+            var (code, recorded) = Launch("--data-dir", data, "--frames", "240", "--record", file);
+            Assert.True(code == 0, recorded);
+            string hash = Line(recorded);
+            var (code2, replayed) = Launch("--data-dir", data + "-replay", "--replay", file);
+            Assert.True(code2 == 0, replayed);
+            Assert.Equal(hash, Line(replayed));
+            Assert.Equal(240, InputRecording.Load(file).frames.Count);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+            if (Directory.Exists(data + "-replay")) Directory.Delete(data + "-replay", true);
+        }
+        static string Line(string stdout)
+        {
+            foreach (string l in stdout.Split('\n'))
+                if (l.StartsWith("state hash ", StringComparison.Ordinal)) return l.Trim();
+            throw new Xunit.Sdk.XunitException("no state hash line in: " + stdout);
+        }
+    }
+
     [DisplayFact]
     public void SIGTERM_closes_the_game_normally_and_exits_0()
     {

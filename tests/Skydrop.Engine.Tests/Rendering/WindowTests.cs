@@ -6,17 +6,7 @@ using Xunit;
 
 namespace Skydrop.Engine.Tests.Rendering;
 
-/// <summary>A test that opens a window: skipped, with a message saying so, when no display is set.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: run the tests under xvfb-run -a -s \"-screen 0 1280x720x24\"";
-    }
-}
-
-/// <summary>Where the window tests keep their pictures (a git-ignored folder) and how they read them.</summary>
+/// <summary>Where the window tests keep their pictures (under the test results) and how they read them.</summary>
 internal static class Artifacts
 {
     public static string RepoRoot
@@ -29,15 +19,7 @@ internal static class Artifacts
         }
     }
 
-    public static string Dir
-    {
-        get
-        {
-            string dir = Path.Combine(RepoRoot, "artifacts", "render-tests");
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-    }
+    public static string Dir => TestArtifacts.Folder("render-tests");
 
     public static string Path_(string name) => Path.Combine(Dir, name);
 
@@ -372,11 +354,11 @@ internal static class FakeKeys
         Assert.True(d != IntPtr.Zero, "cannot open the display to move the pointer");
         try
         {
-            XTestFakeMotionEvent(d, -1, x, y, 0);
-            if (press.HasValue) XTestFakeButtonEvent(d, 1, press.Value, 0);
-            XFlush(d);
+            _ = XTestFakeMotionEvent(d, -1, x, y, 0);
+            if (press.HasValue) _ = XTestFakeButtonEvent(d, 1, press.Value, 0);
+            _ = XFlush(d);
         }
-        finally { XCloseDisplay(d); }
+        finally { _ = XCloseDisplay(d); }
     }
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XDefaultRootWindow(IntPtr d);
@@ -393,14 +375,14 @@ internal static class FakeKeys
         Assert.True(d != IntPtr.Zero, "cannot open the display");
         try
         {
-            XQueryTree(d, XDefaultRootWindow(d), out _, out _, out IntPtr children, out uint count);
+            _ = XQueryTree(d, XDefaultRootWindow(d), out _, out _, out IntPtr children, out uint count);
             bool sent = false;
             for (int i = 0; i < count; i++)
             {
                 IntPtr w = System.Runtime.InteropServices.Marshal.ReadIntPtr(children, i * IntPtr.Size);
                 if (XFetchName(d, w, out IntPtr name) == 0 || name == IntPtr.Zero) continue;
                 string? n = System.Runtime.InteropServices.Marshal.PtrToStringAnsi(name);
-                XFree(name);
+                _ = XFree(name);
                 if (n != title) continue;
                 var ev = new byte[192];
                 BitConverter.GetBytes(33).CopyTo(ev, 0); // ClientMessage
@@ -408,14 +390,14 @@ internal static class FakeKeys
                 BitConverter.GetBytes((long)XInternAtom(d, "WM_PROTOCOLS", false)).CopyTo(ev, 40);
                 BitConverter.GetBytes(32).CopyTo(ev, 48);
                 BitConverter.GetBytes((long)XInternAtom(d, "WM_DELETE_WINDOW", false)).CopyTo(ev, 56);
-                XSendEvent(d, w, false, 0, ev);
+                _ = XSendEvent(d, w, false, 0, ev);
                 sent = true;
             }
-            if (children != IntPtr.Zero) XFree(children);
-            XFlush(d);
+            if (children != IntPtr.Zero) _ = XFree(children);
+            _ = XFlush(d);
             return sent;
         }
-        finally { XCloseDisplay(d); }
+        finally { _ = XCloseDisplay(d); }
     }
 
     /// <summary>Presses and releases a key back to back, as one instant (far shorter than a frame).</summary>
@@ -426,11 +408,11 @@ internal static class FakeKeys
         try
         {
             uint code = XKeysymToKeycode(d, keysym);
-            XTestFakeKeyEvent(d, code, true, 0);
-            XTestFakeKeyEvent(d, code, false, 0);
-            XFlush(d);
+            _ = XTestFakeKeyEvent(d, code, true, 0);
+            _ = XTestFakeKeyEvent(d, code, false, 0);
+            _ = XFlush(d);
         }
-        finally { XCloseDisplay(d); }
+        finally { _ = XCloseDisplay(d); }
     }
 
     /// <summary>Moves the pointer to (x, y) from the top-left and presses and releases button 1 back to back.</summary>
@@ -440,12 +422,12 @@ internal static class FakeKeys
         Assert.True(d != IntPtr.Zero, "cannot open the display to click");
         try
         {
-            XTestFakeMotionEvent(d, -1, x, y, 0);
-            XTestFakeButtonEvent(d, 1, true, 0);
-            XTestFakeButtonEvent(d, 1, false, 0);
-            XFlush(d);
+            _ = XTestFakeMotionEvent(d, -1, x, y, 0);
+            _ = XTestFakeButtonEvent(d, 1, true, 0);
+            _ = XTestFakeButtonEvent(d, 1, false, 0);
+            _ = XFlush(d);
         }
-        finally { XCloseDisplay(d); }
+        finally { _ = XCloseDisplay(d); }
     }
 
     public static void Send(ulong keysym, bool press)
@@ -454,11 +436,11 @@ internal static class FakeKeys
         Assert.True(d != IntPtr.Zero, "cannot open the display to send keys");
         try
         {
-            XTestFakeMotionEvent(d, -1, 640, 360, 0);
-            XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), press, 0);
-            XFlush(d);
+            _ = XTestFakeMotionEvent(d, -1, 640, 360, 0);
+            _ = XTestFakeKeyEvent(d, XKeysymToKeycode(d, keysym), press, 0);
+            _ = XFlush(d);
         }
-        finally { XCloseDisplay(d); }
+        finally { _ = XCloseDisplay(d); }
     }
 }
 

@@ -157,6 +157,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData(Damage.WrongLayout)]
     public void A_damaged_file_is_moved_aside_with_one_error_line_and_the_store_starts_from_defaults(Damage kind)
     {
+        host.ExpectError("could not be read"); // the error line is what this test checks
         MakeDamaged(kind);
         byte[] original = File.ReadAllBytes(DbPath);
 
@@ -183,6 +184,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [Fact]
     public void Two_damaged_files_in_the_same_second_get_different_names()
     {
+        host.ExpectError("could not be read"); // the error line is what this test checks
         MakeDamaged(Damage.Garbage);
         string first;
         using (KeyValueStore s = KeyValueStore.Open(DbPath)) first = s.SetAsidePath!;

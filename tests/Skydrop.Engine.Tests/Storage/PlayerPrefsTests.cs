@@ -70,6 +70,7 @@ public sealed class PlayerPrefsTests : IDisposable
     [Fact]
     public void When_no_file_can_be_kept_the_game_runs_on_memory_and_says_so_once()
     {
+        host.ExpectError("Cannot create the folder of the store"); // the error line is what this test checks
         // the data folder's place is taken by a plain file, so nothing can be created there
         File.WriteAllText(Path.Combine(dir, "data"), "not a folder");
         PlayerPrefs.SetInt("Coins", 3);

@@ -51,6 +51,7 @@ public sealed class StoreSalvageTests : IDisposable
     [InlineData(Damage.MiddlePage)]
     public void Rows_that_still_read_are_carried_into_the_fresh_store_before_the_file_is_set_aside(Damage kind)
     {
+        host.ExpectError("could not be read"); // the error line is part of what this test checks
         Dictionary<string, object> written = Fill();
         byte[] bytes = File.ReadAllBytes(DbPath);
         var noise = new System.Random(11);

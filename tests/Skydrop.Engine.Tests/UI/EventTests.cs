@@ -261,6 +261,7 @@ public sealed class EventTests : System.IDisposable
     [Fact]
     public void A_listener_that_throws_fails_the_frame_under_test_and_is_logged_otherwise()
     {
+        host.ExpectError("listener of "); // the error line is what this test checks
         Ui.Button(canvas, "Bad", "BAD", Vector2.zero, new Vector2(200f, 200f), () => throw new System.InvalidOperationException("boom"));
         host.Input.Click(960f, 540f);
         host.RunFrames(1);

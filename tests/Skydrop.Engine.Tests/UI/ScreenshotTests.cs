@@ -4,38 +4,6 @@ using Xunit;
 
 namespace Skydrop.Engine.Tests.UI;
 
-/// <summary>A test that needs an X display; skipped with a clear message without one.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (!Available())
-            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test … to draw the UI";
-    }
-
-    /// <summary>Xvfb refuses a connection now and then (a few in a hundred here); a second try gets through.</summary>
-    internal static bool Available()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        for (int i = 0; i < 5; i++)
-        {
-            if (HostDisplay.Available()) return true;
-            System.Threading.Thread.Sleep(20);
-        }
-        return false;
-    }
-
-    /// <summary>Opens the game's window, trying again when the display refuses the connection once.</summary>
-    internal static WindowHost OpenWindow()
-    {
-        for (int attempt = 1; ; attempt++)
-        {
-            try { return new WindowHost(new HostOptions { width = 1280, height = 720 }, "skydrop ui test"); }
-            catch (InvalidOperationException) when (attempt < 5 && WindowHost.Current == null) { System.Threading.Thread.Sleep(50); }
-        }
-    }
-}
-
 public sealed class ScreenshotTests
 {
     static readonly Color ButtonColor = new(0.1f, 0.6f, 0.9f);
@@ -50,9 +18,43 @@ public sealed class ScreenshotTests
         Math.Abs(p.r - c.r * 255f) <= tol && Math.Abs(p.g - c.g * 255f) <= tol && Math.Abs(p.b - c.b * 255f) <= tol;
 
     [DisplayFact]
+    public void A_round_raw_image_shows_its_texture_inside_the_circle_only()
+    {
+        using var window = TestWindows.Open("round raw image");
+        window.Runtime.RethrowExceptions = true;
+        window.RunFrames(1);
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        Camera cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.1f, 0.1f, 0.1f);
+        Canvas canvas = Ui.Canvas("HUD");
+        var tex = new Texture2D(4, 4);
+        var white = new Color32[16];
+        for (int i = 0; i < 16; i++) white[i] = new Color32(255, 255, 255, 255);
+        tex.SetPixels32(white);
+        tex.Apply();
+        RawImage square = Ui.RawImage(canvas, "Square", new Vector2(-200f, 0f), new Vector2(300f, 300f), tex);
+        RawImage round = Ui.RawImage(canvas, "Round", new Vector2(200f, 0f), new Vector2(300f, 300f), tex);
+        round.round = true;
+        window.RunFrames(2);
+
+        string png = Path.Combine(AppContext.BaseDirectory, "artifacts", "ui-round-image.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(png)!);
+        Assert.True(window.SaveScreenshot(png), "screenshot written");
+        var (px, w, h) = UiScreenCapture.ReadPng(png);
+        foreach ((RawImage img, bool cornerLit) in new[] { (square, true), (round, false) })
+        {
+            Rect r = img.rectTransform.screenRect;
+            Assert.True(Near(At(px, w, (int)r.center.x, h - (int)r.center.y), Color.white, 12), img.name + " centre");
+            var corner = At(px, w, (int)r.xMin + 6, h - (int)r.yMax + 6);
+            Assert.Equal(cornerLit, Near(corner, Color.white, 12));
+        }
+    }
+
+    [DisplayFact]
     public void Text_button_and_slider_are_drawn_where_they_are_laid_out()
     {
-        using var window = DisplayFactAttribute.OpenWindow();
+        using var window = TestWindows.Open("skydrop ui test");
         window.Runtime.RethrowExceptions = true;
         window.RunFrames(1);
         // a plain camera so the 3D pass clears to one known colour behind the UI
@@ -83,7 +85,7 @@ public sealed class ScreenshotTests
         Ui.Toggle(canvas, "Music", "Music", new Vector2(60f, 0f), new Vector2(300f, 60f), true, null, UiAnchor.Left);
         window.RunFrames(2);
 
-        string png = Path.Combine(AppContext.BaseDirectory, "artifacts", "ui-screenshot.png");
+        string png = TestArtifacts.Picture("ui-tests", "ui-screenshot");
         Directory.CreateDirectory(Path.GetDirectoryName(png)!);
         Assert.True(window.SaveScreenshot(png), "screenshot written");
         var (px, w, h) = UiScreenCapture.ReadPng(png);
@@ -115,7 +117,7 @@ public sealed class ScreenshotTests
     [DisplayFact]
     public void A_minimap_render_texture_shows_through_a_raw_image()
     {
-        using var window = DisplayFactAttribute.OpenWindow();
+        using var window = TestWindows.Open("skydrop ui test");
         window.Runtime.RethrowExceptions = true;
         var mainGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         Camera main = mainGo.AddComponent<Camera>();
@@ -142,7 +144,7 @@ public sealed class ScreenshotTests
         RawImage raw = Ui.RawImage(canvas, "Minimap", new Vector2(-40f, -40f), new Vector2(300f, 300f), target, UiAnchor.TopRight);
         window.RunFrames(2);
 
-        string png = Path.Combine(AppContext.BaseDirectory, "artifacts", "ui-minimap.png");
+        string png = TestArtifacts.Picture("ui-tests", "ui-minimap");
         Directory.CreateDirectory(Path.GetDirectoryName(png)!);
         Assert.True(window.SaveScreenshot(png));
         var (px, w, h) = UiScreenCapture.ReadPng(png);

@@ -152,10 +152,29 @@ public sealed class PlayerCameraTests : IDisposable
     }
 
     [Fact]
+    public void A_car_or_other_moving_body_between_the_hero_and_the_camera_does_not_pull_it_in()
+    {
+        Landed();
+        Vector3 pivot = Hero.transform.position + Cam.targetPos;
+        Vector3 back = Cam.rotation * Vector3.back;
+        var car = new GameObject("Passing Car") { layer = 0 };
+        car.transform.position = pivot + back * 3f;
+        car.transform.rotation = Cam.rotation;
+        car.AddComponent<BoxCollider>().size = new Vector3(8f, 8f, 0.4f);
+        Rigidbody body = car.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        f.host.RunFrames(2);
+        float d = Vector3.Distance(Objects.mainCamera.transform.position, Hero.transform.position + Cam.targetPos);
+        Assert.True(d > 4.5f, $"the camera pulled in to {d} for a moving body");
+    }
+
+    [Fact]
     public void The_sprint_camera_keeps_the_view_level_while_the_raw_pitch_still_moves()
     {
         Landed();
-        Hero.GetComponent<Sprint>()!.checkCameraDistance = true;
+        f.host.Input.Press(KeyCode.LeftShift);
+        f.host.RunFrames(3);
+        Assert.True(Hero.GetComponent<Sprint>()!.checkCameraDistance);
         for (int i = 0; i < 10; i++) { f.host.Input.LookDelta(0f, -60f); f.host.RunFrames(1); }
         Assert.True(Cam.y > 20f);
         Assert.Equal(0f, Mathf.DeltaAngle(0f, Objects.mainCamera.transform.eulerAngles.x), 2);
@@ -195,8 +214,12 @@ public sealed class PlayerCameraTests : IDisposable
         Vector3 hero = Hero.transform.position;
         Assert.Equal(hero, map.transform.position);
         Assert.True(Vector3.Angle(mapCam.transform.forward, Vector3.down) < 1f);
-        Assert.True(mapCam.transform.position.y > hero.y + 30f);
-        Assert.True(f.host.Logged(hero.ToString()));
+        // the map's camera is held 20 units over the hero and draws a flat map that still shows roofs above it
+        Assert.NotNull(mapCam.GetComponent<RelocateCamera>());
+        Assert.True(Vector3.Distance(hero + new Vector3(0f, 20f, 0f), mapCam.transform.position) < 1e-3f);
+        Assert.True(mapCam.orthographic);
+        Vector3 roof = mapCam.WorldToViewportPoint(hero + new Vector3(3f, 70f, 3f));
+        Assert.InRange(roof.z, mapCam.nearClipPlane, mapCam.farClipPlane);
     }
 
     [Fact]

@@ -127,6 +127,26 @@ public sealed class MascotTests : IDisposable
     }
 
     [Fact]
+    public void A_mascot_that_starts_after_both_bars_were_emptied_dies_in_its_first_frame_and_is_counted()
+    {
+        Plaza(enemies: 3);
+        var jocker = Spawn<JockerController>(MascotKind.Jocker, new Vector3(-10f, 0f, 10f));
+        var bunny = Spawn<DiedBunnyController>(MascotKind.Bunny, new Vector3(10f, 0f, 10f));
+        f.host.RunFrames(2);
+        Assert.True(jocker.EnemyHealthBarcheck2 && bunny.EnemyHealthBarcheck1);
+        jocker.enemyHealth = bunny.enemyHealth = 1f;
+        jocker.DecreasesDownHealth();
+        bunny.DecreasesDownHealth();
+        f.host.RunFrames(2);
+        Assert.Equal(1, State.enemiesToKillRemaining);
+        var robot = Spawn<RobotController>(MascotKind.Robot, new Vector3(0f, 0f, 15f));
+        f.host.RunFrames(1);
+        Assert.True(robot.EnemyHealthBarcheck1);
+        Assert.True(robot.anim.GetBool("Death"));
+        Assert.Equal(0, State.enemiesToKillRemaining);
+    }
+
+    [Fact]
     public void A_fast_car_kills_a_mascot_without_counting_it_and_it_is_gone_five_and_a_half_seconds_later()
     {
         Plaza();
@@ -215,6 +235,27 @@ public sealed class MascotTests : IDisposable
         // walk away: the punching stops
         StandHero(new Vector3(0f, 0f, 30f));
         Assert.True(f.host.RunUntil(() => !doll.anim.GetBool("Punch"), 1f));
+    }
+
+    sealed class Burns : Behaviour
+    {
+        public readonly List<string> tags = new();
+        public override void OnParticleCollision(GameObject other) => tags.Add(other.tag);
+    }
+
+    [Fact]
+    public void The_thrown_fire_and_the_laser_reach_the_player_with_their_damage_tags()
+    {
+        Plaza();
+        Burns burns = Hero.AddComponent<Burns>();
+        // six metres off, facing the player, held there (closer it would punch instead of throwing)
+        var jocker = Spawn<JockerController>(MascotKind.Jocker, new Vector3(0f, 0f, -26f));
+        f.host.RunFrames(2);
+        jocker.agent.enabled = false;
+        jocker.playerDistance = 6f;
+        Assert.True(f.host.RunUntil(() => burns.tags.Contains("Flame"), 9f));
+        Assert.True(f.host.RunUntil(() => burns.tags.Contains("FireSheild"), 4f));
+        Assert.Contains(AudioPlayer.History, r => r.item == "FireLoop");
     }
 
     [Fact]

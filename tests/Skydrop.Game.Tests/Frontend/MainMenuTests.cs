@@ -152,7 +152,9 @@ public sealed class MainMenuTests : IDisposable
         menu.Tap(KeyCode.Return);
         Assert.True(menu.Showing(MenuFixture.Modes));
 
-        menu.Tap(KeyCode.Tab);
+        // a panel opened from the keyboard rings its first control at once (not its back button)
+        Assert.Equal("MISSION MODE Button", keys.Focused!.name);
+        menu.Tap(KeyCode.UpArrow);
         Assert.Equal("Back", keys.Focused!.name);
         menu.Tap(KeyCode.DownArrow);
         Assert.Equal("MISSION MODE Button", keys.Focused!.name);

@@ -8,9 +8,12 @@ public sealed class MenuFixture : IDisposable
 {
     public readonly HeadlessHost host = new(rethrowExceptions: true);
     public readonly List<string> opened = new();
+    /// <summary>The shared step driver on this host (press, click, hold, wait until …).</summary>
+    public readonly PlaySteps steps;
 
     public MenuFixture()
     {
+        steps = PlaySteps.For(host, "menu");
         UrlOpener.Opener = url => opened.Add(url);
         GameSetup.RegisterAll();
     }
@@ -46,16 +49,10 @@ public sealed class MenuFixture : IDisposable
     {
         GameObject go = Get(path);
         if (!go.activeInHierarchy) throw new InvalidOperationException("Menu Canvas/" + path + " is not showing");
-        Rect r = go.GetComponent<RectTransform>()!.screenRect;
-        host.Input.Click(r.center.x, r.center.y);
-        host.RunFrames(2);
+        steps.Click(go, framesAfter: 2);
     }
 
-    public void Tap(KeyCode key)
-    {
-        host.Input.Tap(key);
-        host.RunFrames(2);
-    }
+    public void Tap(KeyCode key) => steps.Press(key, framesAfter: 2);
 
     // the menu's screens
     public const string Main = "Main Menu Pannel";

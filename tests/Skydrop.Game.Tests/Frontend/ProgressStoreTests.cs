@@ -88,6 +88,7 @@ public sealed class ProgressStoreTests : IDisposable
     [Fact]
     public void A_label_without_its_text_says_so()
     {
+        host.ExpectError("Text Component Is Null"); // the design's own line is what this test checks
         new GameObject("Label").AddComponent<coinUpdate>();
         host.RunFrames(1);
         Assert.True(host.Logged("Text Component Is Null"));

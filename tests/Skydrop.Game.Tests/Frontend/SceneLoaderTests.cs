@@ -11,10 +11,10 @@ public sealed class SceneLoaderTests : IDisposable
     {
         for (int i = 1; i <= 5; i++)
         {
-            new GameObject("part " + i);
+            _ = new GameObject("part " + i);
             yield return i / 5f;
         }
-        new GameObject("Arrived");
+        _ = new GameObject("Arrived");
     }
 
     [Fact]

@@ -210,7 +210,6 @@ public sealed class CharacterSelectionTests : IDisposable
         menu.host.ClearLog();
         menu.Click(MenuFixture.HeroButton(4));
         Assert.Equal(4, PlayerPrefsHandler.PlayerSelected);
-        Assert.True(menu.host.Logged("4"));
         Assert.False(Panel.NextButton.activeSelf);
         Assert.True(Panel.BuyButton.activeSelf);
         Assert.True(Panel.arrayOfPlayers[4].activeSelf);

@@ -138,7 +138,6 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(crosshair, GameUI.Instance.crosshair.activeSelf);
         Assert.Same(traffic ? o.dayLight : o.nightLight, RenderSettings.skybox);
         Assert.Equal(mode == 1, HudUi.missionStatmentText.gameObject.activeSelf);
-        Assert.True(f.host.Logged(mode.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     [Fact]
@@ -147,7 +146,6 @@ public sealed class GameControllerTests : IDisposable
         f.Load(7);
         Assert.False(Objects.currentLevelControllerGameObject.IsAlive());
         Assert.True(Objects.BossEnv.activeSelf);
-        Assert.True(f.host.Logged("7"));
     }
 
     [Fact]

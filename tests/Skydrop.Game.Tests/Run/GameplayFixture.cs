@@ -5,6 +5,8 @@ namespace Skydrop.Game.Tests.Run;
 public sealed class GameplayFixture : IDisposable
 {
     public readonly HeadlessHost host = new(rethrowExceptions: true);
+    /// <summary>The shared step driver on this host (press, click, hold, wait until …).</summary>
+    public PlaySteps Steps => PlaySteps.For(host, "gameplay");
 
     // the host's run owns the store, the clock and the asset table: disposing it leaves nothing behind
     public GameplayFixture() => GameSetup.RegisterAll();

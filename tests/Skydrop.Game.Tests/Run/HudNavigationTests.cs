@@ -19,7 +19,8 @@ public sealed class HudNavigationTests : IDisposable
     [Fact]
     public void In_mission_mode_the_destination_shows_on_the_radar_and_as_a_marker_or_edge_arrow_after_the_jump()
     {
-        f.Load(1, 1);
+        // a mission with no people to mark: the destination is the one marker
+        f.LoadCustom(Level(1, t => t.enemiesToKill = 1));
         Assert.False(Objects.HUDObjectContainer.activeSelf);
         Controller.SpaceShipJump();
         f.host.RunFrames(3);
@@ -32,7 +33,7 @@ public sealed class HudNavigationTests : IDisposable
     [Fact]
     public void Switching_a_traffic_entry_marker_on_and_off_adds_and_removes_its_indicator()
     {
-        f.Load(1, 1);
+        f.LoadCustom(Level(1, t => t.enemiesToKill = 1));
         Controller.SpaceShipJump();
         f.host.RunFrames(2);
         HUDObjectContainer kit = Objects.HUDObjectContainer.GetComponent<HUDObjectContainer>()!;

@@ -131,6 +131,7 @@ public sealed class AdSwitchTests
     {
         using var server = new SwitchServer(answer);
         using var f = new ServicesFixture(server.url);
+        f.host.ExpectError(logged); // the error line is part of what this test checks
         f.LoadMenu();
         Assert.True(f.host.LoggedContaining(logged), name + ": the log says why (" + logged + ")");
         Assert.False(ServicesFixture.Switch.ShowAds, name);

@@ -148,6 +148,7 @@ public sealed class ReminderTests : IDisposable
     public void Only_the_first_scheduler_schedules_and_an_error_is_logged_and_skips_the_rest()
     {
         using var f = new ServicesFixture(ServicesFixture.AdsOff);
+        f.host.ExpectError("The reminder channel is missing"); // the error line is part of what this test checks
         f.reminders.failOn = 3;
         f.LoadMenu();
         Assert.Single(f.reminders.sent);

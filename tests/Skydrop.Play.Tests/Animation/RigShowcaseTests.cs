@@ -5,17 +5,10 @@ using Bone = Skydrop.Engine.HumanBodyBones;
 
 namespace Skydrop.Play.Tests.Animation;
 
-/// <summary>A test that opens a window; skipped with a clear message without a display.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!HostDisplay.Available())
-            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test … to draw the figures";
-    }
-}
+/// <summary>The play tests' name for <see cref="DisplayFactAttribute"/> (a test that opens a window).</summary>
+public sealed class WindowFactAttribute : DisplayFactAttribute { }
 
-/// <summary>Poses of the clip library on rig figures, drawn and kept as pictures in artifacts/screenshots.</summary>
+/// <summary>Poses of the clip library on rig figures, drawn and kept as pictures under the test results (screenshots/anim).</summary>
 public sealed class RigShowcaseTests
 {
     static string ShotPath(string name)

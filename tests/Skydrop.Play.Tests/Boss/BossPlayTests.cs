@@ -26,7 +26,17 @@ public sealed class BossPlayTests
         return done();
     }
 
-    static void PlayBossLevel(Action<WindowHost, ScriptedInput, GameObject> play)
+    static void PlayBossLevel(Action<WindowHost, ScriptedInput, GameObject> play) => PlayBossLevel(0, play);
+
+    /// <summary>A picture between two hurt flashes (each hit paints the whole screen red for a moment).</summary>
+    static void Picture(WindowHost host, string name)
+    {
+        Image? flash = GameUI.Instance.damageFlash;
+        if (flash != null) RunUntil(host, () => flash.color.a < 0.01f, 1f);
+        Assert.True(host.SaveScreenshot(Shot(name)));
+    }
+
+    static void PlayBossLevel(int level, Action<WindowHost, ScriptedInput, GameObject> play)
     {
         PlayerPrefs.UseMemory();
         using WindowHost host = TestWindow.Open("boss play test");
@@ -35,7 +45,7 @@ public sealed class BossPlayTests
         {
             GameSetup.RegisterAll();
             PlayerPrefsHandler.SelectedEnvironment = 2;
-            PlayerPrefsHandler.SelectedLevelWRTEnv = 0;
+            PlayerPrefsHandler.SelectedLevelWRTEnv = level;
             SceneManager.LoadScene(GameplayScene.Name);
             host.Runtime.Input.Source = input;
             host.RunFrames(20);
@@ -77,24 +87,51 @@ public sealed class BossPlayTests
             Assert.True(Vector3.Distance(doll.transform.position, hero.transform.position) < 2.5f);
             Assert.True(RunUntil(host, () => doll.rightHandHitBox.activeSelf, 2f));
             Assert.Equal("EnemyBoxing", doll.rightHandHitBox.tag);
-            Assert.True(host.SaveScreenshot(Shot("02-the-doll-punches")));
+            Picture(host, "02-the-doll-punches");
 
-            // the hero's blows, one every half second, until the bar is empty
-            int hits = 0;
-            Assert.True(RunUntil(host, () =>
-            {
-                if (hits++ % 30 == 0) doll.DecreasesDownHealthWithSpecialPower();
-                return bar.fillAmount == 0f;
-            }, 30f));
+            // its punches hurt
+            Image health = ui.healthBar;
+            Assert.True(RunUntil(host, () => health.fillAmount < 1f, 5f));
+            float hurt = health.fillAmount;
+
+            // the hero's laser (Q) locks onto the doll and burns its bar down
+            input.Press(KeyCode.Q);
+            Assert.True(RunUntil(host, () => bar.fillAmount < 1f, 3f));
+            host.RunFrames(20);
+            Picture(host, "03-the-laser-burns-the-doll");
+            Assert.True(RunUntil(host, () => bar.fillAmount == 0f, 20f));
+            input.Release(KeyCode.Q);
+            Assert.True(health.fillAmount <= hurt);
             Assert.True(RunUntil(host, () => doll.anim.GetCurrentAnimatorStateInfo(0).IsName(MascotClips.Death), 1f));
             Assert.Equal(0, GameStateHandler.Instance.enemiesToKillRemaining);
             host.RunFrames(100);
-            Assert.True(host.SaveScreenshot(Shot("03-the-doll-falls")));
+            Picture(host, "04-the-doll-falls");
 
             Assert.True(RunUntil(host, () => ui.levelWinPanel.activeSelf, 7f));
             Assert.True(GameStateHandler.Instance.isGameWin);
             Assert.Equal(2, PlayerPrefsHandler.SelectedUnlockedLevelWRTEnv);
-            Assert.True(host.SaveScreenshot(Shot("04-won")));
+            Picture(host, "05-won");
+        });
+    }
+
+    [WindowFact]
+    public void When_the_mascots_win_the_health_bar_empties_the_fail_panel_shows_and_time_nearly_stops()
+    {
+        // the three mascots of "Nightmare Trio" against a hero who stands and takes it
+        PlayBossLevel(8, (host, input, hero) =>
+        {
+            UiObjectsContainer ui = UiObjectsContainer.Instance;
+            Assert.True(RunUntil(host, () => ui.enemyHealthBar1.activeSelf, 2f));
+            Image health = ui.healthBar;
+            Assert.True(RunUntil(host, () => health.fillAmount < 0.9f, 40f, 1f / 20f));
+            // after the hurt flash
+            host.RunFrames(30);
+            Picture(host, "06-the-mascots-close-in");
+            Assert.True(RunUntil(host, () => health.fillAmount == 0f, 120f, 1f / 10f));
+            Assert.True(RunUntil(host, () => ui.levelFailPanel.activeSelf, 2f));
+            Assert.True(GameStateHandler.Instance.isGameFailed);
+            Assert.True(RunUntil(host, () => Time.timeScale == 0.0001f, 2f));
+            Picture(host, "07-failed");
         });
     }
 }

@@ -48,6 +48,27 @@ public sealed class MascotShowcaseTests
     }
 
     [WindowFact]
+    public void The_mascots_moves_read_at_a_glance()
+    {
+        using WindowHost host = TestWindow.Open("mascot moves");
+        Camera cam = Stage();
+        (MascotKind kind, string state, float at)[] row =
+        {
+            (MascotKind.Aligator, MascotClips.Chase, 0.25f), (MascotKind.Doll, MascotClips.Punching, 0.4f), (MascotKind.Bunny, MascotClips.ThrowFire, 0.5f),
+            (MascotKind.Fox, MascotClips.ThrowLaser, 0.5f), (MascotKind.Jocker, MascotClips.HighJump, 0.42f), (MascotKind.Robot, MascotClips.Death, 1f),
+        };
+        for (int i = 0; i < row.Length; i++)
+        {
+            GameObject m = Pose(MascotTemplates.Build(row[i].kind), new Vector3(-6.5f + i * 2.6f, 0f, 0f), 240f, row[i].state, row[i].at);
+            if (row[i].state == MascotClips.Chase) m.GetComponent<Animator>()!.SetFloat("Forward", 0.5f);
+        }
+        cam.transform.position = new Vector3(0f, 2.4f, -10f);
+        cam.transform.LookAt(new Vector3(0f, 1.3f, 1f));
+        host.RunFrames(3);
+        Assert.True(host.SaveScreenshot(Shot("moves")));
+    }
+
+    [WindowFact]
     public void The_boss_mode_beam_burns_from_a_mascots_hand_to_the_boss()
     {
         using WindowHost host = TestWindow.Open("boss beam");

@@ -1,4 +1,3 @@
-using System;
 using System.IO;
 using Skydrop.Engine;
 using Skydrop.Play.Tests.Animation;
@@ -9,15 +8,7 @@ namespace Skydrop.Play.Tests.City;
 /// <summary>Pictures of the environments from high up and from street level, by day and by night.</summary>
 public sealed class CityScreenshotTests
 {
-    static string Artifacts
-    {
-        get
-        {
-            string dir = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "artifacts", "city");
-            Directory.CreateDirectory(dir);
-            return Path.GetFullPath(dir);
-        }
-    }
+    static string Artifacts => TestArtifacts.Folder("city");
 
     static void Shot(WindowHost host, Camera cam, Vector3 at, Vector3 euler, string name)
     {

@@ -1,32 +1,16 @@
-using System;
 using System.IO;
 using Skydrop.Engine;
 using Xunit;
 
 namespace Skydrop.Play.Tests.City;
 
-/// <summary>A table of cases that open a window; skipped with a clear message without a display.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (!HostDisplay.Available())
-            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test … to take the gameplay pictures";
-    }
-}
+/// <summary>The play tests' name for <see cref="DisplayTheoryAttribute"/> (a table of cases that open a window).</summary>
+public sealed class WindowTheoryAttribute : DisplayTheoryAttribute { }
 
 /// <summary>The gameplay scene in each mode's environment: the ride in over it, and the moment after the jump.</summary>
 public sealed class GameplayCityTests
 {
-    static string Artifacts
-    {
-        get
-        {
-            string dir = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "artifacts", "city");
-            Directory.CreateDirectory(dir);
-            return Path.GetFullPath(dir);
-        }
-    }
+    static string Artifacts => TestArtifacts.Folder("city");
 
     [WindowTheory]
     [InlineData(0)]

@@ -8,7 +8,7 @@ namespace Skydrop.Play.Tests.Player;
 
 /// <summary>
 /// The drop played in a real window through the scripted input layer: in the ship, Space to jump, the fall, a
-/// landing in the city, a walk, pause and resume. Each step keeps a picture in artifacts/play/drop.
+/// landing in the city, a walk, pause and resume. Each step keeps a picture under the test results (play/drop).
 /// </summary>
 public sealed class DropPlayTests
 {
@@ -20,15 +20,7 @@ public sealed class DropPlayTests
         return TestWindow.Open("drop play test");
     }
 
-    static bool RunUntil(WindowHost host, Func<bool> done, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return true;
-            host.RunFrames(1);
-        }
-        return done();
-    }
+    static bool RunUntil(WindowHost host, Func<bool> done, int maxFrames) => PlaySteps.Until(host, done, maxFrames);
 
     [WindowFact]
     public void From_the_ship_to_the_street_and_a_walk_with_pause_and_resume()

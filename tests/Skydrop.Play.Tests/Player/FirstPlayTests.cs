@@ -9,18 +9,16 @@ namespace Skydrop.Play.Tests.Player;
 /// <summary>
 /// Whole runs in a real window from a fresh data folder, through the real input layer: the menus, the loading,
 /// the car tutorial's first play, the drop from the ship, the landing, a walk, pause and resume and back to the
-/// menu; and buying a hero with coins. A picture of every step is kept in artifacts/play/first-play.
+/// menu; and buying a hero with coins. A picture of every step is kept under the test results (play/first-play).
 /// </summary>
 public sealed class FirstPlayTests
 {
-    static string Shot(string run, string name)
-    => TestWindow.Picture(Path.Combine("play", run), name);
-
     /// <summary>A window, the scripted input and a store in a new folder of its own.</summary>
     sealed class Run : IDisposable
     {
         public readonly WindowHost host;
         public readonly ScriptedInput input = new() { ScreenWidth = 1280, ScreenHeight = 720 };
+        public readonly PlaySteps steps;
         readonly string folder = Path.Combine(Path.GetTempPath(), "skydrop-play-" + Guid.NewGuid().ToString("N"));
         readonly KeyValueStore store;
         readonly string name;
@@ -34,7 +32,7 @@ public sealed class FirstPlayTests
             before?.Invoke(store);
             Application.ResetForNewRun();
             host = Open();
-            host.Runtime.Input.Source = input;
+            steps = PlaySteps.For(host, input, Path.Combine("play", name));
             GameSetup.RegisterAll();
             SceneManager.LoadScene(MenuScene.Name);
             host.RunFrames(20);
@@ -43,36 +41,12 @@ public sealed class FirstPlayTests
         static WindowHost Open()
         => TestWindow.Open("first play");
 
-        public void Picture(string step)
-        {
-            host.RunFrames(2);
-            Assert.True(host.SaveScreenshot(Shot(name, step)), "screenshot " + step);
-        }
-
-        public bool Showing(string path) => GameObject.Find(path) is GameObject g && g.activeInHierarchy;
-
-        public void Click(string path)
-        {
-            GameObject go = GameObject.Find(path) ?? throw new InvalidOperationException("Nothing named " + path + " is showing");
-            Click(go);
-        }
-
-        public void Click(GameObject go)
-        {
-            Rect r = go.GetComponent<RectTransform>()!.screenRect;
-            input.Click(r.center.x, r.center.y);
-            host.RunFrames(3);
-        }
-
-        public bool Until(Func<bool> done, int maxFrames)
-        {
-            for (int i = 0; i < maxFrames; i++)
-            {
-                if (done()) return true;
-                host.RunFrames(1);
-            }
-            return done();
-        }
+        // the run's steps go through the shared step driver
+        public void Picture(string step) => steps.Screenshot(step);
+        public bool Showing(string path) => PlaySteps.Showing(path);
+        public void Click(string path) => steps.Click(path);
+        public void Click(GameObject go) => steps.Click(go);
+        public bool Until(Func<bool> done, int maxFrames) => steps.TryWaitFrames(done, maxFrames);
 
         public void IntoLevelZeroOfMissionMode()
         {

@@ -7,23 +7,16 @@ namespace Skydrop.Play.Tests.Run;
 
 /// <summary>
 /// Plays the gameplay scene in a real window (under a virtual display) with scripted pointer input and keeps a
-/// screenshot of each step in artifacts/play/.
+/// screenshot of each step under the test results (play/).
 /// </summary>
 public sealed class GameplayPlayTests
 {
-    static readonly string Shots = Path.Combine(FindRoot(), "artifacts", "play");
-
-    static string FindRoot()
-    {
-        string? d = AppContext.BaseDirectory;
-        while (d != null && !File.Exists(Path.Combine(d, "Skydrop.sln"))) d = Path.GetDirectoryName(d);
-        return d ?? Directory.GetCurrentDirectory();
-    }
+    static string Shots => TestArtifacts.Folder("play");
 
     static bool HaveDisplay(out string why)
     {
-        why = "no DISPLAY: run under xvfb-run to play the game in a window";
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && HostDisplay.Available();
+        why = Display.SkipReason;
+        return Display.Available;
     }
 
     /// <summary>Opens the window, retrying briefly: a virtual display shared with other runs can refuse a connection for a moment.</summary>
@@ -34,16 +27,7 @@ public sealed class GameplayPlayTests
 
     /// <summary>Clicks the centre of a UI element the way a player would.</summary>
     static void Click(WindowHost host, ScriptedInput input, GameObject button)
-    {
-        Rect r = button.GetComponent<RectTransform>()!.screenRect;
-        input.ScreenWidth = Screen.width;
-        input.ScreenHeight = Screen.height;
-        input.SetPointer(r.center.x, r.center.y);
-        input.PressButton(0);
-        host.RunFrames(2);
-        input.ReleaseButton(0);
-        host.RunFrames(2);
-    }
+        => PlaySteps.For(host, input, "play").Click(button, framesAfter: 4);
 
     /// <summary>Plays a level of a mode in a window from an in-memory store, with scripted input once it has settled.</summary>
     static void PlayLevel(int mode, int level, int settleFrames, Action<WindowHost, ScriptedInput> play)

@@ -17,8 +17,8 @@ public struct Vector2 : IEquatable<Vector2>
 
     public float this[int i]
     {
-        readonly get => i switch { 0 => x, 1 => y, _ => throw new IndexOutOfRangeException($"Vector2 index {i}") };
-        set { if (i == 0) x = value; else if (i == 1) y = value; else throw new IndexOutOfRangeException($"Vector2 index {i}"); }
+        readonly get => i switch { 0 => x, 1 => y, _ => throw new ArgumentOutOfRangeException(nameof(i), $"Vector2 index {i}") };
+        set { if (i == 0) x = value; else if (i == 1) y = value; else throw new ArgumentOutOfRangeException(nameof(i), $"Vector2 index {i}"); }
     }
 
     public readonly float sqrMagnitude => x * x + y * y;

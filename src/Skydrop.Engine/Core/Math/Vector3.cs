@@ -24,8 +24,8 @@ public struct Vector3 : IEquatable<Vector3>
 
     public float this[int i]
     {
-        readonly get => i switch { 0 => x, 1 => y, 2 => z, _ => throw new IndexOutOfRangeException($"Vector3 index {i}") };
-        set { switch (i) { case 0: x = value; break; case 1: y = value; break; case 2: z = value; break; default: throw new IndexOutOfRangeException($"Vector3 index {i}"); } }
+        readonly get => i switch { 0 => x, 1 => y, 2 => z, _ => throw new ArgumentOutOfRangeException(nameof(i), $"Vector3 index {i}") };
+        set { switch (i) { case 0: x = value; break; case 1: y = value; break; case 2: z = value; break; default: throw new ArgumentOutOfRangeException(nameof(i), $"Vector3 index {i}"); } }
     }
 
     public readonly float sqrMagnitude => x * x + y * y + z * z;

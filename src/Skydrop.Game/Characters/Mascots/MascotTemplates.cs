@@ -26,6 +26,8 @@ public sealed class MascotSpec
 public static class MascotTemplates
 {
     public const string FistTag = "EnemyBoxing";
+    /// <summary>How far the fist's hit box reaches past the wrist (metres).</summary>
+    public const float FistReach = 1.4f;
 
     public static MascotSpec Spec(MascotKind kind) => kind switch
     {
@@ -148,7 +150,13 @@ public static class MascotTemplates
         reach.center = new Vector3(0f, MathF.Min(1.1f, H * 0.45f), radius + 0.3f);
         MascotGlow.Light(p.rig);
 
-        b.fist = WalkerBuilder.HitBox(p.rig, HumanBodyBones.RightHand, "Right Hand Hit Box", FistTag, new Vector3(0f, -0.06f * H, 0f), 0.2f * MathF.Max(1f, H / 2f));
+        // the steering stops a mascot two metres from the player, so the fist's reach runs on past the knuckles
+        // along the arm: at the end of a hook it touches a player who stands that far
+        b.fist = WalkerBuilder.HitBox(p.rig, HumanBodyBones.RightHand, "Right Hand Hit Box", FistTag, new Vector3(0f, -0.05f * H - FistReach * 0.5f, 0f));
+        Component.DestroyImmediate(b.fist.GetComponent<SphereCollider>());
+        BoxCollider reachBox = b.fist.AddComponent<BoxCollider>();
+        reachBox.isTrigger = true;
+        reachBox.size = new Vector3(0.5f, FistReach, 0.5f);
         b.firePoint = WalkerBuilder.Point(p.root.transform, "Fire Effect Position", new Vector3(0f, H * 0.58f, radius + 0.45f)).gameObject;
         b.particlePoint = WalkerBuilder.Point(p.root.transform, "Particle Effect Position", new Vector3(0f, 0.05f, radius + 0.6f)).gameObject;
         return b;

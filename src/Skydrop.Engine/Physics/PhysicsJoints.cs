@@ -5,13 +5,23 @@ using Jitter2.LinearMath;
 
 namespace Skydrop.Engine;
 
-public sealed partial class PhysicsSystem
+/// <summary>
+/// The hinge and character joints as the physics library's constraints: built once both bodies are in the sys.world,
+/// taken apart when either leaves, and waiting in a queue until they can be built again.
+/// </summary>
+internal sealed class PhysicsJoints
 {
+    readonly PhysicsSystem sys;
     readonly List<Joint> pendingJoints = new(16);
+
+    public PhysicsJoints(PhysicsSystem sys) => this.sys = sys;
+
+    /// <summary>Joints waiting for their bodies.</summary>
+    public bool AnyPending => pendingJoints.Count > 0;
 
     internal void AddJoint(Joint j)
     {
-        if (j.registered || shutDown) return;
+        if (j.registered || sys.isShutDown) return;
         j.registered = true;
         j.dirty = true;
         if (!pendingJoints.Contains(j)) pendingJoints.Add(j);
@@ -32,8 +42,8 @@ public sealed partial class PhysicsSystem
         if (!pendingJoints.Contains(j)) pendingJoints.Add(j);
     }
 
-    /// <summary>Builds the joints whose bodies are both in the world; the others wait.</summary>
-    void FlushJoints()
+    /// <summary>Builds the joints whose bodies are both in the sys.world; the others wait.</summary>
+    internal void FlushJoints()
     {
         for (int i = pendingJoints.Count - 1; i >= 0; i--)
         {
@@ -61,7 +71,7 @@ public sealed partial class PhysicsSystem
         if (mine == null || (other != null && (!other.IsAlive() || theirs == null))) return false;
         if (theirs == mine) return false;
 
-        RigidBody b1 = theirs?.body ?? world.NullBody;
+        RigidBody b1 = theirs?.body ?? sys.world.NullBody;
         RigidBody b2 = mine.body;
         Transform t = j.transform;
         JVector anchor = J.V(t.TransformPoint(j.anchor));
@@ -70,17 +80,17 @@ public sealed partial class PhysicsSystem
         if (j is HingeJoint h)
         {
             AngularLimit limit = h.useLimits ? AngularLimit.FromDegree(h.limits.min, h.limits.max) : AngularLimit.Full;
-            var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(world, b1, b2, anchor, axis, limit);
+            var hinge = new Jitter2.Dynamics.Constraints.HingeJoint(sys.world, b1, b2, anchor, axis, limit);
             foreach (Constraint c in hinge.Constraints) j.parts.Add(c);
         }
         else
         {
             var cj = (CharacterJoint)j;
-            var socket = world.CreateConstraint<BallSocket>(b1, b2);
+            var socket = sys.world.CreateConstraint<BallSocket>(b1, b2);
             socket.Initialize(anchor);
-            var cone = world.CreateConstraint<ConeLimit>(b1, b2);
+            var cone = sys.world.CreateConstraint<ConeLimit>(b1, b2);
             cone.Initialize(axis, AngularLimit.FromDegree(0f, cj.swingLimit));
-            var twist = world.CreateConstraint<TwistAngle>(b1, b2);
+            var twist = sys.world.CreateConstraint<TwistAngle>(b1, b2);
             twist.Initialize(axis, axis, AngularLimit.FromDegree(cj.lowTwistLimit, cj.highTwistLimit));
             j.parts.Add(socket); j.parts.Add(cone); j.parts.Add(twist);
         }
@@ -88,7 +98,7 @@ public sealed partial class PhysicsSystem
         j.builtWith = other;
         mine.joints.Add(j);
         theirs?.joints.Add(j);
-        if (!j.enableCollision && theirs != null) { AddBodyIgnore(mine, theirs); j.ignoring = true; }
+        if (!j.enableCollision && theirs != null) { sys.AddBodyIgnore(mine, theirs); j.ignoring = true; }
         j.dirty = false;
         SetJointActivity(j);
         return true;
@@ -96,18 +106,18 @@ public sealed partial class PhysicsSystem
 
     void DropParts(Joint j)
     {
-        foreach (Constraint c in j.parts) if (c.IsValid) world.Remove(c);
+        foreach (Constraint c in j.parts) if (c.IsValid) sys.world.Remove(c);
         j.parts.Clear();
         BodyRecord? mine = j.builtFor?.record, theirs = j.builtWith?.record;
         mine?.joints.Remove(j);
         theirs?.joints.Remove(j);
-        if (j.ignoring && mine != null && theirs != null) RemoveBodyIgnore(mine, theirs);
+        if (j.ignoring && mine != null && theirs != null) sys.RemoveBodyIgnore(mine, theirs);
         j.ignoring = false;
         j.builtFor = j.builtWith = null;
     }
 
-    /// <summary>A body leaves the world: its joints come apart and wait for it to return.</summary>
-    void DropJointsOf(BodyRecord rec)
+    /// <summary>A body leaves the sys.world: its joints come apart and wait for it to return.</summary>
+    internal void DropJointsOf(BodyRecord rec)
     {
         scratchJoints.Clear();
         scratchJoints.AddRange(rec.joints);
@@ -120,7 +130,7 @@ public sealed partial class PhysicsSystem
 
     readonly List<Joint> scratchJoints = new(8);
 
-    void UpdateJointActivity(BodyRecord rec)
+    internal void UpdateJointActivity(BodyRecord rec)
     {
         foreach (Joint j in rec.joints) SetJointActivity(j);
     }
@@ -131,5 +141,4 @@ public sealed partial class PhysicsSystem
         bool active = (j.builtFor != null && !j.builtFor.isKinematic) || (j.builtWith != null && !j.builtWith.isKinematic);
         foreach (Constraint c in j.parts) c.IsEnabled = active;
     }
-
 }

@@ -7,8 +7,13 @@ using Jitter2.LinearMath;
 
 namespace Skydrop.Engine;
 
-public sealed partial class PhysicsSystem
+/// <summary>
+/// The world's queries (rays, sphere casts, overlaps, closest points) over the physics library's tree, filtered by
+/// layer mask and trigger choice; results go into the caller's buffers where it passes one.
+/// </summary>
+internal sealed class PhysicsQueries
 {
+    readonly PhysicsSystem sys;
     DynamicTree.RayCastFilterPre rayPre = null!;
     DynamicTree.SweepCastFilterPre sweepPre = null!;
     int queryMask;
@@ -19,15 +24,16 @@ public sealed partial class PhysicsSystem
     readonly List<Collider> overlapScratch = new(32);
     static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.distance.CompareTo(b.distance);
 
-    void InitQueries()
+    public PhysicsQueries(PhysicsSystem sys)
     {
+        this.sys = sys;
         rayPre = AcceptProxy;
         sweepPre = AcceptProxy;
     }
 
     bool AcceptProxy(IDynamicTreeProxy proxy)
     {
-        Collider? c = ColliderOf(proxy);
+        Collider? c = sys.ColliderOf(proxy);
         return c != null && Accept(c);
     }
 
@@ -35,10 +41,10 @@ public sealed partial class PhysicsSystem
 
     void BeginQuery(int mask, QueryTriggerInteraction q)
     {
-        if (stepping) throw new InvalidOperationException("Physics queries cannot run while the world steps");
-        FlushDirty();
+        if (sys.stepping) throw new InvalidOperationException("Physics queries cannot run while the world steps");
+        sys.FlushDirty();
         queryMask = mask;
-        queryTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+        queryTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && sys.QueriesHitTriggers);
     }
 
     static bool BadRay(Vector3 origin, ref Vector3 direction, float maxDistance)
@@ -58,7 +64,7 @@ public sealed partial class PhysicsSystem
         hit = default;
         if (BadRay(origin, ref direction, maxDistance)) return false;
         BeginQuery(mask, q);
-        if (!world.DynamicTree.RayCast(J.V(origin), J.V(direction), Reach(maxDistance), rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
+        if (!sys.world.DynamicTree.RayCast(J.V(origin), J.V(direction), Reach(maxDistance), rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
             return false;
         if (lambda > maxDistance) return false;
         hit = MakeHit(proxy, origin, direction, normal, lambda);
@@ -70,7 +76,7 @@ public sealed partial class PhysicsSystem
         Vector3 n = J.V(normal);
         // a ray that starts inside a shape reports it at distance 0, facing back along the ray
         if (n.sqrMagnitude < 1e-12f) n = -direction;
-        return new RaycastHit { point = origin + direction * lambda, normal = n.normalized, distance = lambda, collider = proxy == null ? null : ColliderOf(proxy) };
+        return new RaycastHit { point = origin + direction * lambda, normal = n.normalized, distance = lambda, collider = proxy == null ? null : sys.ColliderOf(proxy) };
     }
 
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
@@ -95,12 +101,12 @@ public sealed partial class PhysicsSystem
         BeginQuery(mask, q);
         JVector o = J.V(origin), d = J.V(direction);
         queryCandidates.Clear();
-        world.DynamicTree.Query(queryCandidates, in o, in d);
+        sys.world.DynamicTree.Query(queryCandidates, in o, in d);
         int stamp = ++queryStamp;
         for (int i = 0; i < queryCandidates.Count; i++)
         {
             if (queryCandidates[i] is not RigidBodyShape s) continue;
-            Collider? c = ColliderOf(s);
+            Collider? c = sys.ColliderOf(s);
             if (c == null || !Accept(c)) continue;
             if (!s.RayCast(in o, in d, out JVector normal, out float lambda) || lambda > maxDistance) continue;
             RaycastHit h = MakeHit(s, origin, direction, normal, lambda);
@@ -123,13 +129,13 @@ public sealed partial class PhysicsSystem
         if (BadRay(origin, ref direction, maxDistance)) return false;
         BeginQuery(mask, q);
         JVector pos = J.V(origin), dir = J.V(direction);
-        if (!world.DynamicTree.SweepCastSphere(MathF.Max(radius, ShapeMath.MinSize), in pos, in dir, Reach(maxDistance), sweepPre, null,
+        if (!sys.world.DynamicTree.SweepCastSphere(MathF.Max(radius, ShapeMath.MinSize), in pos, in dir, Reach(maxDistance), sweepPre, null,
                 out IDynamicTreeProxy? proxy, out JVector pointA, out JVector pointB, out JVector normal, out float lambda))
             return false;
         if (lambda > maxDistance || proxy == null) return false;
         Vector3 n = -J.V(normal);
         if (n.sqrMagnitude < 1e-12f) n = -direction;
-        hit = new RaycastHit { point = J.V(pointB), normal = n.normalized, distance = lambda, collider = ColliderOf(proxy) };
+        hit = new RaycastHit { point = J.V(pointB), normal = n.normalized, distance = lambda, collider = sys.ColliderOf(proxy) };
         if (Vector3.Dot(hit.normal, direction) > 0f) hit.normal = -hit.normal;
         return hit.collider != null;
     }
@@ -162,14 +168,14 @@ public sealed partial class PhysicsSystem
         JVector r = new(radius, radius, radius);
         JBoundingBox box = new(p - r, p + r);
         queryCandidates.Clear();
-        world.DynamicTree.Query(queryCandidates, in box);
+        sys.world.DynamicTree.Query(queryCandidates, in box);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, ShapeMath.MinSize));
         JQuaternion identity = JQuaternion.Identity;
         int stamp = ++queryStamp;
         for (int i = 0; i < queryCandidates.Count && overlapScratch.Count < limit; i++)
         {
             if (queryCandidates[i] is not RigidBodyShape s) continue;
-            Collider? c = ColliderOf(s);
+            Collider? c = sys.ColliderOf(s);
             if (c == null || c.queryStamp == stamp || !Accept(c)) continue;
             RigidBody b = s.RigidBody;
             JQuaternion bo = b.Orientation;
@@ -182,7 +188,7 @@ public sealed partial class PhysicsSystem
 
     internal Vector3 ClosestPoint(Collider c, Vector3 position)
     {
-        FlushDirty();
+        sys.FlushDirty();
         var point = SupportPrimitives.CreatePoint();
         JQuaternion identity = JQuaternion.Identity;
         JVector p = J.V(position);
@@ -205,7 +211,7 @@ public sealed partial class PhysicsSystem
         hit = default;
         Vector3 dir = ray.direction;
         if (BadRay(ray.origin, ref dir, maxDistance)) return false;
-        FlushDirty();
+        sys.FlushDirty();
         JVector o = J.V(ray.origin), d = J.V(dir);
         bool found = false;
         foreach (RigidBodyShape s in c.shapes)

@@ -1,0 +1,101 @@
+using System;
+using System.Diagnostics;
+using Skydrop.Engine;
+using Skydrop.Game.Vehicles;
+
+namespace Skydrop.Bench;
+
+/// <summary>
+/// The driving model and the traffic: one driven car's model step (four wheel rays, springs, tyres, engine),
+/// a fixed step of a small city with 25 traffic vehicles (three of them loose under physics), and the bytes
+/// those steps allocate.
+/// </summary>
+public sealed class DrivingBench : IBenchGroup
+{
+    public string Name => "driving";
+
+    const float Dt = 0.02f;
+
+    public void Run(Action<string, double> report)
+    {
+        report("driving.vehicle_step_us", VehicleStep());
+        var (stepMs, bytes, emptyMs) = Traffic();
+        report("driving.traffic25_step_ms", stepMs);
+        report("driving.city_without_traffic_step_ms", emptyMs);
+        report("driving.alloc_bytes_per_step", bytes);
+    }
+
+    /// <summary>Microseconds of one model step of a sedan driving circles on a flat road.</summary>
+    static double VehicleStep()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: true);
+        var ground = new GameObject("Road") { tag = "Road" };
+        var box = ground.AddComponent<BoxCollider>();
+        box.size = new Vector3(2000f, 1f, 2000f);
+        box.center = new Vector3(0f, -0.5f, 0f);
+        GameObject car = Component.Instantiate(VehicleTemplates.Of(VehicleKind.Sedan), Vector3.zero, Quaternion.identity);
+        car.GetComponent<AIVehicle>()!.vehicleStatus = AIVehicle.StatusPlayer;
+        host.RunFrames(3);
+        VehicleControl c = car.GetComponent<VehicleControl>()!;
+        c.enabled = false;
+        VehicleDynamics d = c.Dynamics!;
+        PhysicsSystem physics = host.Runtime.FindSystem<PhysicsSystem>()!;
+        var sw = new Stopwatch();
+        double best = double.MaxValue;
+        for (int round = 0; round < 5; round++)
+        {
+            long ticks = 0;
+            for (int i = 0; i < 500; i++)
+            {
+                sw.Restart();
+                d.Step(0.7f, 0f, 0.5f, false, Dt);
+                ticks += sw.ElapsedTicks;
+                physics.FixedStep(Dt);
+            }
+            if (round > 0) best = Math.Min(best, ticks * 1e6 / Stopwatch.Frequency / 500);
+        }
+        return best;
+    }
+
+    /// <summary>Milliseconds per fixed step of a small city with 25 traffic vehicles, bytes allocated per step, and the same city without them.</summary>
+    static (double stepMs, double bytes, double emptyMs) Traffic()
+    {
+        double empty = CityStep(0, out _);
+        double full = CityStep(25, out double bytes);
+        return (full, bytes, empty);
+    }
+
+    static double CityStep(int vehicles, out double bytesPerStep)
+    {
+        using var host = new HeadlessHost(rethrowExceptions: true);
+        BuiltCity city = CityGenerator.Build(CityPlanner.Plan(8, blocks: 4), "ZarnEnv", night: false);
+        WaysControl ways = city.ways;
+        VehicleKind[] kinds = { VehicleKind.Sedan, VehicleKind.Taxi, VehicleKind.Van, VehicleKind.Bus, VehicleKind.Hatchback, VehicleKind.SportsCar, VehicleKind.Motorbike };
+        int made = 0;
+        for (int i = 0; i < ways.spawnSpots.Count && made < vehicles; i += Math.Max(1, ways.spawnSpots.Count / vehicles))
+        {
+            LaneSpot spot = ways.spawnSpots[i];
+            GameObject v = Component.Instantiate(VehicleTemplates.Of(kinds[made % kinds.Length]), spot.position, Quaternion.Euler(0f, spot.yaw, 0f));
+            AIVehicle ai = v.GetComponent<AIVehicle>()!;
+            ai.ways = ways;
+            ai.lane = spot.lane;
+            ai.along = ways.lanes[spot.lane].distances[Math.Clamp(spot.point, 0, ways.lanes[spot.lane].distances.Length - 1)];
+            v.SetActive(true);
+            made++;
+            // a few knocked loose, rolling under physics
+            if (made % 8 == 0) { host.RunFrames(1); ai.Free(); }
+        }
+        new GameObject("AINavigation").AddComponent<AIContoller>();
+        var player = new GameObject("Player") { tag = "Player" };
+        player.transform.position = new Vector3(city.plan.RoadCenter(2), 0.2f, city.plan.RoadCenter(2));
+        host.RunSeconds(2f);   // warm up
+
+        const int steps = 300;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.RunSeconds(steps * Dt);
+        double ms = sw.Elapsed.TotalMilliseconds / steps;
+        bytesPerStep = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / steps;
+        return ms;
+    }
+}

@@ -1,0 +1,145 @@
+using System;
+using System.Linq;
+using Skydrop.Engine;
+using Skydrop.Game.Characters;
+using Skydrop.Game.Hits;
+using Skydrop.Game.Levels;
+using Skydrop.Play.Tests.Animation;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Skydrop.Play.Tests.Characters;
+
+/// <summary>
+/// A mission whose targets are prisoners and a police gunman, played in a window from the drop: people walk
+/// the sidewalks, the gunman comes after the hero and shoots, the targets go down one by one with the
+/// objective line counting, and the last one wins the level, whose panel pays exactly its reward.
+/// Pictures in artifacts/people/.
+/// </summary>
+public sealed class PeoplePlayTests
+{
+    readonly ITestOutputHelper output;
+    public PeoplePlayTests(ITestOutputHelper output) { this.output = output; }
+
+    static string Shot(string name) => TestWindow.Picture("people", name);
+
+    /// <summary>Where the hero comes down when it jumps at once from the ship (the targets wait there).</summary>
+    static readonly Vector3 Landing = new(0f, 0f, -34f);
+
+    static LevelData Mission() => new()
+    {
+        mode = 1,
+        name = "Cell Block Run",
+        mission = "Knock down the two escaped prisoners and the gunman guarding them.",
+        targets = new LevelTargets { killPrisoner = 2, killPoliceWithGun = 1 },
+        levelCompleteReward = 1000,
+        enemyKillReward = 200,
+        playerStart = new Vector3(0f, 0.1f, -40f),
+        destination = new Vector3(68f, 0f, 0f),
+        spawns = new LevelSpawnData
+        {
+            walkers =
+            {
+                new WalkerSpawn { kind = WalkerKind.prisoner, count = 2, at = Landing + new Vector3(8f, 0f, 10f), radius = 8f },
+                new WalkerSpawn { kind = WalkerKind.policeWithGun, count = 1, at = Landing + new Vector3(-7f, 0f, 20f), radius = 5f },
+                new WalkerSpawn { kind = WalkerKind.civilian, count = 10, at = Landing + new Vector3(0f, 0f, 14f), radius = 20f },
+            },
+        },
+    };
+
+    [WindowFact]
+    public void A_prisoner_and_gunman_mission_is_won_from_the_landing_and_pays_its_reward()
+    {
+        PlayerPrefs.UseMemory();
+        PlayerPrefsHandler.CarTutorial = 1;
+        PlayerPrefsHandler.SelectedEnvironment = 1;
+        PlayerPrefsHandler.SelectedLevelWRTEnv = 0;
+        using WindowHost host = TestWindow.Open("people play");
+        var input = new ScriptedInput { ScreenWidth = 1280, ScreenHeight = 720 };
+        try
+        {
+            GameSetup.RegisterAll();
+            PrefabsContainer table = AssetTable.Create();
+            table.ENV_2_levels.Clear();
+            LevelData mission = Mission();
+            table.ENV_2_levels.Add(new Template("People mission", () => LevelTemplates.Build(mission)));
+            AssetTable.Shared = table;
+            SceneManager.LoadScene(GameplayScene.Name);
+            host.RunFrames(90);
+            host.Runtime.Input.Source = input;
+            int coins = PlayerPrefsHandler.Coins;
+
+            input.Tap(KeyCode.Space);
+            host.RunFrames(3);
+            GameObject hero = GameObjectsContainer.Instance.playerGameObject;
+            SpaceshipMode drop = hero.GetComponent<SpaceshipMode>()!;
+            Assert.True(RunUntil(host, () => drop.getCollided && !drop.check, 60 * 40), "the hero never landed");
+            host.RunFrames(60);
+            output.WriteLine($"landed at {hero.transform.position}");
+            CreateAI spawner = GameObjectsContainer.Instance.mainCamera.GetComponent<CreateAI>()!;
+            output.WriteLine($"walkers {spawner.Walkers.Count} level {spawner.LevelWalkers.Count} count {spawner.pedestrianCount}");
+            host.RunFrames(90);
+            Assert.True(host.SaveScreenshot(Shot("01-busy-sidewalk")));
+            Assert.True(spawner.Walkers.Count > 0, "no traffic walkers round the hero");
+            Assert.Equal(13, spawner.LevelWalkers.Count);
+            Assert.Equal(spawner.Walkers.Count + spawner.LevelWalkers.Count, spawner.pedestrianCount);
+
+            UiObjectsContainer ui = UiObjectsContainer.Instance;
+            GameStateHandler state = GameStateHandler.Instance;
+            RifleShooting gunman = spawner.LevelWalkers.OfType<RifleShooting>().Single();
+            AICharacterControl[] prisoners = spawner.LevelWalkers.OfType<AICharacterControl>().Where(c => c.prisoner).ToArray();
+            Assert.Equal(2, prisoners.Length);
+            // the gunman guarding the prisoners sees the hero come down and comes after it, then opens fire
+            Assert.True(RunUntil(host, () => gunman.findTarget, 60 * 3), "the gunman never noticed the hero");
+            Assert.True(RunUntil(host, () => gunman.distance < 14f, 60 * 10), $"the gunman stayed {gunman.distance} m away");
+            Assert.True(host.SaveScreenshot(Shot("02-chase")));
+            BulletHits shots = hero.AddComponent<BulletHits>();
+            Assert.True(RunUntil(host, () => shots.count > 0, 60 * 12), "no bullet reached the hero");
+            output.WriteLine($"bullets on the hero: {shots.count}");
+
+            KnockDown(prisoners[0]);
+            host.RunFrames(2);
+            Assert.Equal("Prisoner: 1/2", ui.submissionText.text);
+            KnockDown(prisoners[1]);
+            host.RunFrames(40);
+            Assert.Equal("Killed All Prisoner Successfully", ui.submissionText.text);
+            Assert.True(host.SaveScreenshot(Shot("03-knock-down")));
+            Assert.False(state.isGameWin);
+
+            KnockDown(gunman);
+            host.RunFrames(2);
+            Assert.Equal("Killed All Gun Man", ui.submissionText.text);
+            Assert.True(state.isGameWin);
+            Assert.True(RunUntil(host, () => ui.levelWinPanel.activeSelf, 60 * 6));
+            LevelWinHandler counter = ui.levelWinPanel.GetComponent<LevelWinHandler>()!;
+            host.RunFrames(30);
+            Assert.Equal(coins, PlayerPrefsHandler.Coins);
+            Assert.True(RunUntil(host, () => PlayerPrefsHandler.Coins != coins, 60 * 6));
+            Assert.Equal(coins + mission.levelCompleteReward, PlayerPrefsHandler.Coins);
+            Assert.Equal("1000", counter.totalRewardText.text);
+            host.RunFrames(10);
+            Assert.True(host.SaveScreenshot(Shot("04-win-panel")));
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+            PlayerPrefs.Close();
+        }
+    }
+
+    /// <summary>Counts the bullets that strike the hero's body.</summary>
+    public sealed class BulletHits : Behaviour
+    {
+        public int count;
+        public override void OnCollisionEnter(Collision collision) { if (collision.collider.CompareTag("Bullet")) count++; }
+    }
+
+    /// <summary>A knock-down as the hero's kicks and powers deliver it: through the walker's knock-down contract.</summary>
+    static void KnockDown(Component walker) => walker.GetComponent<IKnockDown>()!.DisableRagdoll(true);
+
+    static bool RunUntil(WindowHost host, Func<bool> done, int frames)
+    {
+        for (int i = 0; i < frames; i++) { if (done()) return true; host.RunFrames(1); }
+        return done();
+    }
+}

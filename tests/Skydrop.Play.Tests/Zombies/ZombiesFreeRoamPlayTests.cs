@@ -1,0 +1,195 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using Skydrop.Engine;
+using Skydrop.Game.Characters;
+using Skydrop.Game.Characters.Zombies;
+using Skydrop.Game.Levels;
+using Skydrop.Game.World;
+using Skydrop.Play.Tests.Animation;
+using Xunit;
+
+namespace Skydrop.Play.Tests.Zombies;
+
+/// <summary>
+/// Zombie level 0 and free roam played in a real window through the scripted input layer: the drop, a wave at
+/// night closing in, the zombies going down one by one to "killed All Zombies! " and the win panel; the task
+/// panel after a free-roam landing, a knock-down ticking it, and the coin and med kit a fallen passer-by drops.
+/// Pictures go to artifacts/play/zombies.
+/// </summary>
+public sealed class ZombiesFreeRoamPlayTests
+{
+    static string Shot(string name) => TestWindow.Picture(Path.Combine("play", "zombies"), name);
+
+    static bool RunUntil(WindowHost host, Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            host.RunFrames(1);
+        }
+        return done();
+    }
+
+    static void Click(WindowHost host, ScriptedInput input, GameObject button)
+    {
+        Rect r = button.GetComponent<RectTransform>()!.screenRect;
+        input.ScreenWidth = Screen.width;
+        input.ScreenHeight = Screen.height;
+        input.SetPointer(r.center.x, r.center.y);
+        input.PressButton(0);
+        host.RunFrames(2);
+        input.ReleaseButton(0);
+        host.RunFrames(2);
+    }
+
+    static void Play(int mode, Action<WindowHost, ScriptedInput> play)
+    {
+        PlayerPrefs.UseMemory();
+        // the lowest quality level: the same play in fewer seconds on the software renderer
+        int quality = QualitySettings.GetQualityLevel();
+        QualitySettings.SetQualityLevel(0);
+        using WindowHost host = TestWindow.Open("zombies and free roam play test");
+        var input = new ScriptedInput { ScreenWidth = 1280, ScreenHeight = 720 };
+        try
+        {
+            GameSetup.RegisterAll();
+            PlayerPrefsHandler.SelectedEnvironment = mode;
+            PlayerPrefsHandler.SelectedLevelWRTEnv = 0;
+            SceneManager.LoadScene(GameplayScene.Name);
+            host.Runtime.Input.Source = input;
+            host.RunFrames(20);
+            play(host, input);
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+            PlayerPrefs.Close();
+            QualitySettings.SetQualityLevel(quality);
+        }
+    }
+
+    static int Bursts(string name) => Component.FindAll<Transform>().FindAll(t => t.parent == null && t.gameObject.name.StartsWith(name, StringComparison.Ordinal)).Count;
+
+    static GameObject Hero => GameObjectsContainer.Instance.playerGameObject;
+    static bool Landed => Hero.GetComponent<SpaceshipMode>()!.getCollided;
+
+    static List<ChildZombies> Alive() => Component.FindAll<ChildZombies>().FindAll(z => z.agent != null && z.agent.enabled);
+
+    static ChildZombies? Nearest(float within)
+    {
+        ChildZombies? best = null;
+        float d = within;
+        foreach (ChildZombies z in Alive())
+        {
+            float dz = Vector3.Distance(z.transform.position, Hero.transform.position);
+            if (dz < d) { d = dz; best = z; }
+        }
+        return best;
+    }
+
+    [WindowFact]
+    public void A_zombie_wave_at_night_chases_the_hero_and_its_last_zombie_down_wins_the_level()
+    {
+        Play(3, (host, input) =>
+        {
+            UiObjectsContainer ui = UiObjectsContainer.Instance;
+            // jump once the ship is past the wave's corner: the fall carries the hero back about 30 m
+            Assert.True(RunUntil(host, () => GameObjectsContainer.Instance.spaceship.transform.position.z > 70f, 60 * 30));
+            Click(host, input, ui.spaceshipJump);
+            Assert.True(RunUntil(host, () => Landed, 60 * 40), "the hero never landed");
+            Assert.True(ui.submissionText.gameObject.activeInHierarchy);
+            Assert.Equal("Zombies :0/4", ui.submissionText.text);
+
+            // the wave comes out of the dark and closes in on the hero
+            Assert.True(RunUntil(host, () => Alive().Count > 0, 60 * 12), "no zombie spawned");
+            Assert.True(RunUntil(host, () => Nearest(7f) != null, 60 * 40), "no zombie came near the hero");
+            host.RunFrames(20);
+            Assert.True(host.SaveScreenshot(Shot("01-wave-at-night")));
+
+            int killed = 0;
+            while (killed < 4)
+            {
+                Assert.True(RunUntil(host, () => Nearest(5f) != null, 60 * 40), $"zombie {killed + 1} never reached the hero");
+                ChildZombies z = Nearest(5f)!;
+                // three special-power hits, as the hero's kick hit boxes deal them, empty its bar
+                for (int hit = 0; hit < 3; hit++)
+                {
+                    z.DecreasesDownHealthWithSpecialPower();
+                    host.RunFrames(8);
+                    if (hit == 1 && killed == 0) Assert.True(host.SaveScreenshot(Shot("02-hit-bar-white")));
+                }
+                Assert.True(RunUntil(host, () => !z.agent.enabled, 10));
+                killed++;
+                host.RunFrames(3);
+                if (killed < 4) Assert.Equal($"Zombies :{killed}/4", ui.submissionText.text);
+            }
+            host.RunFrames(20);
+            Assert.Equal("killed All Zombies! ", ui.submissionText.text);
+            Assert.True(host.SaveScreenshot(Shot("03-all-zombies-killed")));
+            Assert.True(RunUntil(host, () => ui.levelWinPanel.activeSelf, 60 * 8), "no win panel");
+            host.RunFrames(20);
+            Assert.True(host.SaveScreenshot(Shot("04-won")));
+            Assert.Equal(2, PlayerPrefsHandler.GetSelectedUnlockedLevelWRTEnvFunc(3));
+        });
+    }
+
+    [WindowFact]
+    public void Free_roam_shows_three_tasks_after_the_landing_a_knock_down_ticks_one_and_a_fallen_passer_by_leaves_a_coin_and_a_med_kit()
+    {
+        Play(0, (host, input) =>
+        {
+            UiObjectsContainer ui = UiObjectsContainer.Instance;
+            GameplayScene.Parts parts = GameplayScene.Last!;
+            Assert.False(ui.SubmissionPanel.activeSelf);
+            Click(host, input, ui.spaceshipJump);
+            Assert.True(RunUntil(host, () => Landed, 60 * 60), "the hero never landed");
+            host.RunFrames(30);
+            Assert.True(ui.SubmissionPanel.activeInHierarchy);
+            // a first run's hint about cars: the player closes it
+            GameObject tip = GameObjectsContainer.Instance.tutorial;
+            if (tip.activeInHierarchy) Click(host, input, tip.transform.FindDeep("Tutorial OK")!.gameObject);
+            Assert.False(tip.activeInHierarchy);
+            var (people, bikes, cars, _) = parts.side.tasks.Targets;
+            Assert.Equal($"Kill Human 0/{people}", parts.hud.tasks.task[0].text);
+            Assert.Equal($"Destroy Bike 0/{bikes}", parts.hud.tasks.task[1].text);
+            Assert.Equal($"Destroy Cars 0/{cars}", parts.hud.tasks.task[2].text);
+            Assert.True(host.SaveScreenshot(Shot("05-task-panel")));
+
+            // a passer-by just ahead is knocked down (the kick's call): the people line ticks
+            Transform hero = Hero.transform;
+            Vector3 ahead = hero.forward;
+            ahead.y = 0f;
+            ahead = ahead.normalized;
+            GameObject person = WalkerTemplates.ForKind(WalkerKind.civilian, 1);
+            person.transform.position = hero.position + ahead * 6f;
+            person.GetComponent<NavMeshAgent>()!.enabled = false;   // stands in the hero's way
+            host.RunFrames(5);
+            person.GetComponent<AICharacterControl>()!.DisableRagdoll(true);
+            host.RunFrames(5);
+            Assert.Equal($"Kill Human 1/{people}", parts.hud.tasks.task[0].text);
+
+            // four seconds later the body stays and the two items drop where it fell
+            Assert.True(RunUntil(host, () => Component.FindAll<RotateCollectableMedKit>().Count > 0, 60 * 8), "no med kit dropped");
+            RotateCollectable coin = Component.FindAll<RotateCollectable>()[0];
+            RotateCollectableMedKit kit = Component.FindAll<RotateCollectableMedKit>()[0];
+            host.RunFrames(20);
+            Assert.True(host.SaveScreenshot(Shot("06-dropped-coin-and-med-kit")));
+
+            Assert.Equal("Cash", coin.tag);
+            Assert.Equal("MedKit", kit.tag);
+
+            // a coin and a med kit on the hero's line: he walks through both
+            PrefabsContainer table = GameObjectsContainer.Instance.prefabsContainer;
+            Vector3 start = hero.position;
+            Component.Instantiate(table.Collectables[0], start + ahead * 2.5f, Quaternion.identity);
+            Component.Instantiate(table.Collectables[1], start + ahead * 4.5f, Quaternion.identity);
+            host.RunFrames(5);
+            input.Press(KeyCode.W);
+            bool both = RunUntil(host, () => Bursts("Coin Pickup") > 0 && Bursts("Med Kit Pickup") > 0, 60 * 6);
+            input.Release(KeyCode.W);
+            Assert.True(both, $"walked {Vector3.Distance(start, hero.position):0.0} m without touching both items");
+            Assert.True(host.SaveScreenshot(Shot("07-picked-up")));
+        });
+    }
+}
