@@ -82,6 +82,18 @@ public sealed class HouseAdOverlay : Behaviour
 
     public bool ShowingFullscreen => fullscreen.IsAlive();
 
+    /// <summary>A full-screen ad is up in this run: keys meant for the screens under it wait.</summary>
+    public static bool FullscreenUp
+    {
+        get
+        {
+            HouseAdOverlay? o = Runtime.CurrentServices.Find<HouseAdOverlay>();
+            return o.IsAlive() && o!.ShowingFullscreen;
+        }
+    }
+
+    public override void Awake() => Runtime.CurrentServices.Set(this);
+
     public void ShowFullscreen(bool isRewarded, (string headline, string line, Color colour) promo, Action clicked, Action<bool> closed)
     {
         if (fullscreen.IsAlive()) Destroy(fullscreen);
@@ -160,6 +172,12 @@ public sealed class HouseAdOverlay : Behaviour
     public override void Update()
     {
         if (!fullscreen.IsAlive()) return;
+        // Escape is the close button, once it is there
+        if (Input.GetKeyDown(KeyCode.Escape) && closeButton.IsAlive() && closeButton!.gameObject.activeSelf)
+        {
+            closeButton.onClick.Invoke();
+            return;
+        }
         shownFor += Time.unscaledDeltaTime;
         Tick();
     }

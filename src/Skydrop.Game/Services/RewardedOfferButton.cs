@@ -7,6 +7,10 @@ namespace Skydrop.Game.Services;
 public class RewardedOfferButton : Behaviour
 {
     public Button button = null!;
+    /// <summary>The offer's words (may be absent): they say what the button does, or, with no video to offer, what is left.</summary>
+    public Text? offerText;
+    public string offerOn = "";
+    public string offerOff = "";
 
     public override void OnEnable() => Refresh();
 
@@ -18,7 +22,11 @@ public class RewardedOfferButton : Behaviour
         JsonParsing? ads = JsonParsing.instance;
         AdsController? controller = AdsController.instance;
         bool on = ads.IsAlive() && ads!.ShowAds && controller.IsAlive();
-        if (button.gameObject.activeSelf != on) button.gameObject.SetActive(on);
+        if (button.gameObject.activeSelf != on)
+        {
+            button.gameObject.SetActive(on);
+            if (offerText.IsAlive() && offerOff.Length > 0) offerText!.text = on ? offerOn : offerOff;
+        }
         bool ready = on && controller!.IsRewardedAdReady;
         if (button.interactable != ready) button.interactable = ready;
     }

@@ -38,8 +38,15 @@ public static class ServicesWiring
             request.SetActive(false);
             request.SetActive(true);
         });
-        dialog.gameObject.AddComponent<RewardedOfferButton>().button = watch;
+        RewardedOfferButton offer = dialog.gameObject.AddComponent<RewardedOfferButton>();
+        offer.button = watch;
+        offer.offerText = dialog.transform.Find("Refill Text")?.GetComponent<Text>();
+        offer.offerOn = offer.offerText?.text ?? "";
+        offer.offerOff = RefillWithoutVideo;
     }
+
+    /// <summary>The refill offer's words when there is no video to offer.</summary>
+    public const string RefillWithoutVideo = "Out of energy for now. Close this to carry on with a little left.";
 
     /// <summary>An interstitial each time the screen comes on.</summary>
     public static void Interstitial(GameObject screen) => screen.AddComponent<ShowInterstitial>();

@@ -132,6 +132,26 @@ public sealed class AdsControllerTests
     static T? FindFirst<T>() where T : class => SceneManager.FindFirst<T>();
 
     [Fact]
+    public void Escape_during_a_video_closes_only_the_video_and_the_keys_never_press_the_store_under_it()
+    {
+        using var f = new ServicesFixture(ServicesFixture.AdsOn);
+        f.LoadMenu();
+        f.Click(GameObject.Find("Menu Canvas/Main Menu Pannel/Store Button")!);
+        f.Click(GameObject.Find("Menu Canvas/Store Pannel/Card/Watch Video Pack/" + MenuScene.WatchVideoButtonName)!);
+        Assert.True(f.Overlay!.ShowingFullscreen);
+        f.host.Input.Tap(KeyCode.Tab);
+        f.host.RunFrames(2);
+        f.host.Input.Tap(KeyCode.Space);
+        f.host.RunFrames(2);
+        Assert.True(f.Overlay.ShowingFullscreen);
+        f.host.Input.Tap(KeyCode.Escape);
+        f.host.RunFrames(3);
+        Assert.False(f.Overlay.ShowingFullscreen);
+        Assert.True(GameObject.Find("Menu Canvas/Store Pannel") != null, "the store is still open");
+        Assert.False(f.host.Logged("Reward Received"));
+    }
+
+    [Fact]
     public void Offline_the_store_button_does_nothing_and_with_ads_off_it_is_not_offered()
     {
         using (var f = new ServicesFixture(ServicesFixture.AdsOn))

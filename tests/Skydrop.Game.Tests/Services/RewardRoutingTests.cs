@@ -1,3 +1,4 @@
+using System.Linq;
 using Skydrop.Game.Services;
 using Xunit;
 
@@ -124,6 +125,7 @@ public sealed class RewardRoutingTests
         OutOfEnergy();
         f.host.RunFrames(2);
         Assert.False(RefillVideoButton().activeSelf);
+        Assert.Equal(ServicesWiring.RefillWithoutVideo, UiObjectsContainer.Instance.watchAdsPanel.GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "Refill Text").text);
         var offer = new GameObject("Health Offer");
         offer.SetActive(false);
         offer.AddComponent<ShowRewarded>().rewardedAdId = 2;
