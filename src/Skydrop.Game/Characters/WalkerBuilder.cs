@@ -51,53 +51,53 @@ public static class WalkerBuilder
     /// <summary>Walkers' layer (a scene value): not the city's solid layer, so the follow camera looks past them.</summary>
     public const int WalkerLayer = 9;
 
-    public static WalkerParts Build(WalkerBody spec, Transform? parent = null)
+    public static WalkerParts Build(WalkerBody walker, Transform? parent = null)
     {
         var p = new WalkerParts();
-        var root = new GameObject(spec.name) { tag = spec.tag, layer = spec.layer };
+        var root = new GameObject(walker.name) { tag = walker.tag, layer = walker.layer };
         if (parent != null) root.transform.SetParent(parent, false);
         p.root = root;
 
-        if (spec.marker.HasValue)
+        if (walker.marker.HasValue)
         {
             var marker = new GameObject("HUD Marker");
             marker.transform.SetParent(root.transform, false);
             HudMarker m = marker.AddComponent<HudMarker>();
-            m.kind = spec.marker.Value;
-            m.height = spec.look.height + 0.4f;
+            m.kind = walker.marker.Value;
+            m.height = walker.look.height + 0.4f;
             marker.SetActive(false);
             p.marker = marker;
         }
 
         p.body = root.AddComponent<Rigidbody>();
-        p.body.mass = spec.mass;
+        p.body.mass = walker.mass;
         p.body.constraints = RigidbodyConstraints.FreezeRotation;
         p.body.drag = 0f;
 
         p.capsule = root.AddComponent<CapsuleCollider>();
         p.capsule.direction = 1;
-        p.capsule.radius = spec.capsuleRadius;
-        p.capsule.height = spec.look.height;
-        p.capsule.center = new Vector3(0f, spec.look.height / 2f, 0f);
+        p.capsule.radius = walker.capsuleRadius;
+        p.capsule.height = walker.look.height;
+        p.capsule.center = new Vector3(0f, walker.look.height / 2f, 0f);
 
         p.animator = root.AddComponent<Animator>();
-        p.animator.runtimeAnimatorController = spec.controller;
-        p.rig = HumanoidRig.Build(root, spec.look);
+        p.animator.runtimeAnimatorController = walker.controller;
+        p.rig = HumanoidRig.Build(root, walker.look);
         WalkerMeshes.Lighten(p.rig);
 
         p.motor = root.AddComponent<CharacterMotor>();
-        p.motor.m_WalkSpeed = spec.walkSpeed;
-        p.motor.m_RunSpeed = spec.runSpeed;
+        p.motor.m_WalkSpeed = walker.walkSpeed;
+        p.motor.m_RunSpeed = walker.runSpeed;
 
         p.agent = root.AddComponent<NavMeshAgent>();
-        p.agent.speed = spec.agentSpeed;
-        p.agent.stoppingDistance = spec.stoppingDistance;
-        p.agent.radius = spec.capsuleRadius + 0.05f;
-        p.agent.height = spec.look.height;
+        p.agent.speed = walker.agentSpeed;
+        p.agent.stoppingDistance = walker.stoppingDistance;
+        p.agent.radius = walker.capsuleRadius + 0.05f;
+        p.agent.height = walker.look.height;
         p.agent.acceleration = 12f;
         p.agent.updateRotation = false;
 
-        p.skeletonBody = SkeletonBody.Build(root.transform, spec.look.height);
+        p.skeletonBody = SkeletonBody.Build(root.transform, walker.look.height);
 
         // the fade sits on the torso piece and takes every drawn piece of the figure with it
         var fadeHost = FindPiece(p.rig, "Torso")?.gameObject ?? root;

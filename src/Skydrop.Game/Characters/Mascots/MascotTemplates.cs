@@ -4,7 +4,7 @@ using Skydrop.Game.Levels;
 namespace Skydrop.Game.Characters.Mascots;
 
 /// <summary>The scene values of one mascot kind: its name, tag, body and how it moves.</summary>
-public sealed class MascotSpec
+public sealed class MascotProfile
 {
     public MascotKind kind;
     public string name = "";
@@ -29,16 +29,16 @@ public static class MascotTemplates
     /// <summary>How far the fist's hit box reaches past the wrist (metres).</summary>
     public const float FistReach = 1.4f;
 
-    public static MascotSpec Spec(MascotKind kind) => kind switch
+    public static MascotProfile Profile(MascotKind kind) => kind switch
     {
-        MascotKind.Aligator => new MascotSpec { kind = kind, name = AligatorController.Name, tag = "Aligator", mass = 180f, capsuleRadius = 0.55f, walkSpeed = 1.7f, runSpeed = 4.4f, ragdoll = true },
-        MascotKind.Doll => new MascotSpec { kind = kind, name = CreepyDollController.Name, tag = "Doll", mass = 55f, capsuleRadius = 0.32f, walkSpeed = 1.5f, runSpeed = 3.9f },
-        MascotKind.Bunny => new MascotSpec { kind = kind, name = DiedBunnyController.Name, tag = "Bunny", mass = 95f, capsuleRadius = 0.42f, walkSpeed = 1.6f, runSpeed = 4.2f },
-        MascotKind.Fox => new MascotSpec { kind = kind, name = FoxyController.Name, tag = "Fox", mass = 80f, capsuleRadius = 0.38f, walkSpeed = 1.7f, runSpeed = 4.3f, ragdoll = true },
-        MascotKind.Jocker => new MascotSpec { kind = kind, name = JockerController.Name, tag = "Jocker", mass = 75f, capsuleRadius = 0.36f, walkSpeed = 1.7f, runSpeed = 4.4f },
+        MascotKind.Aligator => new MascotProfile { kind = kind, name = AligatorController.Name, tag = "Aligator", mass = 180f, capsuleRadius = 0.55f, walkSpeed = 1.7f, runSpeed = 4.4f, ragdoll = true },
+        MascotKind.Doll => new MascotProfile { kind = kind, name = CreepyDollController.Name, tag = "Doll", mass = 55f, capsuleRadius = 0.32f, walkSpeed = 1.5f, runSpeed = 3.9f },
+        MascotKind.Bunny => new MascotProfile { kind = kind, name = DiedBunnyController.Name, tag = "Bunny", mass = 95f, capsuleRadius = 0.42f, walkSpeed = 1.6f, runSpeed = 4.2f },
+        MascotKind.Fox => new MascotProfile { kind = kind, name = FoxyController.Name, tag = "Fox", mass = 80f, capsuleRadius = 0.38f, walkSpeed = 1.7f, runSpeed = 4.3f, ragdoll = true },
+        MascotKind.Jocker => new MascotProfile { kind = kind, name = JockerController.Name, tag = "Jocker", mass = 75f, capsuleRadius = 0.36f, walkSpeed = 1.7f, runSpeed = 4.4f },
         // the design gives the robot no tag, so nothing the hero does could reach it and its levels could never
         // be won: it answers to the boss's tag, which the kicks and power blasts test
-        MascotKind.Robot => new MascotSpec { kind = kind, name = RobotController.Name, tag = "BossEnemy", mass = 240f, capsuleRadius = 0.52f, walkSpeed = 1.4f, runSpeed = 3.6f },
+        MascotKind.Robot => new MascotProfile { kind = kind, name = RobotController.Name, tag = "BossEnemy", mass = 240f, capsuleRadius = 0.52f, walkSpeed = 1.4f, runSpeed = 3.6f },
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such mascot"),
     };
 
@@ -70,12 +70,12 @@ public static class MascotTemplates
     /// <summary>A mascot ready to fight, at the origin facing +Z.</summary>
     public static GameObject Build(MascotKind kind)
     {
-        MascotSpec spec = Spec(kind);
+        MascotProfile profile = Profile(kind);
         RigLook look = MascotLooks.For(kind);
         MascotClips.Manner manner = MascotClips.MannerOf(kind) with { hipsHeight = HipsHeight(look) };
         bool resets = kind is MascotKind.Doll or MascotKind.Bunny;
-        AnimatorController controller = MascotClips.Controller(kind.ToString(), manner, deathAnimation: !spec.ragdoll, resetsHit: resets);
-        Body b = BuildBody(spec.name, spec.tag, look, controller, spec.mass, spec.capsuleRadius, spec.walkSpeed, spec.runSpeed);
+        AnimatorController controller = MascotClips.Controller(kind.ToString(), manner, deathAnimation: !profile.ragdoll, resetsHit: resets);
+        Body b = BuildBody(profile.name, profile.tag, look, controller, profile.mass, profile.capsuleRadius, profile.walkSpeed, profile.runSpeed);
 
         MascotEnemy c = kind switch
         {
