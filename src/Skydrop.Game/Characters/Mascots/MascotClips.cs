@@ -1,4 +1,5 @@
 using Skydrop.Game.Clips;
+using Skydrop.Game.Heroes;
 using Skydrop.Game.Levels;
 using static Skydrop.Game.Clips.ClipBuilder;
 using Bone = Skydrop.Engine.HumanBodyBones;

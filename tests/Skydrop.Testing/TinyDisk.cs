@@ -2,13 +2,13 @@ using System;
 using System.Diagnostics;
 using System.IO;
 
-namespace Skydrop.Engine.Tests.Storage;
+namespace Skydrop.Testing;
 
 /// <summary>
 /// A small RAM file system of its own (tmpfs), mounted for one test, so a disk can really fill up or turn
 /// read-only under the store. Mounting needs root; <see cref="TryMount"/> says why when it cannot.
 /// </summary>
-sealed class TinyDisk : IDisposable
+public sealed class TinyDisk : IDisposable
 {
     public readonly string root;
     bool mounted;
