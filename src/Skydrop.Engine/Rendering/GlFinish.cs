@@ -18,3 +18,33 @@ internal static class GlFinish
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { unavailable = true; }
     }
 }
+
+/// <summary>Copies one shadow map's depth into another of the same size, where the driver can.</summary>
+internal static class GlCopy
+{
+    const int Texture2D = 0x0DE1;
+
+    [DllImport("libGL.so.1", EntryPoint = "glCopyImageSubData")]
+    static extern void CopyImageSubData(uint src, int srcTarget, int srcLevel, int srcX, int srcY, int srcZ,
+        uint dst, int dstTarget, int dstLevel, int dstX, int dstY, int dstZ, int width, int height, int depth);
+
+    static bool unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>False once the driver turned out to have no image copy (the caller draws the map afresh instead).</summary>
+    public static bool Available => !unavailable;
+
+    public static bool Depth(RaylibShadowMap from, RaylibShadowMap to)
+    {
+        if (unavailable) return false;
+        try
+        {
+            CopyImageSubData(from.depthId, Texture2D, 0, 0, 0, 0, to.depthId, Texture2D, 0, 0, 0, 0, from.size, from.size, 1);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+}
