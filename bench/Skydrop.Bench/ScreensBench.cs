@@ -122,6 +122,11 @@ public sealed class ScreensBench : IBenchGroup
             report("screens.level_visible_renderers", r.visible);
             report("screens.gc_gen2", r.gen2);
             report("screens.alloc_bytes_per_frame", r.allocPerFrame);
+            // where it comes from: the physics steps, animation and navigation, the drawing; the rest is the updates
+            report("screens.alloc.physics_bytes_per_frame", r.physicsBytes);
+            report("screens.alloc.animation_bytes_per_frame", r.animationBytes);
+            report("screens.alloc.render_bytes_per_frame", r.renderBytes);
+            report("screens.alloc.update_bytes_per_frame", r.allocPerFrame - r.physicsBytes - r.animationBytes - r.renderBytes);
             report("screens.rss_mb", r.rssMb);
             report("screens.level_shadow_redraws_per_frame", r.shadowRedraws);
             r.shares.Report("screens.share.", report);
@@ -264,6 +269,7 @@ public sealed class ScreensBench : IBenchGroup
     sealed class RouteFigures
     {
         public double medianMs, p95Ms, drawCalls, triangles, visible, gen2, allocPerFrame, rssMb, shadowRedraws;
+        public double physicsBytes, animationBytes, renderBytes;
         public readonly Shares shares = new();
     }
 
@@ -313,6 +319,7 @@ public sealed class ScreensBench : IBenchGroup
         var sw = new Stopwatch();
         var r = new RouteFigures();
         int redraws = 0;
+        long physicsBytes0 = 0, animationBytes0 = 0, renderBytes0 = 0;
         int gen2 = GC.CollectionCount(2);
         long allocated = 0;
         int allocFrames = 0;
@@ -345,6 +352,7 @@ public sealed class ScreensBench : IBenchGroup
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // the first block settles the level (streaming in, first shadows); the rest is steady play
             if (f >= Block) { allocated += bytes; allocFrames++; }
+            if (f == Block - 1) { physicsBytes0 = phases.physicsBytes; animationBytes0 = phases.animationBytes; renderBytes0 = phases.renderBytes; }
             RenderStats st = world.LastFrameStats;
             redraws += st.shadowRedraws;
             if (profiled) r.shares.Add(ms, phases, st);
@@ -368,6 +376,12 @@ public sealed class ScreensBench : IBenchGroup
         r.allocPerFrame = allocFrames > 0 ? allocated / (double)allocFrames : 0;
         r.rssMb = Math.Max(rss, CurrentRssMb());
         r.shadowRedraws = redraws / (double)RouteFrames;
+        if (allocFrames > 0)
+        {
+            r.physicsBytes = (phases.physicsBytes - physicsBytes0) / (double)allocFrames;
+            r.animationBytes = (phases.animationBytes - animationBytes0) / (double)allocFrames;
+            r.renderBytes = (phases.renderBytes - renderBytes0) / (double)allocFrames;
+        }
         return r;
     }
 
@@ -442,9 +456,14 @@ public sealed class ScreensBench : IBenchGroup
     internal sealed class PhaseClock
     {
         public double physicsMs, animationMs, renderMs;
+        /// <summary>Bytes the game's thread allocated in each phase, summed since the start.</summary>
+        public long physicsBytes, animationBytes, renderBytes;
         long fixedStart, afterStart, renderStart;
+        long fixedAlloc, afterAlloc, renderAlloc;
 
         public void BeginMeasure() { physicsMs = animationMs = renderMs = 0; }
+
+        static long Allocated() => GC.GetAllocatedBytesForCurrentThread();
 
         public void Install(Runtime rt)
         {
@@ -457,17 +476,17 @@ public sealed class ScreensBench : IBenchGroup
         sealed class First(PhaseClock c) : IEngineSystem
         {
             public int Order => int.MinValue;
-            public void FixedStep(float dt) => c.fixedStart = Stopwatch.GetTimestamp();
-            public void AfterUpdate() => c.afterStart = Stopwatch.GetTimestamp();
-            public void Render() => c.renderStart = Stopwatch.GetTimestamp();
+            public void FixedStep(float dt) { c.fixedAlloc = Allocated(); c.fixedStart = Stopwatch.GetTimestamp(); }
+            public void AfterUpdate() { c.afterAlloc = Allocated(); c.afterStart = Stopwatch.GetTimestamp(); }
+            public void Render() { c.renderAlloc = Allocated(); c.renderStart = Stopwatch.GetTimestamp(); }
         }
 
         sealed class Last(PhaseClock c) : IEngineSystem
         {
             public int Order => int.MaxValue;
-            public void FixedStep(float dt) => c.physicsMs += Ms(c.fixedStart);
-            public void AfterUpdate() => c.animationMs += Ms(c.afterStart);
-            public void Render() => c.renderMs += Ms(c.renderStart);
+            public void FixedStep(float dt) { c.physicsMs += Ms(c.fixedStart); c.physicsBytes += Allocated() - c.fixedAlloc; }
+            public void AfterUpdate() { c.animationMs += Ms(c.afterStart); c.animationBytes += Allocated() - c.afterAlloc; }
+            public void Render() { c.renderMs += Ms(c.renderStart); c.renderBytes += Allocated() - c.renderAlloc; }
         }
     }
 }

@@ -9,7 +9,18 @@ internal static class GlFinish
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
     static extern void LinuxFinish();
 
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void LinuxFlush();
+
     static bool unavailable;
+
+    /// <summary>Hands every command given so far to the driver without waiting for them (a software renderer starts drawing).</summary>
+    public static void Flush()
+    {
+        if (unavailable || !OperatingSystem.IsLinux()) { Raylib_cs.Rlgl.DrawRenderBatchActive(); return; }
+        try { LinuxFlush(); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { unavailable = true; }
+    }
 
     public static void Wait()
     {

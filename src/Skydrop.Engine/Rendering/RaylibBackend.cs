@@ -97,6 +97,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         g.frame = frame;
         if (frame % 120 == 0) g.Collect();
+        // last frame, handed to the driver when its drawing was submitted, goes to the screen now: the updates of
+        // this frame ran while the driver's threads finished it
+        float present = 0f;
+        if (presentPending)
+        {
+            presentPending = false;
+            RaylibInputSource.ShieldF12();
+            Raylib.EndDrawing();
+            present = (float)clock.Elapsed.TotalMilliseconds;
+            phaseStart = present;
+        }
         Raylib.BeginDrawing();
         buffers.BeginFrame();
 
@@ -167,10 +178,31 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         TakeScreenshotIfAsked();
         streamed.Trim();
         effects.Trim();
+        st.submitMs = (float)clock.Elapsed.TotalMilliseconds - present;
+        if (RenderQuality.PresentLate && !finishPhases)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFinish.Flush();
+            presentPending = true;
+            st.presentMs = present;
+        }
+        else
+        {
+            RaylibInputSource.ShieldF12();
+            Raylib.EndDrawing();
+            st.presentMs = (float)clock.Elapsed.TotalMilliseconds - st.submitMs;
+        }
+    }
+
+    bool presentPending;
+
+    /// <summary>Puts a frame still waiting for its present on the screen (before the window closes or hands its context on).</summary>
+    internal void PresentPending()
+    {
+        if (!presentPending) return;
+        presentPending = false;
         RaylibInputSource.ShieldF12();
-        st.submitMs = (float)clock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
-        st.presentMs = (float)clock.Elapsed.TotalMilliseconds - st.submitMs;
     }
 
     /// <summary>Whether a texture camera keeps last frame's picture this frame (it drew it recently enough into the same texture).</summary>
@@ -679,6 +711,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public void Shutdown()
     {
+        PresentPending();
         buffers.Unload();
         shadows.Unload();
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);

@@ -21,6 +21,9 @@ internal sealed class RaylibShadowPass
     /// <summary>The map's centre moves in steps of this fraction of the shadow distance.</summary>
     const float CentreStep = 0.125f;
 
+    // two frame maps taking turns: the copy into this frame's never waits on last frame's drawing still reading the other
+    readonly RaylibShadowMap?[] frameMaps = new RaylibShadowMap?[2];
+    int turn;
     RaylibShadowMap? map, still;
     bool stillValid;
     Num.Vector3 stillCentre;
@@ -44,13 +47,15 @@ internal sealed class RaylibShadowPass
         // the snapped centre lies; its texels stay the size the preset asks for
         float covered = dist + step;
         int size = Math.Max(256, (int)MathF.Round(q.shadowMapSize * covered / dist));
-        if (map == null || map.size != size)
+        if (still == null || still.size != size)
         {
-            map?.Unload(); still?.Unload();
-            map = new RaylibShadowMap(size);
+            Unload();
+            frameMaps[0] = new RaylibShadowMap(size);
+            frameMaps[1] = new RaylibShadowMap(size);
             still = new RaylibShadowMap(size);
-            stillValid = false;
         }
+        turn ^= 1;
+        map = frameMaps[turn];
         Quaternion rot = sun.transform.rotation;
         Num.Matrix4x4 toLight = Num.Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
         Vector3 centre = main.position + main.forward * (dist * 0.35f);
@@ -171,9 +176,10 @@ internal sealed class RaylibShadowPass
 
     public void Unload()
     {
-        map?.Unload();
+        frameMaps[0]?.Unload();
+        frameMaps[1]?.Unload();
         still?.Unload();
-        map = still = null;
+        frameMaps[0] = frameMaps[1] = map = still = null;
         stillValid = false;
     }
 }

@@ -49,6 +49,13 @@ public static class RenderQuality
     /// </summary>
     public static float SmallObjectPixels { get; set; } = 1.5f;
 
+    /// <summary>
+    /// Hands a finished frame to the driver at once but puts it on the screen at the start of the next frame's
+    /// drawing, so the next frame's updates run while a software renderer's threads are still drawing it. Costs
+    /// a frame of display latency.
+    /// </summary>
+    public static bool PresentLate { get; set; } = true;
+
     /// <summary>The render scale a preset asks for, held within 0.25..1.</summary>
     public static float Scale(in QualityPreset q) => q.renderScale <= 0f || q.renderScale >= 0.999f ? 1f : Math.Max(0.25f, q.renderScale);
 }
