@@ -91,8 +91,9 @@ public sealed class DrivingBench : IBenchGroup
         host.RunSeconds(2f);   // warm up
 
         const int steps = 300;
+        var sw = new Stopwatch();   // made before the count starts: the stopwatch is the bench's own allocation
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         host.RunSeconds(steps * Dt);
         double ms = sw.Elapsed.TotalMilliseconds / steps;
         bytesPerStep = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / steps;

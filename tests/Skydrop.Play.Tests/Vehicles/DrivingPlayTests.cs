@@ -121,9 +121,14 @@ public sealed class DrivingPlayTests
     /// </summary>
     float DriveRoute(VehicleControl car, float metres, float seconds)
     {
-        WaysControl ways = Component.FindFirst<WaysControl>()!;
-        var route = new List<int> { ways.NearestLane(car.transform.position, 15f, out _, car.transform.forward) };
-        Assert.True(route[0] >= 0, "no lane by the car");
+        // the lanes the traffic drives (the car's own), the one nearest heading its way
+        WaysControl ways = car.GetComponent<AIVehicle>()!.ways ?? Component.FindFirst<WaysControl>()!;
+        Vector3 start = car.transform.position;
+        int first = ways.NearestLane(start, 15f, out _, car.transform.forward);
+        if (first < 0) first = ways.NearestLane(start, 40f, out _, car.transform.forward);
+        if (first < 0) first = ways.NearestLane(start, 40f, out _);
+        Assert.True(first >= 0, $"no lane by the car at {start} facing {car.transform.forward}, of {ways.lanes.Count} lanes");
+        var route = new List<int> { first };
         int on = 0, stuck = 0, backing = 0, blockedFor = 0;
         float driven = 0f;
         Vector3 last = car.transform.position;
@@ -311,7 +316,7 @@ public sealed class DrivingPlayTests
             Picture("05-out-of-the-car");
 
             // a motorbike at the start of a straight stretch of road near by, a wall across the road 38 m ahead
-            WaysControl ways = Component.FindFirst<WaysControl>()!;
+            WaysControl ways = car.GetComponent<AIVehicle>()!.ways ?? Component.FindFirst<WaysControl>()!;
             (Vector3 onLane, Vector3 heading) = StraightStretch(ways, Hero.transform.position, car.transform.position);
             GameObject bike = Component.Instantiate(VehicleTemplates.Of(VehicleKind.Motorbike), onLane + Vector3.up * 0.05f, Quaternion.LookRotation(heading));
             AIVehicle bikeTraffic = bike.GetComponent<AIVehicle>()!;
