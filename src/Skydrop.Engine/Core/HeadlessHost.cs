@@ -101,6 +101,12 @@ public class HeadlessHost : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Stops keeping the log's lines (benchmarks): with nobody listening the log is as quiet as in a player's
+    /// game, and what a frame allocates is the game's own, not this host's growing list of lines.
+    /// </summary>
+    public void StopRecordingLog() => Log.RemoveListener(listener);
+
     /// <summary>Loads a registered scene at once.</summary>
     public void LoadScene(string name) => SceneManager.LoadScene(name);
 

@@ -54,7 +54,7 @@ public sealed class AbilitiesPlayTests
         return "?";
     }
 
-    [WindowFact(Skip = "written at the deadline and not yet run to its end: run it, look at its pictures, then drop this skip")]
+    [WindowFact]
     public void Rope_climb_glide_sprint_powers_kick_and_laser_from_the_landing()
     {
         PlayerPrefs.UseMemory();
@@ -131,6 +131,13 @@ public sealed class AbilitiesPlayTests
             Assert.True(Hero.transform.position.y < 1f && Hero.transform.position.x < 10f, $"landed at {Hero.transform.position}");
             Assert.True(host.SaveScreenshot(Shot("07-landed-from-the-glide")));
 
+            // walk out to the middle of the street (its centre line is x = 0), clear of the kerb's trees and lamps
+            LookToward(host, input, 270f);
+            input.Press(KeyCode.W);
+            Assert.True(PlaySteps.Until(host, () => Hero.transform.position.x < 0.3f, 60 * 6), $"walked to the street's middle: {Hero.transform.position}");
+            input.Release(KeyCode.W);
+            host.RunFrames(20);
+
             // sprint up the street until the bar is empty, and refuse the refill
             Sprint run = Hero.GetComponent<Sprint>()!;
             Image sprintBar = GameUI.Instance.sprintBar;
@@ -157,20 +164,26 @@ public sealed class AbilitiesPlayTests
             host.RunFrames(30);
             Assert.False(run.checkCameraDistance);
 
-            // the kick and the five powers beside a parked car
-            GameObject car = Component.Instantiate(VehicleTemplates.Of(VehicleKind.Sedan), Vector3.zero, Quaternion.identity);
-            car.GetComponent<Rigidbody>()!.isKinematic = false;
-            PlayTarget wreck = car.AddComponent<PlayTarget>();
+            // the kick and the five powers beside a parked car: a real traffic sedan, let loose, each power wrecking it
+            GameObject car = null!;
             void ParkAhead(float metres)
             {
+                // the last power's wreck (and its burning shell) cleared away, so the new car stands free
+                if (car.IsAlive()) Component.Destroy(car);
+                foreach (BurnedVehicle shell in Component.FindAll<BurnedVehicle>()) Component.Destroy(shell.gameObject);
                 Transform h = Hero.transform;
-                car.transform.position = h.position + h.forward * metres;
-                car.transform.rotation = Quaternion.Euler(0f, h.eulerAngles.y + 90f, 0f);
+                car = Component.Instantiate(VehicleTemplates.Of(VehicleKind.Sedan), h.position + h.forward * metres, Quaternion.Euler(0f, h.eulerAngles.y + 90f, 0f));
+                // parked: on no lane (the traffic would put it on the nearest one) and loose
+                AIVehicle ai = car.GetComponent<AIVehicle>()!;
+                ai.lane = -2;
+                ai.Free();
                 Rigidbody rb = car.GetComponent<Rigidbody>()!;
+                rb.isKinematic = false;
                 rb.velocity = Vector3.zero;
                 rb.angularVelocity = Vector3.zero;
                 host.RunFrames(30);
             }
+            string Where() => $"hero at {Hero.transform.position} facing {Hero.transform.eulerAngles.y:0}, car at {car.transform.position}";
 
             ParkAhead(1.6f);
             Vector3 carAt = car.transform.position;
@@ -181,25 +194,26 @@ public sealed class AbilitiesPlayTests
             host.RunFrames(60);
             input.Release(KeyCode.F);
             host.RunFrames(30);
-            Assert.True(Vector3.Distance(carAt, car.transform.position) > 0.3f, $"the kick moved the car {Vector3.Distance(carAt, car.transform.position)}");
+            Assert.True(Vector3.Distance(carAt, car.transform.position) > 0.3f, $"the kick moved the car {Vector3.Distance(carAt, car.transform.position)}; {Where()}");
 
             KeyCode[] keys = { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5 };
-            int[] strikeFrames = { 36, 34, 50, 48, 32 };
             for (int k = 1; k <= 5; k++)
             {
                 ParkAhead(5f);
                 carAt = car.transform.position;
-                int wrecks = wreck.wrecks;
+                int wrecks = WreckCounts.Current.cars;
                 input.Tap(keys[k - 1]);
                 Assert.True(PlaySteps.Until(host, () => StateName() == HeroAbilityStates.PowerState(k), 20), $"power {k} plays");
-                host.RunFrames(strikeFrames[k - 1]);
+                // the blast wrecks the car at the clip's strike: it flies off, and a second later burns out
+                Assert.True(PlaySteps.Until(host, () => WreckCounts.Current.cars > wrecks, 60 * 3), $"power {k} wrecks the car; {Where()}");
+                host.RunFrames(20);
                 Assert.True(host.SaveScreenshot(Shot($"{10 + k}-power-{k}")));
+                Assert.True(Vector3.Distance(carAt, car.transform.position) > 1f, $"power {k} moved the car {Vector3.Distance(carAt, car.transform.position)}; {Where()}");
                 Assert.True(PlaySteps.Until(host, () => StateName() == LocomotionController.Grounded, 60 * 3));
                 host.RunFrames(30);
-                Assert.True(wreck.wrecks > wrecks, $"power {k} wrecks the car");
-                Assert.True(Vector3.Distance(carAt, car.transform.position) > 1f, $"power {k} moved the car {Vector3.Distance(carAt, car.transform.position)}");
             }
-            Component.Destroy(car);
+            if (car.IsAlive()) Component.Destroy(car);
+            foreach (BurnedVehicle shell in Component.FindAll<BurnedVehicle>()) Component.Destroy(shell.gameObject);
 
             // the laser on a mascot until its health bar is empty
             LookToward(host, input, Hero.transform.eulerAngles.y);
