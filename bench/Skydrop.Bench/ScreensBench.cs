@@ -23,6 +23,15 @@ public sealed class ScreensBench : IBenchGroup
 
     const float Dt = 1f / 60f;
 
+    /// <summary>The window's size: 1280×720 unless SKYDROP_SCREENS_SIZE says otherwise ("1920x1080"; the virtual screen must be as big).</summary>
+    static readonly int Width = Size(0, 1280), Height = Size(1, 720);
+
+    static int Size(int part, int fallback)
+    {
+        string[] wh = (Environment.GetEnvironmentVariable("SKYDROP_SCREENS_SIZE") ?? "").Split('x');
+        return wh.Length == 2 && int.TryParse(wh[part], System.Globalization.CultureInfo.InvariantCulture, out int v) && v >= 320 ? v : fallback;
+    }
+
     /// <summary>A folder to keep pictures of the route in (SKYDROP_SCREENS_PICTURES), or null.</summary>
     static readonly string? PictureFolder = Environment.GetEnvironmentVariable("SKYDROP_SCREENS_PICTURES");
 
@@ -50,10 +59,10 @@ public sealed class ScreensBench : IBenchGroup
         Log.WriteToStandardError = false;
         PlayerPrefs.UseMemory();
         Application.ResetForNewRun();
-        var input = new ScriptedInput { ScreenWidth = 1280, ScreenHeight = 720 };
+        var input = new ScriptedInput { ScreenWidth = Width, ScreenHeight = Height };
         try
         {
-            using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop");
+            using var host = new WindowHost(new HostOptions { width = Width, height = Height }, "Skydrop");
             host.Runtime.Input.Source = input;
             var phases = new PhaseClock();
             phases.Install(host.Runtime);

@@ -72,6 +72,8 @@ internal sealed class RaylibShaders
     public readonly RaylibProgram lit, unlit, emissive, dissolve, transparent, beam, sky, depth, fxaa;
     /// <summary>The lit programs again, sampling the sun's shadow map (high quality).</summary>
     public readonly RaylibProgram litShadowed, emissiveShadowed, dissolveShadowed;
+    /// <summary>The same, letting the map compare and filter its texels (where the driver lets us switch that on).</summary>
+    public readonly RaylibProgram? litFiltered, emissiveFiltered, dissolveFiltered;
 
     public RaylibShaders()
     {
@@ -86,12 +88,23 @@ internal sealed class RaylibShaders
         litShadowed = new RaylibProgram("Lit with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define LIT\n" + fs);
         emissiveShadowed = new RaylibProgram("Emissive with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define EMISSIVE\n" + fs);
         dissolveShadowed = new RaylibProgram("Dissolve with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
+        if (GlTex.Available)
+        {
+            litFiltered = new RaylibProgram("Lit with filtered shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define HWPCF\n#define LIT\n" + fs);
+            emissiveFiltered = new RaylibProgram("Emissive with filtered shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define HWPCF\n#define EMISSIVE\n" + fs);
+            dissolveFiltered = new RaylibProgram("Dissolve with filtered shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define HWPCF\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
+        }
         beam = new RaylibProgram("Beam", vs, RaylibShaderSource.BeamFragment);
         sky = new RaylibProgram("Sky", RaylibShaderSource.SkyVertex, RaylibShaderSource.SkyFragment);
         depth = new RaylibProgram("Depth", RaylibShaderSource.DepthVertex, RaylibShaderSource.DepthFragment);
         fxaa = new RaylibProgram("Antialiasing", RaylibShaderSource.FxaaVertex, RaylibShaderSource.FxaaFragment);
-        Surfaces = new[] { lit, unlit, emissive, dissolve, transparent, litShadowed, emissiveShadowed, dissolveShadowed };
+        Surfaces = litFiltered != null
+            ? new[] { lit, unlit, emissive, dissolve, transparent, litShadowed, emissiveShadowed, dissolveShadowed, litFiltered, emissiveFiltered!, dissolveFiltered! }
+            : new[] { lit, unlit, emissive, dissolve, transparent, litShadowed, emissiveShadowed, dissolveShadowed };
     }
+
+    /// <summary>Whether the shadowed programs this frame are the ones whose map filters itself.</summary>
+    public bool filteredShadows;
 
     /// <summary>The programs that share the surface uniforms (sun, fog, shadows, point lights).</summary>
     public readonly RaylibProgram[] Surfaces;
@@ -99,10 +112,10 @@ internal sealed class RaylibShaders
     /// <summary>The program for a shader kind; the shadow-sampling one when the sun's shadows are on this frame.</summary>
     public RaylibProgram For(ShaderKind kind, bool shadows) => kind switch
     {
-        ShaderKind.Lit => shadows ? litShadowed : lit,
+        ShaderKind.Lit => shadows ? filteredShadows ? litFiltered! : litShadowed : lit,
         ShaderKind.Unlit => unlit,
-        ShaderKind.Emissive => shadows ? emissiveShadowed : emissive,
-        ShaderKind.Dissolve => shadows ? dissolveShadowed : dissolve,
+        ShaderKind.Emissive => shadows ? filteredShadows ? emissiveFiltered! : emissiveShadowed : emissive,
+        ShaderKind.Dissolve => shadows ? filteredShadows ? dissolveFiltered! : dissolveShadowed : dissolve,
         ShaderKind.Transparent => transparent,
         ShaderKind.Beam => beam,
         ShaderKind.Sky => sky,

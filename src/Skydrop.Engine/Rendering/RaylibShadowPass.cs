@@ -136,6 +136,10 @@ internal sealed class RaylibShadowPass
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
+        // the lit programs sample the map either plainly (four taps of their own) or through the map's own filter
+        bool filtered = RenderQuality.FilteredShadows && shaders.litFiltered != null;
+        if (map!.compares != filtered) { GlTex.SetCompare(map.depthId, filtered); map.compares = filtered; }
+        shaders.filteredShadows = filtered;
         Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedP);
@@ -190,6 +194,8 @@ internal sealed class RaylibShadowMap
     public readonly int size;
     public readonly uint fbo;
     public readonly uint depthId;
+    /// <summary>Whether sampling compares and filters (see <see cref="GlTex"/>).</summary>
+    public bool compares;
 
     public RaylibShadowMap(int size)
     {

@@ -56,6 +56,12 @@ public static class RenderQuality
     /// </summary>
     public static bool PresentLate { get; set; } = true;
 
+    /// <summary>
+    /// Whether the lit programs let the shadow map compare and filter its four nearest texels (one lookup) instead
+    /// of taking four lookups of their own; the same footprint, weighted by distance. Needs the GL calls to switch it.
+    /// </summary>
+    public static bool FilteredShadows { get; set; } = true;
+
     /// <summary>The render scale a preset asks for, held within 0.25..1.</summary>
     public static float Scale(in QualityPreset q) => q.renderScale <= 0f || q.renderScale >= 0.999f ? 1f : Math.Max(0.25f, q.renderScale);
 }
