@@ -139,6 +139,7 @@ public sealed class ScreensBench : IBenchGroup
             report("screens.rss_mb", r.rssMb);
             report("screens.level_shadow_redraws_per_frame", r.shadowRedraws);
             r.shares.Report("screens.share.", report);
+            r.submit.ReportMs("screens.thread_ms.", report);
             input.ReleaseAll();
 
             double floor = Floor(host);
@@ -262,6 +263,8 @@ public sealed class ScreensBench : IBenchGroup
             foreach (var (prop, value) in SavedSwitches) prop.SetValue(null, value);
             QualitySettings.SetQualityLevel(savedLevel);
         }
+        double floor = Floor(host);
+        report("screens.floor_ms_median", floor);
         double baseLevel = Percentile(level[0], 0.5), baseMenu = Percentile(menu[0], 0.5);
         for (int i = 0; i < n; i++)
         {
@@ -270,6 +273,7 @@ public sealed class ScreensBench : IBenchGroup
             report(key + ".level_ms_median", lm);
             report(key + ".level_ms_p95", Percentile(level[i], 0.95));
             report(key + ".level_ratio", lm / baseLevel);
+            report(key + ".level_over_floor", lm / floor);
             report(key + ".menu_ms_median", mm);
             report(key + ".menu_ratio", mm / baseMenu);
         }
@@ -280,6 +284,8 @@ public sealed class ScreensBench : IBenchGroup
         public double medianMs, p95Ms, drawCalls, triangles, visible, gen2, allocPerFrame, rssMb, shadowRedraws;
         public double physicsBytes, animationBytes, renderBytes;
         public readonly Shares shares = new();
+        /// <summary>The timed frames' phases as the game's thread saw them (submitting, and waiting where it had to).</summary>
+        public readonly Shares submit = new();
     }
 
     /// <summary>Each phase's share of profiled frames (the drawing finished after each phase).</summary>
@@ -303,6 +309,15 @@ public sealed class ScreensBench : IBenchGroup
             sums[7] += st.compositeMs;
             sums[8] += st.uiMs;
             sums[9] += st.presentMs;
+            frames++;
+        }
+
+        int frames;
+
+        /// <summary>Each phase's mean milliseconds a frame.</summary>
+        public void ReportMs(string prefix, Action<string, double> report)
+        {
+            for (int i = 0; i < Names.Length; i++) report(prefix + Names[i], frames > 0 ? sums[i] / frames : 0);
         }
 
         public void Report(string prefix, Action<string, double> report)
@@ -367,6 +382,7 @@ public sealed class ScreensBench : IBenchGroup
             if (profiled) r.shares.Add(ms, phases, st);
             else
             {
+                r.submit.Add(ms, phases, st);
                 times.Add(ms);
                 draws.Add(st.drawCalls);
                 tris.Add(st.triangles);
