@@ -234,7 +234,17 @@ public sealed class ScreensBench : IBenchGroup
                 }
                 if (cam != null && MathF.Abs(cam.y - LookPitch) > 0.5f) input.LookDelta(0f, Math.Clamp((cam.y - LookPitch) * 0.5f, -20f, 20f));
                 if (cam != null) lastYaw = cam.x;
-                if (f % Block == Block / 2) Picture(host, $"compare-{Compare[v]}-{f:0000}");
+                if (f is 390 or 1080)
+                {
+                    // every variant's picture of the same spot, one after another (not timed)
+                    for (int k = 0; k < n; k++)
+                    {
+                        Apply(Compare[k], saved, savedLevel);
+                        host.RunFrames(2, Dt);
+                        Picture(host, $"same-{f:0000}-{k}-{Compare[k]}");
+                    }
+                    Apply(Compare[v], saved, savedLevel);
+                }
                 sw.Restart();
                 host.RunFrame(Dt);
                 if (f % Block >= Settle) level[v].Add(sw.Elapsed.TotalMilliseconds);
@@ -251,6 +261,13 @@ public sealed class ScreensBench : IBenchGroup
             for (int f = 0; f < MenuFrames * 2; f++)
             {
                 int v = f / Block % n;
+                if (f == 0)
+                    for (int k = 0; k < n; k++)
+                    {
+                        Apply(Compare[k], saved, savedLevel);
+                        host.RunFrames(2, Dt);
+                        Picture(host, $"same-menu-{k}-{Compare[k]}");
+                    }
                 if (f % Block == 0) Apply(Compare[v], saved, savedLevel);
                 sw.Restart();
                 host.RunFrame(Dt);
