@@ -75,6 +75,7 @@ public sealed class ScreensBench : IBenchGroup
             // the main menu, as a player sees it on launch
             var menu = new List<double>(MenuFrames);
             var menuShares = new Shares();
+            int menuRedraws = 0;
             var sw = new Stopwatch();
             RenderWorld world = RenderWorld.Current!;
             for (int i = 0; i < MenuFrames; i++)
@@ -86,11 +87,13 @@ public sealed class ScreensBench : IBenchGroup
                 sw.Restart();
                 host.RunFrame(Dt);
                 double ms = sw.Elapsed.TotalMilliseconds;
+                menuRedraws += world.LastFrameStats.shadowRedraws;
                 if (profiled) menuShares.Add(ms, phases, world.LastFrameStats);
                 else menu.Add(ms);
             }
             world.FinishEachPhase = false;
             report("screens.menu_ms_median", Percentile(menu, 0.5));
+            report("screens.menu_shadow_redraws_per_frame", menuRedraws / (double)MenuFrames);
             if (Compare.Length == 0) menuShares.Report("screens.menu_share.", report);
             report("screens.menu_draw_calls", RenderWorld.Current!.LastFrameStats.drawCalls);
             Picture(host, "menu");
