@@ -62,14 +62,26 @@ public sealed class ScreensBench : IBenchGroup
         var input = new ScriptedInput { ScreenWidth = Width, ScreenHeight = Height };
         try
         {
+            double toGroup = (groupStart - processStart).TotalMilliseconds;
+            var startup = Stopwatch.StartNew();
             using var host = new WindowHost(new HostOptions { width = Width, height = Height }, "Skydrop");
+            double window = startup.Elapsed.TotalMilliseconds;
             host.Runtime.Input.Source = input;
             var phases = new PhaseClock();
             phases.Install(host.Runtime);
             AudioPlayer.Init();
+            double audio = startup.Elapsed.TotalMilliseconds;
             GameSetup.Start();
+            double setup = startup.Elapsed.TotalMilliseconds;
             host.RunFrame(Dt);
             report("screens.first_frame_ms", (DateTime.Now - (alone ? processStart : groupStart)).TotalMilliseconds);
+            // where the start goes: the runtime up to this group, the window (with the renderer's programs), the
+            // sound device, the menu scene's setup, the first frame itself
+            if (alone) report("screens.startup.process_ms", toGroup);
+            report("screens.startup.window_ms", window);
+            report("screens.startup.audio_ms", audio - window);
+            report("screens.startup.setup_ms", setup - audio);
+            report("screens.startup.first_frame_ms", startup.Elapsed.TotalMilliseconds - setup);
 
             var driver = new Driver(host, input);
             // the main menu, as a player sees it on launch

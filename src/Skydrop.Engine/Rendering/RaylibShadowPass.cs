@@ -150,7 +150,7 @@ internal sealed class RaylibShadowPass
         // the lit programs sample the map either plainly (four taps of their own) or through the map's own filter
         bool filtered = RenderQuality.FilteredShadows && shaders.litFiltered != null;
         if (Map!.compares != filtered) { GlTex.SetCompare(Map.depthId, filtered); Map.compares = filtered; }
-        shaders.filteredShadows = filtered;
+        shaders.FilteredShadows = filtered;
         Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedP);
