@@ -45,7 +45,7 @@ public partial class AIVehicle
         return driving;
     }
 
-    /// <summary>A force on the calm, kinematic body (a power, a kick, the rope, a sprint): out of the lane so it takes it.</summary>
+    /// <summary>A force or torque on the calm, kinematic body (a power, a kick, the rope, a sprint, the laser): out of the lane so it takes it.</summary>
     void Pushed(Vector3 force, ForceMode mode)
     {
         if (isFree || force.sqrMagnitude < 1e-6f) return;
