@@ -88,6 +88,10 @@ public class DestroyGameObject : Behaviour, IWreckable
             Instantiate(objects.prefabsContainer.FireAndExplosionsForGameObject[2], at, rot);
         VehicleSounds.PlayNear(VehicleSounds.Explosion, at);
         for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(false);
+        // the body's box sits on this object itself: gone with the body, so no unseen car is left standing in the street
+        foreach (Collider c in GetComponents<Collider>()) c.enabled = false;
+        Rigidbody? body = GetComponent<Rigidbody>();
+        if (body != null) body.isKinematic = true;
         if (burnedVehicle != null) Instantiate(burnedVehicle, at, rot);
     }
 }
