@@ -76,7 +76,13 @@ public sealed class VehicleObjectiveTests : IDisposable
         Transform handle = bike ? v.GetComponent<BikeComponents>()!.handleTrigger : v.GetComponent<CarComponents>()!.handleTrigger;
         StandAt(handle.position, handle.rotation);
         Assert.True(GameControl.Instance.getInButton.activeSelf, "the get-in button shows at the handle");
-        Tap(KeyCode.G);
+        GrapplingHook hook = Player.GetComponent<GrapplingHook>()!;
+        f.host.Input.Press(KeyCode.G);
+        f.host.RunFrames(2);
+        // the keyboard hook on the same key gives way to boarding
+        Assert.False(hook.isGrappling || hook.isShooting, "the hook was thrown from the door");
+        f.host.Input.Release(KeyCode.G);
+        f.host.RunFrames(1);
         Assert.True(f.host.RunUntil(() => Hero.driveBike || Hero.driveVehicle || Hero.driveBuss || Hero.driveVan, 12f), $"not seated: {Hero.playerCarStatus} {Hero.playerBikeStatus}");
         Assert.Equal(before - 1, bike ? State.snatchBikes : State.snatchCars);
         Assert.Equal(AIVehicle.StatusPlayer, v.vehicleStatus);
