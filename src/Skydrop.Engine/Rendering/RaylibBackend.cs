@@ -70,9 +70,24 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     readonly System.Diagnostics.Stopwatch clock = new();
 
+    double phaseStart;
+    bool finishPhases;
+
+    /// <summary>Milliseconds since the last phase ended (after the GPU finished, when asked to).</summary>
+    float EndPhase()
+    {
+        if (finishPhases) { Rlgl.DrawRenderBatchActive(); GlFinish.Wait(); }
+        double now = clock.Elapsed.TotalMilliseconds;
+        float d = (float)(now - phaseStart);
+        phaseStart = now;
+        return d;
+    }
+
     public void Draw(RenderWorld world)
     {
         clock.Restart();
+        phaseStart = 0;
+        finishPhases = world.FinishEachPhase;
         frame++;
         RaylibShaders sh = Shaders;
         RaylibGpu g = Gpu;
@@ -100,10 +115,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         BuildStreamed(world, q, ref st);
         CameraView? mainView = MainView(world);
         shadowsThisFrame = q.sunShadows && sun != null && sun.shadows != LightShadows.None && mainView != null;
+        // streaming the moving parts is work for the views: it counts to the main pass
+        st.mainMs = EndPhase();
         if (shadowsThisFrame)
         {
             shadows.Render(world, mainView!, sun!, q, streamed, Shaders, Gpu, ref st);
         }
+        st.shadowMs = EndPhase();
 
         bool aa = q.antialiasing && AnyScreenView(world);
         if (aa) EnsureSceneTarget(screenW, screenH);
@@ -125,14 +143,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 if (aa) fbo = sceneTarget.Id;
             }
             DrawView(world, v, fbo, targetW, targetH, q, ref st);
+            if (v.camera.targetTexture != null) st.offscreenMs += EndPhase();
+            else st.mainMs += EndPhase();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenW, screenH);
         if (!drewAny) Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         else if (aa) Composite(screenW, screenH, ref st);
+        st.compositeMs = EndPhase();
 
         overlay.Draw(world);
+        st.uiMs = EndPhase();
         TakeScreenshotIfAsked();
         streamed.Trim();
         effects.Trim();

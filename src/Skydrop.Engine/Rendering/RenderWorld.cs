@@ -16,6 +16,13 @@ public struct RenderStats
     public int cameras;
     /// <summary>Milliseconds spent preparing and submitting the frame, and in handing it to the screen (where a software renderer finishes drawing).</summary>
     public float submitMs, presentMs;
+    /// <summary>
+    /// Milliseconds of the frame's drawing phases: particles and visibility, the sun's shadow map, the views drawn
+    /// to the screen, the views drawn into textures (the minimap), the screen pass, the UI. On a renderer that
+    /// draws behind the caller's back a phase also pays for waiting on earlier ones, unless
+    /// <see cref="RenderWorld.FinishEachPhase"/> is on.
+    /// </summary>
+    public float cullMs, shadowMs, mainMs, offscreenMs, compositeMs, uiMs;
 }
 
 /// <summary>Draws a frame of the render world. The window has a GPU backend; tests and bots run a headless one.</summary>
@@ -99,6 +106,12 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>Draws the frame's figures in a corner of the screen (F3 in the window).</summary>
     public bool ShowStats { get; set; }
 
+    /// <summary>
+    /// Waits for the GPU to finish after each drawing phase, so <see cref="RenderStats"/> gives each phase its own
+    /// cost (profiling only: it stops the drawing overlapping the game's thread).
+    /// </summary>
+    public bool FinishEachPhase { get; set; }
+
     // ---- registration ----
 
     internal void Add(Renderer r) { if (r.worldIndex >= 0) return; r.world = this; r.worldIndex = renderers.Count; renderers.Add(r); }
@@ -156,8 +169,10 @@ public sealed class RenderWorld : IEngineSystem
     void IEngineSystem.Render()
     {
         QualityPreset q = RenderQuality.Current;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         SimulateParticles(Time.deltaTime, q.particleDensity);
         ComputeVisibility(q);
+        stats.cullMs = (float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Backend.Draw(this);
     }
 
