@@ -150,6 +150,7 @@ public sealed class PeoplePlayTests
             table.ENV_2_levels.Clear();
             LevelData ambush = Mission();
             ambush.name = "Ambush";
+            ambush.mission = "Six police gunmen wait at the landing.";
             ambush.targets = new LevelTargets { killPoliceWithGun = 6 };
             ambush.spawns = new LevelSpawnData
             {
