@@ -50,7 +50,6 @@ public class HeadlessHost : IDisposable
         Log.AddListener(listener);
         Runtime = new Runtime { RethrowExceptions = rethrowExceptions };
         Runtime.Input.Source = Input;
-        VirtualInput.Clear();
         if (seed.HasValue) Random.InitState(seed.Value);
     }
 
@@ -119,7 +118,6 @@ public class HeadlessHost : IDisposable
         PlayerPrefs.Close();
         Log.RemoveListener(listener);
         Log.WriteToStandardError = previousEcho;
-        VirtualInput.Clear();
         GC.SuppressFinalize(this);
         if (FailOnErrorLog && UnexpectedErrors is { Count: > 0 } errors)
             throw new InvalidOperationException($"The run logged {errors.Count} error line(s) the test did not expect (call ExpectError for those it checks):"

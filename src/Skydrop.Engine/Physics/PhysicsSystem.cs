@@ -50,6 +50,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         beginHandler = OnBeginCollide;
         endHandler = OnEndCollide;
+        FillPairPools();
         Queries = new PhysicsQueries(this);
         Joints = new PhysicsJoints(this);
         Shapes = new PhysicsShapes(this);

@@ -12,6 +12,8 @@ public struct RenderStats
     public int visibleRenderers;
     public int streamedVertices;
     public int shadowDrawCalls;
+    /// <summary>1 when this frame drew the still shadow casters again (their map is kept between frames).</summary>
+    public int shadowRedraws;
     public int particles;
     public int cameras;
     /// <summary>Milliseconds spent preparing and submitting the frame, and in handing it to the screen (where a software renderer finishes drawing).</summary>
@@ -55,6 +57,11 @@ internal sealed class CameraView
     public Vector3 forward;
     public float drawDistance;
     public Rect pixelRect;
+    /// <summary>Pixels one metre covers at one metre's distance (perspective) or anywhere (orthographic).</summary>
+    public float pixelsPerMetre;
+    public bool orthographic;
+    /// <summary>Set by the backend when a texture camera keeps last frame's picture (see <see cref="Camera.redrawInterval"/>).</summary>
+    public bool skipDraw;
     public readonly List<Renderer> visible = new(1024);
     public readonly List<ParticleSystem> particles = new(64);
 }
@@ -234,10 +241,16 @@ public sealed class RenderWorld : IEngineSystem
             v.frustum = Frustum.FromMatrix(v.view * cullProj);
             v.position = c.transform.position;
             v.forward = c.transform.forward;
+            v.orthographic = c.orthographic;
+            float ph = MathF.Max(1f, v.pixelRect.height);
+            v.pixelsPerMetre = c.orthographic
+                ? ph / MathF.Max(0.001f, 2f * c.orthographicSize)
+                : ph / MathF.Max(0.001f, 2f * MathF.Tan(c.fieldOfView * 0.5f * Mathf.Deg2Rad));
             views.Add(v);
         }
 
         int visibleCount = 0;
+        float minPixels = RenderQuality.SmallObjectPixels;
         for (int r = 0; r < renderers.Count; r++)
         {
             Renderer rend = renderers[r];
@@ -250,7 +263,9 @@ public sealed class RenderWorld : IEngineSystem
                     CameraView v = views[i];
                     if ((v.camera.cullingMask & layerBit) == 0) continue;
                     if (!v.frustum.Intersects(b)) continue;
-                    if ((b.ClosestPoint(v.position) - v.position).sqrMagnitude > v.drawDistance * v.drawDistance) continue;
+                    float d2 = (b.ClosestPoint(v.position) - v.position).sqrMagnitude;
+                    if (d2 > v.drawDistance * v.drawDistance) continue;
+                    if (minPixels > 0f && TooSmall(v, b, d2, minPixels)) continue;
                     v.visible.Add(rend);
                     seen = true;
                 }
@@ -283,6 +298,15 @@ public sealed class RenderWorld : IEngineSystem
         stats.visibleRenderers = visibleCount;
         stats.particles = particleCount;
         stats.cameras = views.Count;
+    }
+
+    /// <summary>Whether something of these bounds would cover fewer than <paramref name="minPixels"/> pixels across in the view.</summary>
+    static bool TooSmall(CameraView v, in Bounds b, float d2, float minPixels)
+    {
+        float across = b.extents.magnitude * 2f * v.pixelsPerMetre;
+        if (v.orthographic) return across < minPixels;
+        // d2 is to the nearest point of the bounds; inside them (0) nothing is too small
+        return across < minPixels * MathF.Sqrt(d2);
     }
 
     /// <summary>A renderer's world bounds, recomputed only when its transform or its geometry changed.</summary>

@@ -38,7 +38,13 @@ public class DestroyGameObject : Behaviour, IWreckable
         if (player == null) return;
         if ((transform.position - player.position).sqrMagnitude <= clearDistance * clearDistance) return;
         if (myBody.IsAlive() && myBody.isVisible) return;
-        Destroy(myRoot);
+        Remove();
+    }
+
+    /// <summary>Takes the object out of the world and lowers the spawner's count, so it makes a new one.</summary>
+    public void Remove()
+    {
+        Destroy(myRoot.IsAlive() ? myRoot : gameObject);
         CreateAI? spawner = CreateAI.Current;
         if (spawner == null) return;
         if (human) spawner.pedestrianCount--;

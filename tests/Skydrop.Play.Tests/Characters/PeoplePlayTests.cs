@@ -73,7 +73,7 @@ public sealed class PeoplePlayTests
             host.RunFrames(3);
             GameObject hero = GameObjectsContainer.Instance.playerGameObject;
             SpaceshipMode drop = hero.GetComponent<SpaceshipMode>()!;
-            Assert.True(RunUntil(host, () => drop.getCollided && !drop.check, 60 * 40), "the hero never landed");
+            Assert.True(PlaySteps.Until(host, () => drop.getCollided && !drop.check, 60 * 40), "the hero never landed");
             host.RunFrames(60);
             output.WriteLine($"landed at {hero.transform.position}");
             CreateAI spawner = GameObjectsContainer.Instance.mainCamera.GetComponent<CreateAI>()!;
@@ -90,13 +90,13 @@ public sealed class PeoplePlayTests
             AICharacterControl[] prisoners = spawner.LevelWalkers.OfType<AICharacterControl>().Where(c => c.prisoner).ToArray();
             Assert.Equal(2, prisoners.Length);
             // the gunman guarding the prisoners sees the hero come down and comes after it, then opens fire
-            Assert.True(RunUntil(host, () => gunman.findTarget, 60 * 3), "the gunman never noticed the hero");
-            Assert.True(RunUntil(host, () => gunman.distance < 14f, 60 * 10), $"the gunman stayed {gunman.distance} m away");
+            Assert.True(PlaySteps.Until(host, () => gunman.findTarget, 60 * 3), "the gunman never noticed the hero");
+            Assert.True(PlaySteps.Until(host, () => gunman.distance < 14f, 60 * 10), $"the gunman stayed {gunman.distance} m away");
             Assert.True(host.SaveScreenshot(Shot("02-chase")));
             BulletHits shots = hero.AddComponent<BulletHits>();
             Image health = ui.healthBar;
             float healthy = health.fillAmount;
-            Assert.True(RunUntil(host, () => shots.count > 0, 60 * 12), "no bullet reached the hero");
+            Assert.True(PlaySteps.Until(host, () => shots.count > 0, 60 * 12), "no bullet reached the hero");
             host.RunFrames(2);
             output.WriteLine($"bullets on the hero: {shots.count}, health {health.fillAmount}");
             // the HUD's health bar shows the hits: a hundredth of the bar a bullet
@@ -117,11 +117,11 @@ public sealed class PeoplePlayTests
             host.RunFrames(2);
             Assert.True(state.policeWithGun <= 0, $"gunmen left {state.policeWithGun}");
             Assert.True(state.isGameWin);
-            Assert.True(RunUntil(host, () => ui.levelWinPanel.activeSelf, 60 * 6));
+            Assert.True(PlaySteps.Until(host, () => ui.levelWinPanel.activeSelf, 60 * 6));
             LevelWinHandler counter = ui.levelWinPanel.GetComponent<LevelWinHandler>()!;
             host.RunFrames(30);
             Assert.Equal(coins, PlayerPrefsHandler.Coins);
-            Assert.True(RunUntil(host, () => PlayerPrefsHandler.Coins != coins, 60 * 6));
+            Assert.True(PlaySteps.Until(host, () => PlayerPrefsHandler.Coins != coins, 60 * 6));
             Assert.Equal(coins + mission.levelCompleteReward, PlayerPrefsHandler.Coins);
             Assert.Equal("1000", counter.totalRewardText.text);
             host.RunFrames(10);
@@ -166,16 +166,16 @@ public sealed class PeoplePlayTests
             host.RunFrames(3);
             GameObject hero = GameObjectsContainer.Instance.playerGameObject;
             SpaceshipMode drop = hero.GetComponent<SpaceshipMode>()!;
-            Assert.True(RunUntil(host, () => drop.getCollided && !drop.check, 60 * 40), "the hero never landed");
+            Assert.True(PlaySteps.Until(host, () => drop.getCollided && !drop.check, 60 * 40), "the hero never landed");
             UiObjectsContainer ui = UiObjectsContainer.Instance;
             Image health = ui.healthBar;
             Assert.Equal(1f, health.fillAmount);
 
             // the gunmen close in and fire; the hero stands and takes it, the bar going down a bullet at a time
             BulletHits shots = hero.AddComponent<BulletHits>();
-            Assert.True(RunUntil(host, () => health.fillAmount < 0.7f, 60 * 40), $"health {health.fillAmount} after {shots.count} bullets");
+            Assert.True(PlaySteps.Until(host, () => health.fillAmount < 0.7f, 60 * 40), $"health {health.fillAmount} after {shots.count} bullets");
             Assert.True(host.SaveScreenshot(Shot("05-under-fire")));
-            Assert.True(RunUntil(host, () => ui.levelFailPanel.activeSelf, 60 * 60), $"health {health.fillAmount} after {shots.count} bullets");
+            Assert.True(PlaySteps.Until(host, () => ui.levelFailPanel.activeSelf, 60 * 60), $"health {health.fillAmount} after {shots.count} bullets");
             output.WriteLine($"bullets on the hero: {shots.count}");
             Assert.Equal(0f, health.fillAmount);
             Assert.True(GameStateHandler.Instance.isGameFailed);
@@ -220,15 +220,9 @@ public sealed class PeoplePlayTests
             input.Release(KeyCode.W);
             host.RunFrames(5);
             input.Tap(KeyCode.Alpha1);
-            RunUntil(host, down, 60 * 3);
+            PlaySteps.Until(host, down, 60 * 3);
             host.RunFrames(60);
         }
         Assert.True(down(), $"the slam never reached {target.name}");
-    }
-
-    static bool RunUntil(WindowHost host, Func<bool> done, int frames)
-    {
-        for (int i = 0; i < frames; i++) { if (done()) return true; host.RunFrames(1); }
-        return done();
     }
 }
