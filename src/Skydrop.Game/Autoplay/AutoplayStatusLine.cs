@@ -2,7 +2,7 @@ namespace Skydrop.Game.Autoplay;
 
 /// <summary>
 /// The one line at the top of the window that says what the bot is doing, over the menu and every level
-/// (it survives scene loads and lets every click through). When the bot is done it waits a few seconds and
+/// and the ads (it survives scene loads and lets every click through). When the bot is done it waits a few seconds and
 /// calls the quit it was given.
 /// </summary>
 public sealed class AutoplayStatusLine : Behaviour
@@ -14,7 +14,7 @@ public sealed class AutoplayStatusLine : Behaviour
 
     public static AutoplayStatusLine Show(AutoplayBot bot, Action? whenDone)
     {
-        Canvas canvas = Ui.Canvas("Autoplay Status", sortingOrder: 1100);
+        Canvas canvas = Ui.Canvas("Autoplay Status", sortingOrder: 2100);
         Image strip = Ui.Card(canvas, "Strip", new Vector2(0f, -24f), new Vector2(1900f, 44f), new Color(0f, 0f, 0f, 0.6f), UiAnchor.Top, 0f);
         strip.raycastTarget = false;
         Text text = Ui.Text(strip, "Status", "", 26, Color.white);

@@ -67,13 +67,28 @@ public sealed class CampaignTests : IDisposable
     /// far has them (their winning is the other tests' part); the loss itself comes only from play: the bot
     /// stands among the enemies until the health bar is empty.
     /// </summary>
-    [Theory(Skip = "Being tuned: a level whose enemies hurt fast enough for a test is picked per mode")]
-    [InlineData(1, 1, 2, 1, 1)]
+    [Theory]
     [InlineData(3, 0, 4, 1, 1)]
     [InlineData(2, 0, 4, 4, 1)]
-    [InlineData(0, -1, 4, 4, 4)]
     public void A_lost_level_shows_the_fail_panel_Restart_puts_it_back_and_Home_goes_to_the_menu_with_nothing_paid(int mode, int level, int missions, int zombies, int bosses)
+        => LoseTwice(mode, level, missions, zombies, bosses);
+
+    /// <summary>The city modes lose slowly: a bullet takes a hundredth of the bar, a punch less.</summary>
+    [Theory(Skip = "A city loss takes several game minutes under the gunmen and the bot does not always stay in their fire; too slow and unsure for the suite yet")]
+    [InlineData(1, 4, 5, 1, 1)]
+    [InlineData(0, 2, 4, 4, 4)]
+    public void A_lost_city_level_shows_the_fail_panel_Restart_puts_it_back_and_Home_goes_to_the_menu(int mode, int level, int missions, int zombies, int bosses)
+        => LoseTwice(mode, level, missions, zombies, bosses);
+
+    void LoseTwice(int mode, int level, int missions, int zombies, int bosses)
     {
+        // levels whose enemies hurt: the armed patrol's gunmen, the zombies, the mascot, the free-roam gunmen
+        if (mode == 0)
+        {
+            // free roam has no level panel: its level follows the wins, so this player has won two
+            PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 0), level + 1);
+            PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_selectedLevelWRTEnv, 0), level);
+        }
         PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 1), missions);
         PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 3), zombies);
         PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 2), bosses);
