@@ -55,6 +55,13 @@ public class BossTactic : ArenaTactic
             return "waiting for the laser to refill, out of the " + name + "'s reach";
         }
         sinceOnTarget = onTarget ? 0f : sinceOnTarget + body.DeltaTime;
+        if (!onTarget && d < 5f)
+        {
+            // right up against it the beam's aim cannot take it (it stands below the middle of the view): step back
+            Vector3 away = BotView.Flat(view.HeroPosition - enemy.transform.position).normalized;
+            body.WalkTo(view.HeroPosition + away * 6f, 1f, false);
+            return "stepping back from the " + name + " to aim";
+        }
         // out of the beam's reach or behind cover: go round to it
         if (d > 14f || sinceOnTarget > 1.5f) body.WalkTo(enemy.transform.position, 6f, d > 20f);
         return "burning the " + name + " with the laser";

@@ -31,12 +31,6 @@ public sealed class ArenaLevelsBotTests : IDisposable
         for (int i = 0; i < 10; i++) yield return new object[] { i };
     }
 
-    /// <summary>The boss levels the bot wins; the two it does not yet are below.</summary>
-    public static IEnumerable<object[]> BossLevels()
-    {
-        for (int i = 0; i < 10; i++) if (i != 5 && i != 7) yield return new object[] { i };
-    }
-
     static void OpenEverything()
     {
         for (int env = 1; env <= 3; env++) PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, env), 10);
@@ -123,7 +117,7 @@ public sealed class ArenaLevelsBotTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(BossLevels))]
+    [MemberData(nameof(Levels))]
     public void The_bot_wins_every_boss_level_with_the_laser_kicks_and_powers(int level)
     {
         LevelData data = LevelsLoader.Shipped[2][level];
@@ -131,11 +125,6 @@ public sealed class ArenaLevelsBotTests : IDisposable
         AssertWonAndPaid(r, watch, data);
         Assert.True(watch.laserHits > 0 || watch.powerHits > 0);
     }
-
-    [Theory(Skip = "The bot is taken down by the two mascots' fire and fists in Double Trouble and Steel and Smiles; a scripted player wins both, the bot is being taught to keep its distance")]
-    [InlineData(5)]
-    [InlineData(7)]
-    public void The_bot_wins_the_two_mascot_levels_it_still_loses(int level) => The_bot_wins_every_boss_level_with_the_laser_kicks_and_powers(level);
 
     [Theory]
     [MemberData(nameof(Levels))]
