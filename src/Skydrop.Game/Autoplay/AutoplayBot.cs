@@ -37,6 +37,8 @@ public sealed class AutoplayBot : IAutopilot
     /// <summary>What the bot is doing now, in one line.</summary>
     public string Status { get; private set; } = "starting";
     public bool Finished => goalIndex >= goals.Count;
+    /// <summary>The record of the goal being played, or null between goals.</summary>
+    public LevelRecord? Current => record;
     /// <summary>What the bot saw on its last frame, in one line.</summary>
     public string Seen => view.Describe();
     public CampaignGoal? Goal => Finished ? null : goals[goalIndex];
@@ -108,7 +110,7 @@ public sealed class AutoplayBot : IAutopilot
         if (MenuShowing("Level Selection Pannel"))
         {
             if (PlayerPrefsHandler.SelectedEnvironment != goal.mode) { ClickMenu("Level Selection Pannel/Back"); return; }
-            if (PlayerPrefsHandler.SelectedLevelWRTEnv != goal.level)
+            if (goal.level >= 0 && PlayerPrefsHandler.SelectedLevelWRTEnv != goal.level)
             {
                 string button = "Level Selection Pannel/Level Window/Level " + (goal.level + 1).ToString(CultureInfo.InvariantCulture) + "/Button";
                 Button? b = MenuObject(button)?.GetComponent<Button>();
@@ -144,7 +146,11 @@ public sealed class AutoplayBot : IAutopilot
 
     void StartRecord(CampaignGoal goal)
     {
-        if (record != null) return;
+        if (record != null)
+        {
+            if (record.level < 0 && view.InLevel) { record.level = view.Level; record.name = LevelName(goal.mode, view.Level); }
+            return;
+        }
         record = new LevelRecord
         {
             mode = goal.mode,
@@ -171,15 +177,13 @@ public sealed class AutoplayBot : IAutopilot
             // a fresh level scene (first start, Restart or Next)
             level = gc;
             tactic = null;
+            leaving = null;
+            restartingFromPause = false;
             levelStart = Time.time;
             winSeenAt = -1f;
             failCounted = false;
             jumpWait = 1f;
             hands.ReleaseAll();
-            if (view.Mode != goal.mode || view.Level != goal.level)
-            {
-                Status = "in the wrong level; going home";
-            }
             StartRecord(goal);
             record!.attempts++;
             if (lastWasRestart && goal.lose && record.healthAfterRestart < 0f) pendingRestartCheck = true;
@@ -193,15 +197,22 @@ public sealed class AutoplayBot : IAutopilot
             pendingRestartCheck = false;
         }
 
-        if (view.Mode != goal.mode || view.Level != goal.level)
+        if (view.WinPanel) { OnWin(goal); return; }
+        if (view.FailPanel) { OnFail(goal); return; }
+        if (!goal.Takes(view.Mode, view.Level))
         {
             body!.Idle();
-            LeaveLevel("in " + CampaignGoal.ModeName(view.Mode) + " level " + (view.Level + 1) + ", not the goal's; going home");
+            leaving = "in " + CampaignGoal.ModeName(view.Mode) + " level " + (view.Level + 1) + ", not the goal's";
+            LeaveLevel(leaving);
             return;
         }
 
-        if (view.WinPanel) { OnWin(goal); return; }
-        if (view.FailPanel) { OnFail(goal); return; }
+        if (leaving != null)
+        {
+            body!.Idle();
+            LeaveLevel(leaving);
+            return;
+        }
         if (view.PausePanel)
         {
             body!.Idle();
@@ -278,7 +289,7 @@ public sealed class AutoplayBot : IAutopilot
             Finish(goal.lose ? "won although it was to lose" : "");
         }
         CampaignGoal? next = Goal;
-        bool nextHere = next.HasValue && next.Value.mode == goal.mode && next.Value.level == goal.level + 1 && !next.Value.lose;
+        bool nextHere = next.HasValue && next.Value.mode == view.Mode && next.Value.level == view.Level + 1 && !next.Value.lose;
         Status = nextHere ? "reward collected; next level" : "reward collected; back to the menu";
         ClickHud(nextHere ? "Next" : "Win Menu");
     }
@@ -317,35 +328,52 @@ public sealed class AutoplayBot : IAutopilot
         if (ClickHud("Fail Menu")) Finish($"taken down {record.deaths} times");
     }
 
+    /// <summary>Why the bot is leaving the level through the pause panel, or null while it plays.</summary>
+    string? leaving;
+    bool restartingFromPause;
+
     void GiveUpLevel(string why)
     {
-        if (record!.attempts < MaxAttempts)
-        {
-            Status = why + "; restarting";
-            if (view.PausePanel) { if (ClickHud("Restart")) levelStart = Time.time; }
-            else if (clickWait <= 0f) { body!.Pause(); clickWait = 0.3f; }
-            return;
-        }
+        if (record!.attempts < MaxAttempts) restartingFromPause = true;
+        leaving = why;
         LeaveLevel(why);
-        if (Finished || record == null) return;
     }
 
+    /// <summary>Pauses, then clicks the pause panel's Restart (another attempt) or Main Menu (the goal is given up).</summary>
     void LeaveLevel(string why)
     {
-        Status = why;
-        if (view.PausePanel)
+        Status = why + (restartingFromPause ? "; restarting" : "; going home");
+        if (!view.PausePanel)
         {
-            if (ClickHud("Main Menu") && record != null) Finish(why);
+            if (clickWait <= 0f) { body!.Pause(); clickWait = 0.3f; }
+            return;
         }
-        else if (clickWait <= 0f) { body!.Pause(); clickWait = 0.3f; }
+        if (restartingFromPause)
+        {
+            if (ClickHud("Restart")) { leaving = null; restartingFromPause = false; }
+            return;
+        }
+        if (ClickHud("Main Menu"))
+        {
+            leaving = null;
+            if (record != null) Finish(why);
+        }
     }
 
+    /// <summary>Clicks a button of the HUD by name, looked for in the panel that shows (win, fail, pause, refill) first.</summary>
     bool ClickHud(string name)
     {
         if (clickWait > 0f) return false;
         UiObjectsContainer? ui = Component.FindFirst<UiObjectsContainer>();
-        Transform? root = ui?.transform.root;
-        Transform? t = root?.FindDeep(name);
+        if (ui == null) return false;
+        Transform? t = null;
+        foreach (GameObject? panel in new[] { ui.levelWinPanel, ui.levelFailPanel, ui.pausePanel, ui.watchAdsPanel })
+        {
+            if (!panel.IsAlive() || !panel!.activeInHierarchy) continue;
+            t = panel.transform.FindDeep(name);
+            if (t != null) break;
+        }
+        t ??= ui.transform.root.FindDeep(name);
         if (t == null || !t.gameObject.activeInHierarchy) return false;
         if (!body!.Click(t.gameObject)) return false;
         clickWait = 0.3f;

@@ -21,6 +21,9 @@ public sealed class BotBody
     float stuckFor, lastProgressDistance = float.MaxValue, jumpCooldown, kickCooldown, powerCooldown;
     int nextPower;
     bool movedThisFrame;
+    // keys pressed for a moment (a kick, a power) and the game time they are let go
+    readonly KeyCode[] pressedKeys = new KeyCode[8];
+    readonly float[] pressedUntil = new float[8];
 
     public BotBody(AutopilotInput hands) { this.hands = hands; }
 
@@ -37,6 +40,27 @@ public sealed class BotBody
         jumpCooldown -= DeltaTime;
         kickCooldown -= DeltaTime;
         powerCooldown -= DeltaTime;
+        for (int i = 0; i < pressedKeys.Length; i++)
+            if (pressedKeys[i] != KeyCode.None && Time.time >= pressedUntil[i])
+            {
+                hands.Hold(pressedKeys[i], false);
+                pressedKeys[i] = KeyCode.None;
+            }
+    }
+
+    /// <summary>Presses a key for a moment, as a finger does on a button, then lets it go.</summary>
+    public void PressFor(KeyCode key, float seconds = 0.15f)
+    {
+        for (int i = 0; i < pressedKeys.Length; i++)
+            if (pressedKeys[i] == key) return;
+        for (int i = 0; i < pressedKeys.Length; i++)
+            if (pressedKeys[i] == KeyCode.None)
+            {
+                pressedKeys[i] = key;
+                pressedUntil[i] = Time.time + seconds;
+                hands.Hold(key, true);
+                return;
+            }
     }
 
     /// <summary>Called by the bot after the tactics played: keys the frame did not ask for are let go.</summary>
@@ -60,6 +84,7 @@ public sealed class BotBody
     public void Idle()
     {
         hands.ReleaseAll();
+        System.Array.Clear(pressedKeys);
         cornerCount = 0;
     }
 
@@ -172,7 +197,7 @@ public sealed class BotBody
     public void Kick(float every = 0.45f)
     {
         if (kickCooldown > 0f) return;
-        hands.Tap(Key(GameAction.Kick));
+        PressFor(Key(GameAction.Kick));
         kickCooldown = every;
     }
 
@@ -181,7 +206,7 @@ public sealed class BotBody
     {
         if (powerCooldown > 0f) return false;
         if (number <= 0) { number = nextPower % 5 + 1; nextPower++; }
-        hands.Tap(Key(GameAction.Power1 + (number - 1)));
+        PressFor(Key(GameAction.Power1 + (number - 1)));
         powerCooldown = every;
         return true;
     }

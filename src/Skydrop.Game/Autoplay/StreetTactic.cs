@@ -1,4 +1,5 @@
 using Skydrop.Game.Hud;
+using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Autoplay;
 
@@ -76,8 +77,7 @@ public class StreetTactic : ILevelTactic
             if (PickVehicle(view, bike, out SeenMarker v))
             {
                 if (view.CanBoard) { body.Board(); return "getting in"; }
-                Vector3 door = Door(v.target);
-                body.WalkTo(door, 0.4f);
+                WalkToDoor(view, body, v.target);
                 return bike ? "walking to a motorbike to steal it" : "walking to a car to steal it";
             }
         }
@@ -105,19 +105,28 @@ public class StreetTactic : ILevelTactic
         return "looking around";
     }
 
+    /// <summary>
+    /// Goes after a marked person: walks up on the navigation mesh and, within the powers' reach, blasts them
+    /// with the next power (the powers knock down everyone round the hero); a kick at arm's length between
+    /// blasts.
+    /// </summary>
     protected static string Fight(BotView view, BotBody body, SeenMarker person)
     {
         float d = BotView.Flat(person.position - view.HeroPosition).magnitude;
-        if (d > 1.6f)
+        string who = "a marked " + person.target.name.ToLowerInvariant();
+        if (d < PowerReach && body.Power(0, 2.5f)) return "blasting " + who;
+        if (d > 1.5f)
         {
-            body.WalkTo(person.position, 1.4f);
-            if (d < 6f && view.CountNear(HudMarkerKind.Target, 6f) >= 2) body.Power();
-            return "going after a marked " + person.target.tag.ToLowerInvariant();
+            body.WalkTo(person.position, 1.2f);
+            return "going after " + who;
         }
-        body.MoveToward(person.position);
+        body.TurnCameraToward(BotView.Flat(person.position - view.HeroPosition).normalized);
         body.Kick();
-        return "kicking a marked " + person.target.tag.ToLowerInvariant();
+        return "kicking " + who;
     }
+
+    /// <summary>Metres within which a power's blast surely reaches (the blast's own reach is 12 m).</summary>
+    public const float PowerReach = 8f;
 
     protected static string Wreck(BotView view, BotBody body, SeenMarker vehicle)
     {
@@ -158,12 +167,30 @@ public class StreetTactic : ILevelTactic
         return found;
     }
 
-    /// <summary>The driver's door: beside the vehicle on its left, where a player walks to get in.</summary>
-    static Vector3 Door(GameObject vehicle)
+    /// <summary>
+    /// Walks round a vehicle to its door handle on the driver's (left) side: first to the left-hand corner at the
+    /// nearer end (round the right-hand one when coming from that side), then beside the door, then to it.
+    /// </summary>
+    protected static void WalkToDoor(BotView view, BotBody body, GameObject vehicle)
     {
         Transform t = vehicle.transform;
-        float side = IsBike(vehicle) ? 0.8f : 1.4f;
-        return t.position - t.right * side + t.forward * (IsBike(vehicle) ? 0f : 0.4f);
+        Transform? handle = vehicle.GetComponent<CarComponents>()?.handleTrigger ?? vehicle.GetComponent<BikeComponents>()?.handleTrigger;
+        Vector3 door = handle != null ? handle.position : t.position - t.right * 1.2f;
+        BoxCollider? hull = vehicle.GetComponent<BoxCollider>();
+        float halfW = (hull != null ? hull.size.x * 0.5f : 1f) + 1.4f, halfL = (hull != null ? hull.size.z * 0.5f : 2.2f) + 1.4f;
+        Vector3 local = t.InverseTransformPoint(view.HeroPosition);
+        float end = local.z >= 0f ? halfL : -halfL;
+        if (local.x > -halfW + 0.9f && BotView.Flat(door - view.HeroPosition).magnitude > 1.2f)
+        {
+            // on the wrong side or in front of it: go round the nearer end
+            Vector3 right = t.TransformPoint(new Vector3(halfW, 0f, end)), left = t.TransformPoint(new Vector3(-halfW, 0f, end));
+            if (local.x > 0f && MathF.Abs(local.z) < halfL - 0.5f) body.WalkTo(right, 0.6f, false);
+            else body.WalkTo(left, 0.6f, false);
+            return;
+        }
+        Vector3 beside = door - t.right * 1.2f;
+        if (BotView.Flat(beside - view.HeroPosition).magnitude > 0.6f && Vector3.Dot(view.HeroPosition - door, -t.right) > 1.4f) { body.WalkTo(beside, 0.4f, false); return; }
+        body.MoveToward(door);
     }
 
     bool NearestBag(BotView view, out Vector3 at)

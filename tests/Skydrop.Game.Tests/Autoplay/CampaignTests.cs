@@ -45,7 +45,7 @@ public sealed class CampaignTests : IDisposable
         return bot.Finished;
     }
 
-    [Fact(Skip = "The bot does not win mission level 1 yet: it is being taught the knock-downs")]
+    [Fact]
     public void Missions_one_to_three_are_won_in_order_from_a_fresh_install()
     {
         AutoplayBot bot = Start(new CampaignGoal(1, 0), new CampaignGoal(1, 1), new CampaignGoal(1, 2));
@@ -60,5 +60,44 @@ public sealed class CampaignTests : IDisposable
             Assert.Contains($"mission {i + 2} ", r.unlocksAfter, StringComparison.Ordinal);
             coins = r.coinsAfter;
         }
+    }
+
+    /// <summary>
+    /// One planned loss per mode. The unlocks the mode needs are stored first, as a player who has played that
+    /// far has them (their winning is the other tests' part); the loss itself comes only from play: the bot
+    /// stands among the enemies until the health bar is empty.
+    /// </summary>
+    [Theory(Skip = "Being tuned: a level whose enemies hurt fast enough for a test is picked per mode")]
+    [InlineData(1, 1, 2, 1, 1)]
+    [InlineData(3, 0, 4, 1, 1)]
+    [InlineData(2, 0, 4, 4, 1)]
+    [InlineData(0, -1, 4, 4, 4)]
+    public void A_lost_level_shows_the_fail_panel_Restart_puts_it_back_and_Home_goes_to_the_menu_with_nothing_paid(int mode, int level, int missions, int zombies, int bosses)
+    {
+        PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 1), missions);
+        PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 3), zombies);
+        PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 2), bosses);
+        string unlocks = AutoplayBot.Unlocks();
+        AutoplayBot bot = Start(new CampaignGoal(mode, level, lose: true));
+
+        // after the first loss the bot clicks Try again: the level starts over with a full bar and fresh counts
+        Assert.True(host.RunUntil(() => bot.Current is { healthAfterRestart: >= 0f }, 900f), "no restart after a loss: " + bot.Status + " / " + bot.Seen);
+        Assert.Equal(1f, bot.Current!.healthAfterRestart);
+        Assert.Equal(1, bot.Current.deaths);
+        LevelController lc = GameObjectsContainer.Instance.currentLevelController_Script;
+        GameStateHandler s = GameStateHandler.Instance;
+        Assert.False(s.isGameFailed);
+        Assert.Equal((lc.killPrisoner, lc.killJacketMan, lc.killRockstar, lc.killPoliceWithGun, lc.killZombies, lc.enemiesToKill, lc.destroyCars, lc.destroyMotorBike, lc.collectCoins),
+            (s.prisoner, s.jacketMan, s.rockstar, s.policeWithGun, s.zombies, s.enemiesToKillRemaining, s.destroyCars, s.destroyBikes, s.coinsBag));
+
+        // the second loss goes home
+        Assert.True(RunBot(bot, 900f), "the bot did not finish: " + bot.Status);
+        LevelRecord r = bot.Records[0];
+        Assert.False(r.won);
+        Assert.Equal(2, r.deaths);
+        Assert.Equal("lost twice as planned", r.note);
+        Assert.Equal(r.coinsBefore, r.coinsAfter);
+        Assert.Equal(unlocks, r.unlocksAfter);
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == MenuScene.Name && MainMenuController.Instance.IsAlive(), 30f), "not back in the menu");
     }
 }
