@@ -135,4 +135,19 @@ public sealed class ArenaLevelsBotTests : IDisposable
         AssertWonAndPaid(r, watch, data);
         Assert.True(watch.powerHits >= data.targets.enemiesToKill);
     }
+
+    [Theory]
+    [InlineData(2, 8)]
+    [InlineData(3, 0)]
+    public void A_bot_that_stands_still_is_beaten_restart_gives_full_health_and_nothing_is_paid(int mode, int level)
+    {
+        OpenEverything();
+        string unlocks = AutoplayBot.Unlocks();
+        var (r, _) = PlayLevel(mode, level, lose: true, limit: 1200f);
+        Assert.False(r.won);
+        Assert.True(r.deaths >= 2, $"{r.deaths} deaths");
+        Assert.Equal(1f, r.healthAfterRestart);
+        Assert.Equal(r.coinsBefore, r.coinsAfter);
+        Assert.Equal(unlocks, r.unlocksAfter);
+    }
 }
