@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using Skydrop.Engine;
 using Skydrop.Game;
+using Skydrop.Game.Autoplay;
 using Skydrop.Game.Scenes;
 
 namespace Skydrop;
@@ -55,7 +56,10 @@ public static class Program
             {
                 AudioPlayer.Init();
                 GameSetup.Start();
+                AutoplayBot? bot = options.autoplay ? AutoplayLauncher.Install(host.Runtime, options.autoplayReport, host.Quit) : null;
+                var clock = System.Diagnostics.Stopwatch.StartNew();
                 code = host.Run();
+                if (bot != null && options.autoplayReport != null) AutoplayLauncher.WriteReport(options.autoplayReport, bot, (float)clock.Elapsed.TotalSeconds);
                 frames = host.FrameCount;
                 reason = host.EndReason;
                 if (host.FinalStateHash != null) Console.WriteLine($"state hash {host.FinalStateHash}");

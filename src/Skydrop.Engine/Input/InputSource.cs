@@ -137,3 +137,107 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 }
+
+/// <summary>The mind behind an <see cref="AutopilotInput"/>: asked once a frame, before the frame's input is read.</summary>
+public interface IAutopilot
+{
+    void Think(AutopilotInput hands, float realDelta);
+}
+
+/// <summary>
+/// Input played by a program the way a player's hands play it: keys and mouse buttons held down until let go,
+/// taps, clicks on screen points and look movement of a captured mouse. Each frame it first asks its pilot what
+/// to do and then hands the frame on, so what the pilot decides on a frame is what the game reads that frame.
+/// It goes through the same input system as the window's devices, so nothing it does is beyond a player.
+/// With a device behind it (the window), the screen size comes from the device; keys, buttons and the pointer
+/// never do, and the hands count as focused, so a watcher clicking elsewhere does not pause the run.
+/// </summary>
+public sealed class AutopilotInput : IInputSource
+{
+    readonly ScriptedInput hands = new();
+    readonly bool[] heldKeys = new bool[(int)KeyCode.Max];
+    readonly bool[] heldButtons = new bool[3];
+    readonly InputSnapshot device = new();
+    Vector2 pointer;
+
+    public AutopilotInput(IAutopilot? pilot = null, IInputSource? device = null)
+    {
+        Pilot = pilot;
+        Device = device;
+    }
+
+    public IAutopilot? Pilot { get; set; }
+    /// <summary>The real device the screen size is read from (the window), or none.</summary>
+    public IInputSource? Device { get; set; }
+    public int ScreenWidth { get => hands.ScreenWidth; set => hands.ScreenWidth = value; }
+    public int ScreenHeight { get => hands.ScreenHeight; set => hands.ScreenHeight = value; }
+    /// <summary>Where the pointer is now (pixels from the bottom-left).</summary>
+    public Vector2 Pointer => pointer;
+
+    /// <summary>Holds a key down or lets it go; asking for what already is changes nothing.</summary>
+    public void Hold(KeyCode key, bool down)
+    {
+        if (key == KeyCode.None || heldKeys[(int)key] == down) return;
+        heldKeys[(int)key] = down;
+        if (down) hands.Press(key); else hands.Release(key);
+    }
+
+    public bool IsHeld(KeyCode key) => key != KeyCode.None && heldKeys[(int)key];
+
+    /// <summary>A key pressed and let go: down for one frame. A held key is let go first and stays up.</summary>
+    public void Tap(KeyCode key)
+    {
+        if (key == KeyCode.None) return;
+        if (heldKeys[(int)key]) { heldKeys[(int)key] = false; hands.Release(key); return; }
+        hands.Tap(key);
+    }
+
+    /// <summary>Holds a mouse button (0 left, 1 right, 2 middle) down or lets it go, where the pointer is.</summary>
+    public void HoldButton(int button, bool down)
+    {
+        if (heldButtons[button] == down) return;
+        heldButtons[button] = down;
+        if (down) hands.PressButton(button); else hands.ReleaseButton(button);
+    }
+
+    public bool IsButtonHeld(int button) => heldButtons[button];
+
+    /// <summary>Moves the pointer there and clicks: down for one frame.</summary>
+    public void Click(float x, float y, int button = 0)
+    {
+        pointer = new Vector2(x, y);
+        heldButtons[button] = false;
+        hands.Click(x, y, button);
+    }
+
+    public void MovePointer(float x, float y)
+    {
+        pointer = new Vector2(x, y);
+        hands.SetPointer(x, y);
+    }
+
+    /// <summary>Turns the look as a captured mouse moved by this many pixels does.</summary>
+    public void Look(float dx, float dy) => hands.LookDelta(dx, dy);
+
+    /// <summary>Lets go of every key and button.</summary>
+    public void ReleaseAll()
+    {
+        for (int i = 0; i < heldKeys.Length; i++)
+            if (heldKeys[i]) { heldKeys[i] = false; hands.Release((KeyCode)i); }
+        for (int b = 0; b < heldButtons.Length; b++)
+            if (heldButtons[b]) { heldButtons[b] = false; hands.ReleaseButton(b); }
+    }
+
+    public void Poll(InputSnapshot into, float realDelta)
+    {
+        if (Device != null)
+        {
+            Device.Poll(device, realDelta);
+            hands.ScreenWidth = device.screenWidth;
+            hands.ScreenHeight = device.screenHeight;
+        }
+        Pilot?.Think(this, realDelta);
+        hands.Poll(into, realDelta);
+        into.focused = true;
+    }
+}

@@ -22,6 +22,10 @@ public sealed class HostOptions
     public string? record;
     /// <summary>Play this replay file back instead of the window's input.</summary>
     public string? replay;
+    /// <summary>Let the campaign bot play (its input replaces the window's keys and mouse).</summary>
+    public bool autoplay;
+    /// <summary>Write the bot's per-level table here (implies <see cref="autoplay"/>).</summary>
+    public string? autoplayReport;
     public bool help, version;
 
     public const string Usage =
@@ -36,6 +40,8 @@ public sealed class HostOptions
   --verbose             also log developer traces (debug lines)
   --record FILE         write the run's input to FILE (a replay), print the state hash at the end
   --replay FILE         play FILE back on its recorded clock, print the state hash at the end
+  --autoplay            let the bot play the campaign from the menu, at real speed
+  --autoplay-report FILE  let the bot play and write its per-level table (Markdown) to FILE
   --help                show this help
   --version             show the version";
 
@@ -113,14 +119,24 @@ public sealed class HostOptions
                         o.replay = v;
                         break;
                     }
+                case "--autoplay": o.autoplay = true; break;
+                case "--autoplay-report":
+                    {
+                        string v = Value();
+                        if (v.Length == 0) throw new HostOptionsException("--autoplay-report needs a file path");
+                        o.autoplayReport = v;
+                        o.autoplay = true;
+                        break;
+                    }
                 case "--help" or "-h": o.help = true; break;
                 case "--version": o.version = true; break;
                 default: throw new HostOptionsException($"unknown option '{args[i]}' (try --help)");
             }
-            if (inline != null && a is "--windowed" or "--fullscreen" or "--verbose" or "--help" or "--version")
+            if (inline != null && a is "--windowed" or "--fullscreen" or "--verbose" or "--help" or "--version" or "--autoplay")
                 throw new HostOptionsException($"{a} takes no value");
         }
         if (o.record != null && o.replay != null) throw new HostOptionsException("--record and --replay cannot be used together");
+        if (o.autoplay && (o.record != null || o.replay != null)) throw new HostOptionsException("--autoplay plays by itself and cannot be used with --record or --replay");
         return o;
     }
 

@@ -39,6 +39,22 @@ public sealed class ArenaPlan
     public Vector3 resetPoint;
     public Vector3 playerStart;
 
+    /// <summary>Half the side of the dais's middle square the walkers keep off: the statue and a body's width round it.</summary>
+    public const float StatueClearance = 2f;
+
+    /// <summary>
+    /// The dais as four walkable strips round the statue: a walker that paths across the plaza goes round the
+    /// statue instead of walking into it and standing there for good.
+    /// </summary>
+    static void AddDais(ArenaPlan p, RectXZ r, float y)
+    {
+        float cx = (r.minX + r.maxX) * 0.5f, cz = (r.minZ + r.maxZ) * 0.5f, h = StatueClearance;
+        p.nav.Add(NavPoly.Rect(new RectXZ(r.minX, r.minZ, r.maxX, cz - h), y, NavAreas.Walkway, "dais"));
+        p.nav.Add(NavPoly.Rect(new RectXZ(r.minX, cz + h, r.maxX, r.maxZ), y, NavAreas.Walkway, "dais"));
+        p.nav.Add(NavPoly.Rect(new RectXZ(r.minX, cz - h, cx - h, cz + h), y, NavAreas.Walkway, "dais"));
+        p.nav.Add(NavPoly.Rect(new RectXZ(cx + h, cz - h, r.maxX, cz + h), y, NavAreas.Walkway, "dais"));
+    }
+
     /// <summary>Lays the arena out around <paramref name="origin"/> (its centre on the ground).</summary>
     public static ArenaPlan Boss(Vector3 origin, int seed = 5)
     {
@@ -92,8 +108,12 @@ public sealed class ArenaPlan
                 if (lawn) p.lawns.Add(r); else p.paving.Add(r);
                 if (blocked.Contains((cx, cz))) continue;
                 bool middle = cx == n / 2 && cz == n / 2;
-                float y = middle ? origin.y + DaisHeight : origin.y;
-                p.nav.Add(NavPoly.Rect(r, y, lawn ? NavAreas.Lawn : NavAreas.Walkway, middle ? "dais" : lawn ? "lawn" : "plaza"));
+                if (middle)
+                {
+                    AddDais(p, r, origin.y + DaisHeight);
+                    continue;
+                }
+                p.nav.Add(NavPoly.Rect(r, origin.y, lawn ? NavAreas.Lawn : NavAreas.Walkway, lawn ? "lawn" : "plaza"));
             }
 
         float t = 1.2f;

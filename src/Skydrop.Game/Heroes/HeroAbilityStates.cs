@@ -27,7 +27,7 @@ public static class HeroAbilityStates
         AnimatorState airborne = sm.FindState(LocomotionController.Airborne)!;
         AnimatorState landing = sm.FindState(LocomotionController.Landing)!;
 
-        AnimatorState kick = c.AddState(Kick, C.Get(C.PunchKick));
+        AnimatorState kick = c.AddState(Kick, C.Get(C.PunchKick)).AddStateMachineBehaviour<KickEnds>();
         grounded.AddTransition(kick).If("Kick").Duration(0.1f);
         landing.AddTransition(kick).If("Kick").Duration(0.1f);
         kick.AddTransition(grounded).IfNot("Kick").Duration(0.15f);
@@ -45,7 +45,12 @@ public static class HeroAbilityStates
 
         AnimatorState hit = c.AddState(Hit, C.Get(C.Hit));
         grounded.AddTransition(hit).If("Boxing").Duration(0.08f);
-        kick.AddTransition(hit).If("Boxing").Duration(0.08f);
+        // the hero fights back out of a flinch: blows that come faster than the flinch lasts (a ring of zombies,
+        // a mascot's punches) would otherwise hold him in it, his powers and kicks pressed for nothing
+        for (int k = 1; k <= 5; k++) hit.AddTransition(sm.FindState(PowerState(k))!).If("SpecialPower" + k).Duration(0.08f);
+        hit.AddTransition(kick).If("Kick").Duration(0.1f);
+        // no flinch out of a kick: an enemy's blow every second would cut every kick short before its strike,
+        // and a hero who stands and kicks would never land one (the blow still hurts and flashes)
         hit.AddTransition(grounded).IfNot("Boxing").Duration(0.2f);
 
         AnimatorState rope = c.AddState(RopePull, C.Get(C.RopePull));
@@ -66,4 +71,15 @@ public static class HeroAbilityStates
         sm.AddAnyStateTransition(fly).If("Flying").Duration(0.2f);
         fly.AddTransition(airborne).IfNot("Flying").Duration(0.2f);
     }
+}
+
+/// <summary>
+/// Leaving the kick puts the foot's hit box away. A kick cut short (a blow that makes the hero flinch, a power)
+/// never reaches its clip's "HitBoxOff", and a foot box left on would meet nothing new: its one hit a switch-on
+/// would be spent and every later kick would hurt no one.
+/// </summary>
+public class KickEnds : StateMachineBehaviour
+{
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) =>
+        animator.GetComponent<SpecialPower>()?.HitBoxOff();
 }

@@ -37,8 +37,9 @@ public static class GameplayHud
         ui.playerControlsPanel = controls.gameObject;
 
         StatusPanel.Build(controls, ui, hud);
-        MissionPanel.Build(controls, ui);
+        // the target markers and their distances go under the mission card, so the card stays readable
         r.navigation = TopRightPanel.Build(controls, ui, objects);
+        MissionPanel.Build(controls, ui);
         ServicesWiring.KeepClearOfBanner(controls, "Status", "Coins", "Coin Flash");
         EnemyBars.Build(controls, ui);
         SideTaskPanel.Build(controls, ui, r.tasks);

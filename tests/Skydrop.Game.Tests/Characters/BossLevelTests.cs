@@ -96,4 +96,25 @@ public sealed class BossLevelTests : IDisposable
         Assert.Equal(before - 2, State.enemiesToKillRemaining);
         Assert.Contains(AudioPlayer.History, r => r.item == MascotBase.DeathVoice);
     }
+
+    [Fact]
+    public void A_mascot_north_of_the_statue_walks_round_it_to_the_hero_south_of_it()
+    {
+        DropIn(0);
+        // the ring is round the plaza's middle: its mean is the statue's place
+        Vector3 mid = Vector3.zero;
+        foreach (Vector3 r in MascotSpawner.Ring) mid += r;
+        mid /= MascotSpawner.Ring.Count;
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(mid + new Vector3(0f, 0.3f, 4f), mid + new Vector3(0f, 0.3f, -4f), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Vector3[] c = path.corners;
+        Assert.True(c.Length > 2, "the way goes straight through the statue");
+        for (int i = 0; i + 1 < c.Length; i++)
+            for (float t = 0f; t <= 1f; t += 0.05f)
+            {
+                Vector3 p = Vector3.Lerp(c[i], c[i + 1], t);
+                Assert.False(MathF.Abs(p.x - mid.x) < 1.2f && MathF.Abs(p.z - mid.z) < 1.2f, $"the way passes the statue at {p}");
+            }
+    }
 }

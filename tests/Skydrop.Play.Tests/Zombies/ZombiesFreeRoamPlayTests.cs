@@ -21,29 +21,7 @@ public sealed class ZombiesFreeRoamPlayTests
 {
     static string Shot(string name) => TestWindow.Picture(Path.Combine("play", "zombies"), name);
 
-    static bool RunUntil(WindowHost host, Func<bool> done, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return true;
-            host.RunFrames(1);
-        }
-        return done();
-    }
-
-    static void Click(WindowHost host, ScriptedInput input, GameObject button)
-    {
-        Rect r = button.GetComponent<RectTransform>()!.screenRect;
-        input.ScreenWidth = Screen.width;
-        input.ScreenHeight = Screen.height;
-        input.SetPointer(r.center.x, r.center.y);
-        input.PressButton(0);
-        host.RunFrames(2);
-        input.ReleaseButton(0);
-        host.RunFrames(2);
-    }
-
-    static void Play(int mode, Action<WindowHost, ScriptedInput> play)
+    static void Play(int mode, Action<WindowHost, ScriptedInput, PlaySteps> play)
     {
         PlayerPrefs.UseMemory();
         // the lowest quality level: the same play in fewer seconds on the software renderer
@@ -57,9 +35,9 @@ public sealed class ZombiesFreeRoamPlayTests
             PlayerPrefsHandler.SelectedEnvironment = mode;
             PlayerPrefsHandler.SelectedLevelWRTEnv = 0;
             SceneManager.LoadScene(GameplayScene.Name);
-            host.Runtime.Input.Source = input;
+            PlaySteps steps = PlaySteps.For(host, input, Path.Combine("play", "zombies"));
             host.RunFrames(20);
-            play(host, input);
+            play(host, input, steps);
         }
         finally
         {
@@ -91,26 +69,26 @@ public sealed class ZombiesFreeRoamPlayTests
     [WindowFact]
     public void A_zombie_wave_at_night_chases_the_hero_and_its_last_zombie_down_wins_the_level()
     {
-        Play(3, (host, input) =>
+        Play(3, (host, input, steps) =>
         {
             UiObjectsContainer ui = UiObjectsContainer.Instance;
             // jump once the ship is past the wave's corner: the fall carries the hero back about 30 m
-            Assert.True(RunUntil(host, () => GameObjectsContainer.Instance.spaceship.transform.position.z > 70f, 60 * 30));
-            Click(host, input, ui.spaceshipJump);
-            Assert.True(RunUntil(host, () => Landed, 60 * 40), "the hero never landed");
+            Assert.True(PlaySteps.Until(host, () => GameObjectsContainer.Instance.spaceship.transform.position.z > 70f, 60 * 30));
+            steps.Press(ui.spaceshipJump);
+            Assert.True(PlaySteps.Until(host, () => Landed, 60 * 40), "the hero never landed");
             Assert.True(ui.submissionText.gameObject.activeInHierarchy);
             Assert.Equal("Zombies :0/4", ui.submissionText.text);
 
             // the wave comes out of the dark and closes in on the hero
-            Assert.True(RunUntil(host, () => Alive().Count > 0, 60 * 12), "no zombie spawned");
-            Assert.True(RunUntil(host, () => Nearest(7f) != null, 60 * 40), "no zombie came near the hero");
+            Assert.True(PlaySteps.Until(host, () => Alive().Count > 0, 60 * 12), "no zombie spawned");
+            Assert.True(PlaySteps.Until(host, () => Nearest(7f) != null, 60 * 40), "no zombie came near the hero");
             host.RunFrames(20);
             Assert.True(host.SaveScreenshot(Shot("01-wave-at-night")));
 
             int killed = 0;
             while (killed < 4)
             {
-                Assert.True(RunUntil(host, () => Nearest(5f) != null, 60 * 40), $"zombie {killed + 1} never reached the hero");
+                Assert.True(PlaySteps.Until(host, () => Nearest(5f) != null, 60 * 40), $"zombie {killed + 1} never reached the hero");
                 ChildZombies z = Nearest(5f)!;
                 // three special-power hits, as the hero's kick hit boxes deal them, empty its bar
                 for (int hit = 0; hit < 3; hit++)
@@ -119,7 +97,7 @@ public sealed class ZombiesFreeRoamPlayTests
                     host.RunFrames(8);
                     if (hit == 1 && killed == 0) Assert.True(host.SaveScreenshot(Shot("02-hit-bar-white")));
                 }
-                Assert.True(RunUntil(host, () => !z.agent.enabled, 10));
+                Assert.True(PlaySteps.Until(host, () => !z.agent.enabled, 10));
                 killed++;
                 host.RunFrames(3);
                 if (killed < 4) Assert.Equal($"Zombies :{killed}/4", ui.submissionText.text);
@@ -127,7 +105,7 @@ public sealed class ZombiesFreeRoamPlayTests
             host.RunFrames(20);
             Assert.Equal("killed All Zombies! ", ui.submissionText.text);
             Assert.True(host.SaveScreenshot(Shot("03-all-zombies-killed")));
-            Assert.True(RunUntil(host, () => ui.levelWinPanel.activeSelf, 60 * 8), "no win panel");
+            Assert.True(PlaySteps.Until(host, () => ui.levelWinPanel.activeSelf, 60 * 8), "no win panel");
             host.RunFrames(20);
             Assert.True(host.SaveScreenshot(Shot("04-won")));
             Assert.Equal(2, PlayerPrefsHandler.GetSelectedUnlockedLevelWRTEnvFunc(3));
@@ -137,18 +115,18 @@ public sealed class ZombiesFreeRoamPlayTests
     [WindowFact]
     public void Free_roam_shows_three_tasks_after_the_landing_a_knock_down_ticks_one_and_a_fallen_passer_by_leaves_a_coin_and_a_med_kit()
     {
-        Play(0, (host, input) =>
+        Play(0, (host, input, steps) =>
         {
             UiObjectsContainer ui = UiObjectsContainer.Instance;
             GameplayScene.Parts parts = GameplayScene.Last!;
             Assert.False(ui.SubmissionPanel.activeSelf);
-            Click(host, input, ui.spaceshipJump);
-            Assert.True(RunUntil(host, () => Landed, 60 * 60), "the hero never landed");
+            steps.Press(ui.spaceshipJump);
+            Assert.True(PlaySteps.Until(host, () => Landed, 60 * 60), "the hero never landed");
             host.RunFrames(30);
             Assert.True(ui.SubmissionPanel.activeInHierarchy);
             // a first run's hint about cars: the player closes it
             GameObject tip = GameObjectsContainer.Instance.tutorial;
-            if (tip.activeInHierarchy) Click(host, input, tip.transform.FindDeep("Tutorial OK")!.gameObject);
+            if (tip.activeInHierarchy) steps.Press(tip.transform.FindDeep("Tutorial OK")!.gameObject);
             Assert.False(tip.activeInHierarchy);
             var (people, bikes, cars, _) = parts.side.tasks.Targets;
             Assert.Equal($"Kill Human 0/{people}", parts.hud.tasks.task[0].text);
@@ -170,7 +148,7 @@ public sealed class ZombiesFreeRoamPlayTests
             Assert.Equal($"Kill Human 1/{people}", parts.hud.tasks.task[0].text);
 
             // four seconds later the body stays and the two items drop where it fell
-            Assert.True(RunUntil(host, () => Component.FindAll<RotateCollectableMedKit>().Count > 0, 60 * 8), "no med kit dropped");
+            Assert.True(PlaySteps.Until(host, () => Component.FindAll<RotateCollectableMedKit>().Count > 0, 60 * 8), "no med kit dropped");
             RotateCollectable coin = Component.FindAll<RotateCollectable>()[0];
             RotateCollectableMedKit kit = Component.FindAll<RotateCollectableMedKit>()[0];
             host.RunFrames(20);
@@ -186,7 +164,7 @@ public sealed class ZombiesFreeRoamPlayTests
             Component.Instantiate(table.Collectables[1], start + ahead * 4.5f, Quaternion.identity);
             host.RunFrames(5);
             input.Press(KeyCode.W);
-            bool both = RunUntil(host, () => Bursts("Coin Pickup") > 0 && Bursts("Med Kit Pickup") > 0, 60 * 6);
+            bool both = PlaySteps.Until(host, () => Bursts("Coin Pickup") > 0 && Bursts("Med Kit Pickup") > 0, 60 * 6);
             input.Release(KeyCode.W);
             Assert.True(both, $"walked {Vector3.Distance(start, hero.position):0.0} m without touching both items");
             Assert.True(host.SaveScreenshot(Shot("07-picked-up")));

@@ -1,0 +1,103 @@
+using Skydrop.Game.Autoplay;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Skydrop.Game.Tests.Autoplay;
+
+/// <summary>
+/// The campaign from a fresh install, played by the bot through the autopilot input only, on the headless host
+/// with a fixed clock (as fast as the machine goes): the first mission levels won in order through the win
+/// panel's Next, with the wallet and the unlocks after each; a planned loss with Restart and Home.
+/// </summary>
+public sealed class CampaignTests : IDisposable
+{
+    readonly HeadlessHost host = new(rethrowExceptions: true);
+    readonly ITestOutputHelper output;
+
+    public CampaignTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        GameSetup.RegisterAll();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    AutoplayBot Start(params CampaignGoal[] goals)
+    {
+        var bot = new AutoplayBot(goals);
+        host.Runtime.Input.Source = new AutopilotInput(bot);
+        bot.GoalDone += r => output.WriteLine($"{CampaignGoal.ModeName(r.mode)} {r.level + 1} {r.name}: won {r.won} in {r.gameSeconds:0} s, coins {r.coinsBefore} → {r.coinsAfter}, {r.unlocksAfter}, deaths {r.deaths}, {r.note}");
+        host.LoadScene(MenuScene.Name);
+        return bot;
+    }
+
+    /// <summary>Runs until the bot is done, printing its status now and then; false on the time limit.</summary>
+    bool RunBot(AutoplayBot bot, float gameSecondsLimit)
+    {
+        string last = "";
+        int frames = (int)(gameSecondsLimit * 60f);
+        for (int i = 0; i < frames && !bot.Finished; i++)
+        {
+            host.RunFrames(1);
+            if (i % 60 == 0 && bot.Status != last) { last = bot.Status; output.WriteLine($"{i / 60f,6:0}s {last}"); }
+            if (i % 600 == 0) output.WriteLine("        " + bot.Seen);
+        }
+        return bot.Finished;
+    }
+
+    [Fact]
+    public void Missions_one_to_three_are_won_in_order_from_a_fresh_install()
+    {
+        AutoplayBot bot = Start(new CampaignGoal(1, 0), new CampaignGoal(1, 1), new CampaignGoal(1, 2));
+        Assert.True(RunBot(bot, 1500f), "the bot did not finish: " + bot.Status);
+        int coins = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            LevelRecord r = bot.Records[i];
+            Assert.True(r.won, $"mission level {i + 1} not won: {r.note}");
+            Assert.Equal(coins, r.coinsBefore);
+            Assert.True(r.coinsAfter >= r.coinsBefore + LevelsLoader.Shipped[1][i].levelCompleteReward, $"level {i + 1} paid {r.coinsAfter - r.coinsBefore}");
+            Assert.Contains($"mission {i + 2} ", r.unlocksAfter, StringComparison.Ordinal);
+            coins = r.coinsAfter;
+        }
+    }
+
+    /// <summary>
+    /// One planned loss per mode. The unlocks the mode needs are stored first, as a player who has played that
+    /// far has them (their winning is the other tests' part); the loss itself comes only from play: the bot
+    /// stands among the enemies until the health bar is empty.
+    /// </summary>
+    [Theory(Skip = "Being tuned: a level whose enemies hurt fast enough for a test is picked per mode")]
+    [InlineData(1, 1, 2, 1, 1)]
+    [InlineData(3, 0, 4, 1, 1)]
+    [InlineData(2, 0, 4, 4, 1)]
+    [InlineData(0, -1, 4, 4, 4)]
+    public void A_lost_level_shows_the_fail_panel_Restart_puts_it_back_and_Home_goes_to_the_menu_with_nothing_paid(int mode, int level, int missions, int zombies, int bosses)
+    {
+        PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 1), missions);
+        PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 3), zombies);
+        PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 2), bosses);
+        string unlocks = AutoplayBot.Unlocks();
+        AutoplayBot bot = Start(new CampaignGoal(mode, level, lose: true));
+
+        // after the first loss the bot clicks Try again: the level starts over with a full bar and fresh counts
+        Assert.True(host.RunUntil(() => bot.Current is { healthAfterRestart: >= 0f }, 900f), "no restart after a loss: " + bot.Status + " / " + bot.Seen);
+        Assert.Equal(1f, bot.Current!.healthAfterRestart);
+        Assert.Equal(1, bot.Current.deaths);
+        LevelController lc = GameObjectsContainer.Instance.currentLevelController_Script;
+        GameStateHandler s = GameStateHandler.Instance;
+        Assert.False(s.isGameFailed);
+        Assert.Equal((lc.killPrisoner, lc.killJacketMan, lc.killRockstar, lc.killPoliceWithGun, lc.killZombies, lc.enemiesToKill, lc.destroyCars, lc.destroyMotorBike, lc.collectCoins),
+            (s.prisoner, s.jacketMan, s.rockstar, s.policeWithGun, s.zombies, s.enemiesToKillRemaining, s.destroyCars, s.destroyBikes, s.coinsBag));
+
+        // the second loss goes home
+        Assert.True(RunBot(bot, 900f), "the bot did not finish: " + bot.Status);
+        LevelRecord r = bot.Records[0];
+        Assert.False(r.won);
+        Assert.Equal(2, r.deaths);
+        Assert.Equal("lost twice as planned", r.note);
+        Assert.Equal(r.coinsBefore, r.coinsAfter);
+        Assert.Equal(unlocks, r.unlocksAfter);
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == MenuScene.Name && MainMenuController.Instance.IsAlive(), 30f), "not back in the menu");
+    }
+}
