@@ -138,7 +138,10 @@ public sealed class ScreensBench : IBenchGroup
                 CompareVariants(host, input, report);
                 return;
             }
+            using var types = Environment.GetEnvironmentVariable("SKYDROP_SCREENS_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
+            if (types != null) types.on = true;
             RouteFigures r = RunRoute(host, input, phases);
+            if (types != null) { types.on = false; types.Report(report); }
             report("screens.level_ms_median", r.medianMs);
             report("screens.level_ms_p95", r.p95Ms);
             report("screens.level_draw_calls", r.drawCalls);
@@ -308,6 +311,39 @@ public sealed class ScreensBench : IBenchGroup
             report(key + ".level_over_floor", lm / floor);
             report(key + ".menu_ms_median", mm);
             report(key + ".menu_ratio", mm / baseMenu);
+        }
+    }
+
+    /// <summary>
+    /// Samples what the game's thread allocates by type (the runtime reports about every 100 KB allocated, with
+    /// the type of the object that crossed the mark): SKYDROP_SCREENS_ALLOC_TYPES=1 prints the route's top types.
+    /// </summary>
+    sealed class AllocationTypes : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly Dictionary<string, long> bytes = new();
+        public bool on;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (!on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            int ti = e.PayloadNames!.IndexOf("TypeName"), ai = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (ti < 0) return;
+            string type = e.Payload[ti] as string ?? "?";
+            long amount = ai >= 0 && e.Payload[ai] is ulong a ? (long)a : 100_000;
+            lock (bytes) bytes[type] = bytes.GetValueOrDefault(type) + amount;
+        }
+
+        public void Report(Action<string, double> report)
+        {
+            var list = new List<KeyValuePair<string, long>>(bytes);
+            list.Sort((x, y) => y.Value.CompareTo(x.Value));
+            for (int i = 0; i < Math.Min(12, list.Count); i++) report("screens.alloc_type." + list[i].Key.Replace(' ', '_'), list[i].Value);
         }
     }
 
