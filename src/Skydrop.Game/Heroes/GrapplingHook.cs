@@ -1,4 +1,5 @@
 using Skydrop.Game.Run;
+using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Heroes;
 
@@ -39,7 +40,8 @@ public class GrapplingHook : Behaviour
 
     public override void Update()
     {
-        bool held = Input.GetKey(hookKey);
+        // on the get-in key, it gives way to boarding: at a door, in a vehicle or at the helicopter
+        bool held = Input.GetKey(hookKey) && !(hookKey == DriveVehicle.BoardKey && GameControl.BoardKeyTaken);
         if (held)
         {
             Debug.LogDebug("Ready For SHooting HOok");
