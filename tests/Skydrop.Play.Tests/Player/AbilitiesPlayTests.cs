@@ -81,7 +81,11 @@ public sealed class AbilitiesPlayTests
             host.RunFrames(60);
             Assert.True(host.SaveScreenshot(Shot("01-landed")));
 
-            // the rope to the low building's wall east of the landing
+            // the rope to the low building's wall east of the landing. A car that has stopped for the hero on the
+            // crossing is taken away first: with a car under the crosshair the rope key pulls the car instead
+            foreach (AIVehicle traffic in Component.FindAll<AIVehicle>())
+                if (Vector3.Distance(traffic.transform.position, Hero.transform.position) < 25f) Component.Destroy(traffic.gameObject);
+            host.RunFrames(2);
             HoockShot rope = Hero.GetComponent<HoockShot>()!;
             LookToward(host, input, 90f, 5);
             float groundY = Hero.transform.position.y;
@@ -189,9 +193,12 @@ public sealed class AbilitiesPlayTests
             Vector3 carAt = car.transform.position;
             input.Press(KeyCode.F);
             Assert.True(PlaySteps.Until(host, () => StateName() == HeroAbilityStates.Kick, 20));
-            host.RunFrames(36);
+            // the picture at the kick itself: the foot's hit box is out
+            GameObject foot = Hero.GetComponent<SpecialPower>()!.rightFoot;
+            Assert.True(PlaySteps.Until(host, () => foot.activeSelf, 60 * 2), "the kick never struck");
+            host.RunFrames(2);
             Assert.True(host.SaveScreenshot(Shot("10-kick")));
-            host.RunFrames(60);
+            host.RunFrames(90);
             input.Release(KeyCode.F);
             host.RunFrames(30);
             Assert.True(Vector3.Distance(carAt, car.transform.position) > 0.3f, $"the kick moved the car {Vector3.Distance(carAt, car.transform.position)}; {Where()}");
