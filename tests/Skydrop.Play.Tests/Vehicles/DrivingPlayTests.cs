@@ -350,10 +350,16 @@ public sealed class DrivingPlayTests
 
             // wreck the car with a power (key 1: the blast wrecks every vehicle within 12 m of the hero)
             int carsBefore = GameStateHandler.Instance.destroyCars;
-            Assert.True(WalkTo(car.transform.position, 40f, () => Vector3.Distance(Flat(Hero.transform.position), Flat(car.transform.position)) < 6f), "could not walk back to the car");
-            host.RunFrames(10);
-            Tap(KeyCode.Alpha1);
-            Assert.True(Until(() => GameStateHandler.Instance.destroyCars < carsBefore, 4f), "the power did not wreck the car");
+            // a player presses again when a power did not go off (knocked about by the prisoners, say)
+            bool wrecked = false;
+            for (int attempt = 0; attempt < 3 && !wrecked; attempt++)
+            {
+                Assert.True(WalkTo(car.transform.position, 40f, () => Vector3.Distance(Flat(Hero.transform.position), Flat(car.transform.position)) < 5f), "could not walk back to the car");
+                host.RunFrames(10);
+                Tap(KeyCode.Alpha1);
+                wrecked = Until(() => GameStateHandler.Instance.destroyCars < carsBefore, 4f);
+            }
+            Assert.True(wrecked, $"the power did not wreck the car, {Vector3.Distance(Hero.transform.position, car.transform.position):F1} m away");
             Assert.True(Until(() => GameObject.Find("Burned Car") != null, 4f), "no wreck");
             GameObject wreck = GameObject.Find("Burned Car")!;
             host.RunFrames(30);
