@@ -289,6 +289,11 @@ public sealed class DrivingPlayTests
             GameObjectsContainer objects = GameObjectsContainer.Instance;
             LevelController level = objects.currentLevelController_Script;
 
+            // The level's other objective (knock down two prisoners) is put out of reach: prisoners walk the
+            // streets and chase the hero, and one run over or hit by the thrown rider would win the level and put
+            // the controls away under the test. This only keeps a win from happening; nothing here is won by hand.
+            GameStateHandler.Instance.prisoner += 100;
+
             // the car tutorial: the first empty car is parked beside the hero
             Assert.True(Until(() => !level._check, 40f), "no car was parked for the tutorial");
             GameObject car = objects.mainCamera.GetComponent<CreateAI>()!.lastCreatedEmptyVehicle;
