@@ -99,6 +99,12 @@ public class GrapplingHook : Behaviour
         isShooting = false;
     }
 
+    /// <summary>A hero put away (into a car, out of the level) takes its hook back with it.</summary>
+    public override void OnDisable()
+    {
+        if (isGrappling && _grapplingHook != null) Release();
+    }
+
     /// <summary>Ends the pull: the motor and gravity back, the hook back in the hand.</summary>
     public void Release()
     {
