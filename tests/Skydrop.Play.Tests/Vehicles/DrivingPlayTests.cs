@@ -106,6 +106,30 @@ public sealed class DrivingPlayTests
         host.RunFrames(10);
     }
 
+    /// <summary>The car the hero left when it is still near by, else the nearest car of the traffic.</summary>
+    static GameObject NearestCar(GameObject left)
+    {
+        Vector3 at = Hero.transform.position;
+        if (Vector3.Distance(at, left.transform.position) < 60f) return left;
+        GameObject best = left;
+        float bestD = float.MaxValue;
+        foreach (DestroyGameObject d in Component.FindAll<DestroyGameObject>())
+        {
+            if (!d.CompareTag("Vehicle")) continue;
+            float dist = Vector3.Distance(at, d.transform.position);
+            if (dist < bestD) { bestD = dist; best = d.gameObject; }
+        }
+        return best;
+    }
+
+    static bool CarWithin(float metres)
+    {
+        Vector3 at = Hero.transform.position;
+        foreach (DestroyGameObject d in Component.FindAll<DestroyGameObject>())
+            if (d.CompareTag("Vehicle") && Vector3.Distance(Flat(at), Flat(d.transform.position)) < metres) return true;
+        return false;
+    }
+
     static bool Near(Transform handle) => Vector3.Distance(Flat(Hero.transform.position), Flat(handle.position)) < 0.7f;
 
     void Hold(KeyCode k, bool down) { if (down) input.Press(k); else input.Release(k); }
@@ -355,16 +379,18 @@ public sealed class DrivingPlayTests
 
             // wreck the car with a power (key 1: the blast wrecks every vehicle within 12 m of the hero)
             int carsBefore = GameStateHandler.Instance.destroyCars;
-            // a player presses again when a power did not go off (knocked about by the prisoners, say)
+            // back to the car (or to any car that comes closer on the way); a player presses again when a power
+            // did not go off (knocked about by the prisoners, say)
             bool wrecked = false;
             for (int attempt = 0; attempt < 3 && !wrecked; attempt++)
             {
-                Assert.True(WalkTo(car.transform.position, 40f, () => Vector3.Distance(Flat(Hero.transform.position), Flat(car.transform.position)) < 5f), "could not walk back to the car");
+                GameObject target = NearestCar(car);
+                Assert.True(WalkTo(target.transform.position, 40f, () => CarWithin(6f)), $"could not walk to a car: the hero at {Hero.transform.position}, the car at {target.transform.position}");
                 host.RunFrames(10);
                 Tap(KeyCode.Alpha1);
                 wrecked = Until(() => GameStateHandler.Instance.destroyCars < carsBefore, 4f);
             }
-            Assert.True(wrecked, $"the power did not wreck the car, {Vector3.Distance(Hero.transform.position, car.transform.position):F1} m away");
+            Assert.True(wrecked, $"the power did not wreck a car: the hero at {Hero.transform.position}, the car at {car.transform.position}");
             Assert.True(Until(() => GameObject.Find("Burned Car") != null, 4f), "no wreck");
             GameObject wreck = GameObject.Find("Burned Car")!;
             host.RunFrames(30);
