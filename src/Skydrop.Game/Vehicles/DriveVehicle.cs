@@ -452,18 +452,31 @@ public class DriveVehicle : Behaviour
         }
         GameObjectsContainer? objects = GameObjectsContainer.Instance;
         if (objects != null && objects.playerGameObject.IsAlive()) objects.playerGameObject.transform.rotation = Quaternion.identity;
-        // the hero's body stands where the rag doll came down
         Rigidbody? hips = RagdollHips();
-        if (hips != null)
-        {
-            Vector3 p = hips.position;
-            p.y = MathF.Max(transform.position.y, p.y - 1f);
-            transform.position = new Vector3(p.x, transform.position.y, p.z);
-        }
+        Vector3 came = hips != null ? hips.position : transform.position;
         foreach (Rigidbody b in GetComponentsInChildren<Rigidbody>(true)) b.isKinematic = true;
         foreach (Collider col in GetComponentsInChildren<Collider>(true)) col.enabled = false;
+        // the hero's body stands where the rag doll came down, on the ground there; where that is inside something
+        // solid (the wall the rider flew into), he gets up where the ride ended instead, never inside it (he
+        // would be pushed out through the road and fall for ever)
+        Vector3 spot = new(came.x, transform.position.y, came.z);
+        if (SolidAt(spot)) spot = transform.position;
+        if (Physics.Raycast(spot + Vector3.up * 2f, Vector3.down, out RaycastHit ground, 8f, Physics.AllLayers, QueryTriggerInteraction.Ignore))
+            spot.y = ground.point.y + 0.02f;
+        transform.position = spot;
         ComponentsStatus(true);
         setCameraDistance = false;
+    }
+
+    static readonly Collider[] Overlaps = new Collider[8];
+
+    /// <summary>Something solid where the hero's chest would be, standing at <paramref name="feet"/>.</summary>
+    bool SolidAt(Vector3 feet)
+    {
+        int n = Physics.OverlapSphereNonAlloc(feet + Vector3.up * 1.1f, 0.3f, Overlaps, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+            if (Overlaps[i].IsAlive() && !Overlaps[i].transform.IsChildOf(transform) && Overlaps[i].enabled) return true;
+        return false;
     }
 
     Rigidbody? RagdollHips()
