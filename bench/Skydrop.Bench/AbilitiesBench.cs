@@ -33,6 +33,8 @@ public sealed class AbilitiesBench : IBenchGroup
         SpaceshipMode drop = hero.GetComponent<SpaceshipMode>()!;
         host.RunUntil(() => drop.getCollided && !drop.check, 40f);
         host.RunFrames(120);
+        // the host keeps every log line for tests; a player's game has nobody listening
+        host.StopRecordingLog();
 
         HoockShot rope = hero.GetComponent<HoockShot>()!;
         HoockShotForVehicles carRope = hero.GetComponent<HoockShotForVehicles>()!;

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using Skydrop.Engine;
 using Skydrop.Game.Vehicles;
@@ -23,6 +24,83 @@ public sealed class DrivingBench : IBenchGroup
         report("driving.traffic25_step_ms", stepMs);
         report("driving.city_without_traffic_step_ms", emptyMs);
         report("driving.alloc_bytes_per_step", bytes);
+        if (HostDisplay.Available()) InView(report);
+        else Console.Error.WriteLine("driving: the frame with traffic in view needs a display; run under xvfb-run -s \"-screen 0 1280x720x24\"");
+    }
+
+    /// <summary>
+    /// A street-level view down a city road in a real window, at the game's own quality level, without traffic
+    /// and with 25 traffic vehicles in view (driving their lanes): the frame times and draw calls of both, and
+    /// the difference, which is what the traffic costs a frame.
+    /// </summary>
+    static void InView(Action<string, double> report)
+    {
+        bool echo = Log.WriteToStandardError;
+        Log.WriteToStandardError = false;
+        try
+        {
+            using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop driving benchmark");
+            BuiltCity city = CityGenerator.Build(CityPlanner.Plan(8, blocks: 4), "ZarnEnv", night: false);
+            RenderSettings.skybox = Skybox.CreateDay();
+            var sun = new GameObject("Sun").AddComponent<Light>();
+            sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+            var camObj = new GameObject("Camera") { tag = Camera.MainCameraTag };
+            Camera cam = camObj.AddComponent<Camera>();
+            cam.farClipPlane = 600f;
+            float c = city.plan.RoadCenter(1);
+            camObj.transform.SetPositionAndRotation(new Vector3(c + 3f, 5f, city.plan.RoadCenter(0) - 12f), Quaternion.Euler(12f, 0f, 0f));
+            new GameObject("AINavigation").AddComponent<AIContoller>();
+            host.RunFrames(20);
+            (double empty, int emptyCalls) = Frames(host);
+
+            WaysControl ways = city.ways;
+            VehicleKind[] kinds = { VehicleKind.Sedan, VehicleKind.Taxi, VehicleKind.Van, VehicleKind.Bus, VehicleKind.Hatchback, VehicleKind.SportsCar, VehicleKind.Motorbike };
+            var placed = new List<Vector3>();
+            foreach (LaneSpot spot in ways.spawnSpots)
+            {
+                if (placed.Count >= 25) break;
+                Vector3 v = cam.WorldToViewportPoint(spot.position + Vector3.up);
+                if (v.z < 8f || v.z > 140f || v.x < 0.05f || v.x > 0.95f || v.y < 0.05f || v.y > 0.95f) continue;
+                bool crowded = false;
+                foreach (Vector3 p in placed) crowded |= (p - spot.position).sqrMagnitude < 10f * 10f;
+                if (crowded) continue;
+                GameObject car = Component.Instantiate(VehicleTemplates.Of(kinds[placed.Count % kinds.Length]), spot.position, Quaternion.Euler(0f, spot.yaw, 0f));
+                AIVehicle ai = car.GetComponent<AIVehicle>()!;
+                ai.ways = ways;
+                ai.lane = spot.lane;
+                ai.along = ways.lanes[spot.lane].distances[Math.Clamp(spot.point, 0, ways.lanes[spot.lane].distances.Length - 1)];
+                car.SetActive(true);
+                placed.Add(spot.position);
+            }
+            host.RunFrames(20);
+            (double full, int fullCalls) = Frames(host);
+            int seen = 0;
+            foreach (AIVehicle ai in Component.FindAll<AIVehicle>())
+            {
+                Vector3 v = cam.WorldToViewportPoint(ai.transform.position + Vector3.up);
+                if (v.z > 0f && v.x > 0f && v.x < 1f && v.y > 0f && v.y < 1f) seen++;
+            }
+            report("driving.window.city_frame_ms_median", empty);
+            report("driving.window.traffic_frame_ms_median", full);
+            report("driving.window.traffic_share_ms", full - empty);
+            report("driving.window.traffic_in_view", seen);
+            report("driving.window.traffic_extra_draw_calls", fullCalls - emptyCalls);
+        }
+        finally { Log.WriteToStandardError = echo; }
+    }
+
+    static (double medianMs, int drawCalls) Frames(WindowHost host)
+    {
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        for (int i = 0; i < 90; i++)
+        {
+            sw.Restart();
+            host.RunFrame(1f / 60f);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        return (times[times.Count / 2], RenderWorld.Current!.LastFrameStats.drawCalls);
     }
 
     /// <summary>Microseconds of one model step of a sedan driving circles on a flat road.</summary>
@@ -91,8 +169,9 @@ public sealed class DrivingBench : IBenchGroup
         host.RunSeconds(2f);   // warm up
 
         const int steps = 300;
+        var sw = new Stopwatch();   // made before the count starts: the stopwatch is the bench's own allocation
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         host.RunSeconds(steps * Dt);
         double ms = sw.Elapsed.TotalMilliseconds / steps;
         bytesPerStep = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / steps;

@@ -31,6 +31,8 @@ public sealed class PeopleBench : IBenchGroup
         cam.transform.SetPositionAndRotation(new Vector3(0f, 40f, -120f), Quaternion.Euler(20f, 0f, 0f));
         cam.AddComponent<Camera>().farClipPlane = 900f;
         host.RunFrames(10);
+        // the host keeps every log line for tests; a player's game has nobody listening
+        host.StopRecordingLog();
 
         var plain = new List<GameObject>();
         for (int i = WalkerEntries.MarkedCount; i < traffic.pedestrianTemplates.Count; i++) plain.Add(traffic.pedestrianTemplates[i]);

@@ -82,6 +82,21 @@ public sealed class PlaySteps
         return Click(r.center.x, r.center.y, framesAfter);
     }
 
+    /// <summary>Presses a UI element that is showing with the pointer, holds it for some frames, then lets go.</summary>
+    public PlaySteps Press(GameObject ui, int holdFrames = 2, int framesAfter = 2)
+    {
+        Assert.True(ui.IsAlive() && ui.activeInHierarchy, $"'{ui.name}' is not showing, so it cannot be pressed");
+        RectTransform rect = ui.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{ui.Path}' is not a UI element (no RectTransform)");
+        Rect r = rect.screenRect;
+        Input.ScreenWidth = Screen.width;
+        Input.ScreenHeight = Screen.height;
+        Input.SetPointer(r.center.x, r.center.y);
+        Input.PressButton(0);
+        Frames(holdFrames);
+        Input.ReleaseButton(0);
+        return Frames(framesAfter);
+    }
+
     /// <summary>Clicks the UI element at a path ("Canvas/Panel/Button") or with a name.</summary>
     public PlaySteps Click(string path, int framesAfter = 3)
         => Click(GameObject.Find(path) ?? throw new InvalidOperationException($"Nothing named '{path}' is showing"), framesAfter);

@@ -50,7 +50,6 @@ public class HeadlessHost : IDisposable
         Log.AddListener(listener);
         Runtime = new Runtime { RethrowExceptions = rethrowExceptions };
         Runtime.Input.Source = Input;
-        VirtualInput.Clear();
         if (seed.HasValue) Random.InitState(seed.Value);
     }
 
@@ -102,6 +101,12 @@ public class HeadlessHost : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Stops keeping the log's lines (benchmarks): with nobody listening the log is as quiet as in a player's
+    /// game, and what a frame allocates is the game's own, not this host's growing list of lines.
+    /// </summary>
+    public void StopRecordingLog() => Log.RemoveListener(listener);
+
     /// <summary>Loads a registered scene at once.</summary>
     public void LoadScene(string name) => SceneManager.LoadScene(name);
 
@@ -113,7 +118,6 @@ public class HeadlessHost : IDisposable
         PlayerPrefs.Close();
         Log.RemoveListener(listener);
         Log.WriteToStandardError = previousEcho;
-        VirtualInput.Clear();
         GC.SuppressFinalize(this);
         if (FailOnErrorLog && UnexpectedErrors is { Count: > 0 } errors)
             throw new InvalidOperationException($"The run logged {errors.Count} error line(s) the test did not expect (call ExpectError for those it checks):"

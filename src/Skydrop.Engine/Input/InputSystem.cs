@@ -173,10 +173,11 @@ public sealed class VirtualAxis
     public void Remove() => VirtualInput.UnRegisterVirtualAxis(name);
 }
 
-/// <summary>The registry of virtual axes, shared by name.</summary>
+/// <summary>The registry of virtual axes, shared by name within a run (a new runtime starts with none).</summary>
 public static class VirtualInput
 {
-    static readonly Dictionary<string, VirtualAxis> Axes = new(StringComparer.Ordinal);
+    sealed class Registry { public readonly Dictionary<string, VirtualAxis> axes = new(StringComparer.Ordinal); }
+    static Dictionary<string, VirtualAxis> Axes => Runtime.CurrentServices.GetOrCreate<Registry>().axes;
 
     public static bool AxisExists(string name) => Axes.ContainsKey(name);
     public static void RegisterVirtualAxis(VirtualAxis axis)
@@ -192,6 +193,6 @@ public static class VirtualInput
         if (!Axes.TryGetValue(name, out VirtualAxis? a)) RegisterVirtualAxis(a = new VirtualAxis(name));
         a.Update(value);
     }
-    /// <summary>Forgets every axis (a fresh engine run).</summary>
+    /// <summary>Forgets every axis of the current run.</summary>
     public static void Clear() => Axes.Clear();
 }

@@ -55,6 +55,16 @@ public sealed partial class PhysicsSystem
     readonly List<IDynamicTreeProxy> triggerCandidates = new(64);
     int triggerStamp;
 
+    /// <summary>
+    /// Fills the pair pools up front, so the first busy moments of play (traffic passing the street lights'
+    /// trigger volumes, a pile-up) take pairs from them instead of allocating during the step.
+    /// </summary>
+    void FillPairPools()
+    {
+        for (int i = 0; i < 64; i++) pairPool.Push(new ContactPair());
+        for (int i = 0; i < 64; i++) triggerPool.Push(new TriggerPair());
+    }
+
     static long PairKey(Collider x, Collider y) => x.id < y.id ? ((long)x.id << 32) | (uint)y.id : ((long)y.id << 32) | (uint)x.id;
 
     // ---- arbiters, as the world reports them during a step ----

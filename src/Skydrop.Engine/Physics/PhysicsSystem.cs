@@ -50,6 +50,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         beginHandler = OnBeginCollide;
         endHandler = OnEndCollide;
+        FillPairPools();
         Queries = new PhysicsQueries(this);
         Joints = new PhysicsJoints(this);
         Shapes = new PhysicsShapes(this);
@@ -525,7 +526,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             Vector3 relPos = inv * (ct.position - t.position);
             Quaternion relRot = inv * ct.rotation;
             c.seenVersion = ct.Version;
-            if ((relPos - c.poseInBody).sqrMagnitude > 1e-10f || Quaternion.Dot(relRot, c.rotationInBody) < 0.9999999f || ct.lossyScale != c.seenScale)
+            // a tenth of a millimetre: a child fixed on its body reads back a few hundredths of a millimetre off
+            // when both stand a few hundred metres out, and would rebuild its shapes every step for nothing
+            if ((relPos - c.poseInBody).sqrMagnitude > 1e-8f || Quaternion.Dot(relRot, c.rotationInBody) < 0.9999999f || ct.lossyScale != c.seenScale)
                 MarkDirty(rec);
         }
         if (rec.dirty) FlushDirty();

@@ -148,10 +148,21 @@ public sealed class Rigidbody : Component
 
     // ---- forces ----
 
+    /// <summary>
+    /// Told of a force added while the body is kinematic (which ignores forces), with the force and its mode,
+    /// before it is dropped. The owner may let the body go dynamic there (a traffic car knocked out of its lane by a
+    /// push); the force then applies as usual.
+    /// </summary>
+    [NotCloned] public Action<Vector3, ForceMode>? pushedWhileKinematic;
+
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         CheckFinite(force, "force");
-        if (kinematic) return;
+        if (kinematic)
+        {
+            pushedWhileKinematic?.Invoke(force, mode);
+            if (kinematic) return;
+        }
         switch (mode)
         {
             case ForceMode.Force: QueueAcceleration(force / bodyMass); break;

@@ -26,6 +26,13 @@ public sealed class Camera : Behaviour
     public Rect rect = new(0, 0, 1, 1);
     /// <summary>Draws into this texture instead of the screen (minimap views).</summary>
     public RenderTexture? targetTexture;
+    /// <summary>
+    /// A camera drawing into a texture redraws it every this many frames (1: every frame); between redraws the
+    /// texture keeps its last picture. A map that moves a few pixels a frame looks the same at half the cost.
+    /// </summary>
+    public int redrawInterval = 1;
+    [NotCloned] internal int lastDrawnFrame;
+    [NotCloned] internal RenderTexture? lastDrawnTarget;
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f, 1f);
     /// <summary>Layers this camera draws.</summary>

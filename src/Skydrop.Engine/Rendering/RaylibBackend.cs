@@ -70,9 +70,24 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     readonly System.Diagnostics.Stopwatch clock = new();
 
+    double phaseStart;
+    bool finishPhases;
+
+    /// <summary>Milliseconds since the last phase ended (after the GPU finished, when asked to).</summary>
+    float EndPhase()
+    {
+        if (finishPhases) { Rlgl.DrawRenderBatchActive(); GlFinish.Wait(); }
+        double now = clock.Elapsed.TotalMilliseconds;
+        float d = (float)(now - phaseStart);
+        phaseStart = now;
+        return d;
+    }
+
     public void Draw(RenderWorld world)
     {
         clock.Restart();
+        phaseStart = 0;
+        finishPhases = world.FinishEachPhase;
         frame++;
         RaylibShaders sh = Shaders;
         RaylibGpu g = Gpu;
@@ -82,6 +97,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         g.frame = frame;
         if (frame % 120 == 0) g.Collect();
+        // last frame, handed to the driver when its drawing was submitted, goes to the screen now: the updates of
+        // this frame ran while the driver's threads finished it
+        float present = 0f;
+        if (presentPending)
+        {
+            presentPending = false;
+            RaylibInputSource.ShieldF12();
+            Raylib.EndDrawing();
+            present = (float)clock.Elapsed.TotalMilliseconds;
+            phaseStart = present;
+        }
         Raylib.BeginDrawing();
         buffers.BeginFrame();
 
@@ -97,49 +123,95 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             sunColor = Color.black;
         }
 
+        for (int i = 0; i < world.views.Count; i++) world.views[i].skipDraw = KeepsLastPicture(world.views[i].camera);
         BuildStreamed(world, q, ref st);
         CameraView? mainView = MainView(world);
         shadowsThisFrame = q.sunShadows && sun != null && sun.shadows != LightShadows.None && mainView != null;
+        // streaming the moving parts is work for the views: it counts to the main pass
+        st.mainMs = EndPhase();
         if (shadowsThisFrame)
         {
             shadows.Render(world, mainView!, sun!, q, streamed, Shaders, Gpu, ref st);
         }
+        st.shadowMs = EndPhase();
 
-        bool aa = q.antialiasing && AnyScreenView(world);
-        if (aa) EnsureSceneTarget(screenW, screenH);
+        // the screen's views go through a target of their own when the frame is smoothed or drawn at a lower scale
+        float scale = RenderQuality.Scale(q);
+        bool screenViews = AnyScreenView(world);
+        bool aa = q.antialiasing && screenViews;
+        bool viaTarget = (aa || scale < 1f) && screenViews;
+        int sceneW = Math.Max(1, (int)MathF.Round(screenW * scale)), sceneH = Math.Max(1, (int)MathF.Round(screenH * scale));
+        if (viaTarget) EnsureSceneTarget(sceneW, sceneH);
 
         bool drewAny = false;
         for (int i = 0; i < world.views.Count; i++)
         {
             CameraView v = world.views[i];
+            if (v.skipDraw) continue;
             uint fbo = 0;
-            int targetW = screenW, targetH = screenH;
+            float viewScale = 1f;
             if (v.camera.targetTexture != null)
             {
                 var (rt, _) = g.Target(v.camera.targetTexture);
-                fbo = rt.Id; targetW = rt.Texture.Width; targetH = rt.Texture.Height;
+                fbo = rt.Id;
+                v.camera.lastDrawnFrame = frame;
+                v.camera.lastDrawnTarget = v.camera.targetTexture;
             }
             else
             {
                 drewAny = true;
-                if (aa) fbo = sceneTarget.Id;
+                if (viaTarget) { fbo = sceneTarget.Id; viewScale = scale; }
             }
-            DrawView(world, v, fbo, targetW, targetH, q, ref st);
+            DrawView(world, v, fbo, viewScale, q, ref st);
+            if (v.camera.targetTexture != null) st.offscreenMs += EndPhase();
+            else st.mainMs += EndPhase();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenW, screenH);
         if (!drewAny) Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
-        else if (aa) Composite(screenW, screenH, ref st);
+        else if (viaTarget) Composite(screenW, screenH, aa, ref st);
+        st.compositeMs = EndPhase();
 
         overlay.Draw(world);
+        st.uiMs = EndPhase();
         TakeScreenshotIfAsked();
         streamed.Trim();
         effects.Trim();
+        st.submitMs = (float)clock.Elapsed.TotalMilliseconds - present;
+        if (RenderQuality.PresentLate && !finishPhases)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFinish.Flush();
+            presentPending = true;
+            st.presentMs = present;
+        }
+        else
+        {
+            RaylibInputSource.ShieldF12();
+            Raylib.EndDrawing();
+            st.presentMs = (float)clock.Elapsed.TotalMilliseconds - st.submitMs;
+        }
+    }
+
+    bool presentPending;
+
+    /// <summary>Puts a frame still waiting for its present on the screen (before the window closes or hands its context on).</summary>
+    internal void PresentPending()
+    {
+        if (!presentPending) return;
+        presentPending = false;
         RaylibInputSource.ShieldF12();
-        st.submitMs = (float)clock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
-        st.presentMs = (float)clock.Elapsed.TotalMilliseconds - st.submitMs;
+    }
+
+    /// <summary>Whether a texture camera keeps last frame's picture this frame (it drew it recently enough into the same texture).</summary>
+    bool KeepsLastPicture(Camera cam)
+    {
+        if (cam.targetTexture == null || cam.redrawInterval <= 1 || cam.lastDrawnFrame <= 0) return false;
+        if (!ReferenceEquals(cam.lastDrawnTarget, cam.targetTexture)) return false;
+        int since = frame - cam.lastDrawnFrame;
+        return since > 0 && since < cam.redrawInterval;
     }
 
     static CameraView? MainView(RenderWorld world)
@@ -163,13 +235,24 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
     }
 
-    void Composite(int w, int h, ref RenderStats st)
+    /// <summary>
+    /// Puts the scene's target on the screen: through the edge-smoothing pass, or stretched with bilinear filtering
+    /// when the scene was drawn at a lower scale (the filtering softens its edges much as the pass would).
+    /// </summary>
+    void Composite(int w, int h, bool smooth, ref RenderStats st)
     {
-        RaylibProgram fx = Shaders.fxaa;
-        fx.Set("texel", new Num.Vector2(1f / w, 1f / h));
-        Raylib.BeginShaderMode(fx.shader);
-        Raylib.DrawTextureRec(sceneTarget.Texture, new RL.Rectangle(0, 0, w, -h), Num.Vector2.Zero, new RL.Color(255, 255, 255, 255));
-        Raylib.EndShaderMode();
+        int sw = sceneTarget.Texture.Width, sh = sceneTarget.Texture.Height;
+        var white = new RL.Color(255, 255, 255, 255);
+        var source = new RL.Rectangle(0, 0, sw, -sh);
+        if (smooth)
+        {
+            RaylibProgram fx = Shaders.fxaa;
+            fx.Set("texel", new Num.Vector2(1f / sw, 1f / sh));
+            Raylib.BeginShaderMode(fx.shader);
+        }
+        if (sw == w && sh == h) Raylib.DrawTextureRec(sceneTarget.Texture, source, Num.Vector2.Zero, white);
+        else Raylib.DrawTexturePro(sceneTarget.Texture, source, new RL.Rectangle(0, 0, w, h), Num.Vector2.Zero, 0f, white);
+        if (smooth) Raylib.EndShaderMode();
         st.drawCalls++;
     }
 
@@ -185,6 +268,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         int vertexTotal = 0;
         for (int vi = 0; vi < world.views.Count; vi++)
         {
+            if (world.views[vi].skipDraw) continue;
             List<Renderer> vis = world.views[vi].visible;
             for (int i = 0; i < vis.Count; i++)
             {
@@ -230,12 +314,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     // ---- one camera ----
 
-    void DrawView(RenderWorld world, CameraView v, uint fbo, int targetW, int targetH, QualityPreset q, ref RenderStats st)
+    void DrawView(RenderWorld world, CameraView v, uint fbo, float scale, QualityPreset q, ref RenderStats st)
     {
         Camera cam = v.camera;
         Rlgl.DrawRenderBatchActive();
         if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();
         Rect r = v.pixelRect;
+        if (scale < 1f) r = new Rect(MathF.Round(r.x * scale), MathF.Round(r.y * scale), MathF.Round(r.width * scale), MathF.Round(r.height * scale));
         int x = (int)r.x, y = (int)r.y, w = Math.Max(1, (int)r.width), h = Math.Max(1, (int)r.height);
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
@@ -334,7 +419,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DisableScissorTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
-        _ = targetW; _ = targetH;
     }
 
     internal static bool IsTransparentKind(GeometryBatch b) => b.kind is ShaderKind.Transparent or ShaderKind.Beam || b.additive;
@@ -627,6 +711,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public void Shutdown()
     {
+        PresentPending();
         buffers.Unload();
         shadows.Unload();
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);

@@ -5,33 +5,64 @@ using RL = Raylib_cs;
 
 namespace Skydrop.Engine;
 
-/// <summary>The sun's shadow pass: the depth map and the light's view-projection the lit shaders sample it with.</summary>
+/// <summary>
+/// The sun's shadow pass: the depth map and the light's view-projection the lit shaders sample it with.
+/// <para>
+/// What stands still is drawn into a map of its own only when it changes: when the map's centre (snapped to a
+/// coarse grid in the light's space) moves on, the sun turns, the preset changes or a still caster appears, goes
+/// or moves. Each frame that map is copied into the frame's map and only the moving casters are drawn over it, so a
+/// steady frame pays a copy and a few small draws instead of the whole city again.
+/// </para>
+/// </summary>
 internal sealed class RaylibShadowPass
 {
     const int CullOurBackFaces = 0; // GL "front" = our back faces
     const int CullGlBack = 1;
+    /// <summary>The map's centre moves in steps of this fraction of the shadow distance.</summary>
+    const float CentreStep = 0.125f;
 
-    RaylibShadowMap? map;
+    // two frame maps taking turns: the copy into this frame's never waits on last frame's drawing still reading the other
+    readonly RaylibShadowMap?[] frameMaps = new RaylibShadowMap?[2];
+    int turn;
+    RaylibShadowMap? map, still;
+    bool stillValid;
+    Num.Vector3 stillCentre;
+    Quaternion stillSun;
+    int stillSize;
+    float stillDistance;
+    long stillCasters;
 
     /// <summary>The map of the last pass (null before the first).</summary>
     public RaylibShadowMap? Map => map;
     public Num.Matrix4x4 LightViewProjection { get; private set; }
+    /// <summary>Times the still casters were drawn again (tests and benchmarks).</summary>
+    public int StillRedraws { get; private set; }
 
     /// <summary>Draws the depth of everything that casts a shadow into the map, from the sun, around the main view.</summary>
     public void Render(RenderWorld world, CameraView main, Light sun, QualityPreset q, BatchSet streamed, RaylibShaders shaders, RaylibGpu gpu, ref RenderStats st)
     {
-        map ??= new RaylibShadowMap(q.shadowMapSize);
-        if (map.size != q.shadowMapSize) { map.Unload(); map = new RaylibShadowMap(q.shadowMapSize); }
-        RaylibShadowMap sm = map;
         float dist = MathF.Max(10f, q.shadowDistance);
-        Vector3 centre = main.position + main.forward * (dist * 0.35f);
+        float step = dist * CentreStep;
+        // the map reaches half a step further on each side, so the view's shadows still reach as far whichever way
+        // the snapped centre lies; its texels stay the size the preset asks for
+        float covered = dist + step;
+        int size = Math.Max(256, (int)MathF.Round(q.shadowMapSize * covered / dist));
+        if (still == null || still.size != size)
+        {
+            Unload();
+            frameMaps[0] = new RaylibShadowMap(size);
+            frameMaps[1] = new RaylibShadowMap(size);
+            still = new RaylibShadowMap(size);
+        }
+        turn ^= 1;
+        map = frameMaps[turn];
         Quaternion rot = sun.transform.rotation;
-        Num.Matrix4x4 view = Num.Matrix4x4.CreateTranslation(-(Num.Vector3)centre) * Num.Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
-        // snap the centre to whole shadow-map texels so edges do not crawl as the camera moves
-        float texel = dist / sm.size;
-        view.M41 = MathF.Round(view.M41 / texel) * texel;
-        view.M42 = MathF.Round(view.M42 / texel) * texel;
-        float half = dist * 0.5f, near = -250f, far = 250f;
+        Num.Matrix4x4 toLight = Num.Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
+        Vector3 centre = main.position + main.forward * (dist * 0.35f);
+        Num.Vector3 lc = Num.Vector3.Transform((Num.Vector3)centre, toLight);
+        lc = new Num.Vector3(MathF.Round(lc.X / step) * step, MathF.Round(lc.Y / step) * step, MathF.Round(lc.Z / step) * step);
+        Num.Matrix4x4 view = toLight * Num.Matrix4x4.CreateTranslation(-lc);
+        float half = covered * 0.5f, near = -250f, far = 250f;
         var proj = new Num.Matrix4x4
         {
             M11 = 1f / half,
@@ -43,10 +74,12 @@ internal sealed class RaylibShadowPass
         LightViewProjection = view * proj;
         Frustum lightFrustum = Frustum.FromMatrix(LightViewProjection);
 
+        // without an image copy in the driver, everything is drawn into the frame's map each frame
+        bool cache = GlCopy.Available && RenderQuality.CacheStillShadows;
+        long casters = cache ? StillCasters(world) : 0;
+        bool redraw = !cache || !stillValid || lc != stillCentre || rot != stillSun || size != stillSize || dist != stillDistance || casters != stillCasters;
+
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(sm.fbo);
-        Rlgl.Viewport(0, 0, sm.size, sm.size);
-        Rlgl.ClearScreenBuffers();
         Num.Matrix4x4 savedP = Rlgl.GetMatrixProjection(), savedM = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Num.Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Num.Matrix4x4.Transpose(view));
@@ -55,17 +88,37 @@ internal sealed class RaylibShadowPass
         Rlgl.SetCullFace(CullOurBackFaces);
         RaylibProgram depth = shaders.depth;
         var rs = world.renderers;
+        if (redraw)
+        {
+            Begin(cache ? still! : map!);
+            for (int i = 0; i < rs.Count; i++)
+            {
+                if (!IsStillCaster(rs[i], out MeshRenderer? mr)) continue;
+                Bounds wb = mr!.bounds;
+                // flat ground pieces cast nothing worth a pass over the whole map
+                if (wb.extents.y < 0.05f || !lightFrustum.Intersects(wb)) continue;
+                Num.Matrix4x4 t = Num.Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
+                foreach (RL.Mesh part in gpu.Get(mr.Mesh!).parts) { Raylib.DrawMesh(part, depth.material, t); st.shadowDrawCalls++; st.drawCalls++; }
+            }
+            Rlgl.DrawRenderBatchActive();
+            stillValid = true;
+            stillCentre = lc; stillSun = rot; stillSize = size; stillDistance = dist; stillCasters = casters;
+            StillRedraws++;
+            st.shadowRedraws = 1;
+        }
+        // the frame's map starts as the still one; the moving casters go over it
+        Rlgl.DisableFramebuffer();
+        if (cache && !GlCopy.Depth(still!, map!)) { stillValid = false; Begin(map!); }
+        else Begin(map!, clear: false);
         for (int i = 0; i < rs.Count; i++)
         {
-            if (rs[i] is not MeshRenderer mr || !mr.castShadows || !mr.isActiveAndEnabled) continue;
+            if (rs[i] is not MeshRenderer mr || mr.isStatic || !mr.castShadows || !mr.isActiveAndEnabled) continue;
             Mesh? mesh = mr.Mesh;
             if (mesh == null || RaylibBackend.IsStreamed(mr, mesh)) continue;
             Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
             if (mat.IsTransparent) continue;
             Bounds wb = mr.bounds;
-            // flat ground pieces cast nothing worth a pass over the whole map
-            if (wb.extents.y < 0.05f) continue;
-            if (!lightFrustum.Intersects(wb)) continue;
+            if (wb.extents.y < 0.05f || !lightFrustum.Intersects(wb)) continue;
             Num.Matrix4x4 t = Num.Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
             foreach (RL.Mesh part in gpu.Get(mesh).parts) { Raylib.DrawMesh(part, depth.material, t); st.shadowDrawCalls++; st.drawCalls++; }
         }
@@ -89,10 +142,45 @@ internal sealed class RaylibShadowPass
         Rlgl.SetMatrixModelView(savedM);
     }
 
+    static void Begin(RaylibShadowMap m, bool clear = true)
+    {
+        Rlgl.EnableFramebuffer(m.fbo);
+        Rlgl.Viewport(0, 0, m.size, m.size);
+        if (clear) Rlgl.ClearScreenBuffers();
+    }
+
+    static bool IsStillCaster(Renderer r, out MeshRenderer? mr)
+    {
+        mr = r as MeshRenderer;
+        if (mr == null || !mr.isStatic || !mr.castShadows || !mr.isActiveAndEnabled) return false;
+        Mesh? mesh = mr.Mesh;
+        if (mesh == null) return false;
+        Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
+        return !mat.IsTransparent;
+    }
+
+    /// <summary>A fingerprint of the still casters: which they are, where they stand and their meshes' versions.</summary>
+    static long StillCasters(RenderWorld world)
+    {
+        long h = 17;
+        var rs = world.renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            if (!IsStillCaster(rs[i], out MeshRenderer? mr)) continue;
+            h = h * 1_000_003 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mr);
+            h = h * 31 + mr!.transform.Version;
+            h = h * 31 + mr.Mesh!.version;
+        }
+        return h;
+    }
+
     public void Unload()
     {
-        map?.Unload();
-        map = null;
+        frameMaps[0]?.Unload();
+        frameMaps[1]?.Unload();
+        still?.Unload();
+        frameMaps[0] = frameMaps[1] = map = still = null;
+        stillValid = false;
     }
 }
 
@@ -101,7 +189,7 @@ internal sealed class RaylibShadowMap
 {
     public readonly int size;
     public readonly uint fbo;
-    readonly uint depthId;
+    public readonly uint depthId;
 
     public RaylibShadowMap(int size)
     {

@@ -16,6 +16,11 @@ public struct QualityPreset
     public float drawDistance;
     /// <summary>Smooths edges with a screen pass.</summary>
     public bool antialiasing;
+    /// <summary>
+    /// The 3D picture's size as a fraction of the window (0.25..1; 0 counts as 1): below 1 it is drawn smaller and
+    /// stretched to the window with bilinear filtering. The UI is always drawn at the window's full size.
+    /// </summary>
+    public float renderScale;
 }
 
 /// <summary>The renderer's presets for the three quality levels, read through <see cref="QualitySettings"/>.</summary>
@@ -24,10 +29,33 @@ public static class RenderQuality
     /// <summary>Low, medium, high. Editable before or during a run.</summary>
     public static readonly QualityPreset[] Presets =
     {
-        new() { sunShadows = false, shadowMapSize = 0, shadowDistance = 0f, particleDensity = 0.35f, drawDistance = 140f, antialiasing = false },
-        new() { sunShadows = false, shadowMapSize = 0, shadowDistance = 0f, particleDensity = 0.65f, drawDistance = 220f, antialiasing = false },
-        new() { sunShadows = true, shadowMapSize = 1024, shadowDistance = 60f, particleDensity = 1f, drawDistance = 320f, antialiasing = true },
+        new() { sunShadows = false, shadowMapSize = 0, shadowDistance = 0f, particleDensity = 0.35f, drawDistance = 140f, antialiasing = false, renderScale = 0.6f },
+        new() { sunShadows = false, shadowMapSize = 0, shadowDistance = 0f, particleDensity = 0.65f, drawDistance = 220f, antialiasing = false, renderScale = 0.75f },
+        // the bilinear stretch of a 0.75 picture softens edges much as the edge-smoothing pass did, for less than its cost
+        new() { sunShadows = true, shadowMapSize = 1024, shadowDistance = 60f, particleDensity = 1f, drawDistance = 320f, antialiasing = false, renderScale = 0.75f },
     };
 
     public static QualityPreset Current => Presets[Math.Clamp(QualitySettings.GetQualityLevel(), 0, Presets.Length - 1)];
+
+    /// <summary>
+    /// Whether the sun's map keeps what stands still between frames and draws only the moving casters each frame
+    /// (on by default; off draws every caster each frame, for comparisons).
+    /// </summary>
+    public static bool CacheStillShadows { get; set; } = true;
+
+    /// <summary>
+    /// Things that would cover fewer pixels across than this in a view are not drawn in it (a hydrant a few hundred
+    /// metres away, a lamp post on the minimap); 0 draws everything in view.
+    /// </summary>
+    public static float SmallObjectPixels { get; set; } = 1.5f;
+
+    /// <summary>
+    /// Hands a finished frame to the driver at once but puts it on the screen at the start of the next frame's
+    /// drawing, so the next frame's updates run while a software renderer's threads are still drawing it. Costs
+    /// a frame of display latency.
+    /// </summary>
+    public static bool PresentLate { get; set; } = true;
+
+    /// <summary>The render scale a preset asks for, held within 0.25..1.</summary>
+    public static float Scale(in QualityPreset q) => q.renderScale <= 0f || q.renderScale >= 0.999f ? 1f : Math.Max(0.25f, q.renderScale);
 }

@@ -12,10 +12,19 @@ public struct RenderStats
     public int visibleRenderers;
     public int streamedVertices;
     public int shadowDrawCalls;
+    /// <summary>1 when this frame drew the still shadow casters again (their map is kept between frames).</summary>
+    public int shadowRedraws;
     public int particles;
     public int cameras;
     /// <summary>Milliseconds spent preparing and submitting the frame, and in handing it to the screen (where a software renderer finishes drawing).</summary>
     public float submitMs, presentMs;
+    /// <summary>
+    /// Milliseconds of the frame's drawing phases: particles and visibility, the sun's shadow map, the views drawn
+    /// to the screen, the views drawn into textures (the minimap), the screen pass, the UI. On a renderer that
+    /// draws behind the caller's back a phase also pays for waiting on earlier ones, unless
+    /// <see cref="RenderWorld.FinishEachPhase"/> is on.
+    /// </summary>
+    public float cullMs, shadowMs, mainMs, offscreenMs, compositeMs, uiMs;
 }
 
 /// <summary>Draws a frame of the render world. The window has a GPU backend; tests and bots run a headless one.</summary>
@@ -48,6 +57,11 @@ internal sealed class CameraView
     public Vector3 forward;
     public float drawDistance;
     public Rect pixelRect;
+    /// <summary>Pixels one metre covers at one metre's distance (perspective) or anywhere (orthographic).</summary>
+    public float pixelsPerMetre;
+    public bool orthographic;
+    /// <summary>Set by the backend when a texture camera keeps last frame's picture (see <see cref="Camera.redrawInterval"/>).</summary>
+    public bool skipDraw;
     public readonly List<Renderer> visible = new(1024);
     public readonly List<ParticleSystem> particles = new(64);
 }
@@ -98,6 +112,12 @@ public sealed class RenderWorld : IEngineSystem
 
     /// <summary>Draws the frame's figures in a corner of the screen (F3 in the window).</summary>
     public bool ShowStats { get; set; }
+
+    /// <summary>
+    /// Waits for the GPU to finish after each drawing phase, so <see cref="RenderStats"/> gives each phase its own
+    /// cost (profiling only: it stops the drawing overlapping the game's thread).
+    /// </summary>
+    public bool FinishEachPhase { get; set; }
 
     // ---- registration ----
 
@@ -156,8 +176,10 @@ public sealed class RenderWorld : IEngineSystem
     void IEngineSystem.Render()
     {
         QualityPreset q = RenderQuality.Current;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         SimulateParticles(Time.deltaTime, q.particleDensity);
         ComputeVisibility(q);
+        stats.cullMs = (float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Backend.Draw(this);
     }
 
@@ -219,10 +241,16 @@ public sealed class RenderWorld : IEngineSystem
             v.frustum = Frustum.FromMatrix(v.view * cullProj);
             v.position = c.transform.position;
             v.forward = c.transform.forward;
+            v.orthographic = c.orthographic;
+            float ph = MathF.Max(1f, v.pixelRect.height);
+            v.pixelsPerMetre = c.orthographic
+                ? ph / MathF.Max(0.001f, 2f * c.orthographicSize)
+                : ph / MathF.Max(0.001f, 2f * MathF.Tan(c.fieldOfView * 0.5f * Mathf.Deg2Rad));
             views.Add(v);
         }
 
         int visibleCount = 0;
+        float minPixels = RenderQuality.SmallObjectPixels;
         for (int r = 0; r < renderers.Count; r++)
         {
             Renderer rend = renderers[r];
@@ -235,7 +263,9 @@ public sealed class RenderWorld : IEngineSystem
                     CameraView v = views[i];
                     if ((v.camera.cullingMask & layerBit) == 0) continue;
                     if (!v.frustum.Intersects(b)) continue;
-                    if ((b.ClosestPoint(v.position) - v.position).sqrMagnitude > v.drawDistance * v.drawDistance) continue;
+                    float d2 = (b.ClosestPoint(v.position) - v.position).sqrMagnitude;
+                    if (d2 > v.drawDistance * v.drawDistance) continue;
+                    if (minPixels > 0f && TooSmall(v, b, d2, minPixels)) continue;
                     v.visible.Add(rend);
                     seen = true;
                 }
@@ -268,6 +298,15 @@ public sealed class RenderWorld : IEngineSystem
         stats.visibleRenderers = visibleCount;
         stats.particles = particleCount;
         stats.cameras = views.Count;
+    }
+
+    /// <summary>Whether something of these bounds would cover fewer than <paramref name="minPixels"/> pixels across in the view.</summary>
+    static bool TooSmall(CameraView v, in Bounds b, float d2, float minPixels)
+    {
+        float across = b.extents.magnitude * 2f * v.pixelsPerMetre;
+        if (v.orthographic) return across < minPixels;
+        // d2 is to the nearest point of the bounds; inside them (0) nothing is too small
+        return across < minPixels * MathF.Sqrt(d2);
     }
 
     /// <summary>A renderer's world bounds, recomputed only when its transform or its geometry changed.</summary>

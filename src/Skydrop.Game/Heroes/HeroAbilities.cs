@@ -1,3 +1,4 @@
+using Skydrop.Game.Characters;
 using Skydrop.Game.Effects;
 
 namespace Skydrop.Game.Heroes;
@@ -13,7 +14,7 @@ public static class HeroAbilities
     /// <summary>Layers the hero's rays and blasts see: everything but the hero's own.</summary>
     public const int NotThePlayer = ~(1 << PlayerTemplate.PlayerLayer);
 
-    static Material? ropeMaterial, bladeMaterial, hiltMaterial, guardMaterial;
+    static Material? ropeMaterial, bladeMaterial, hiltMaterial, guardMaterial, aimMaterial, steelMaterial;
 
     public static void Attach(GameObject root, HumanoidRig rig)
     {
@@ -84,8 +85,71 @@ public static class HeroAbilities
         LaserFire laser = root.AddComponent<LaserFire>();
         laser.player = root;
         laser.laserPosition = Find(root.transform, PlayerTemplate.Slots.LaserOrigin) ?? rope;
+        laser.aimLine = AimLine(laser.laserPosition);
+
+        // the keyboard hook on G (Space is the jump here): thrown at the point under the crosshair
+        GrapplingHook keyHook = root.AddComponent<GrapplingHook>();
+        keyHook.Controller = root.GetComponent<CharacterMotor>()!;
+        keyHook._handPos = rope;
+        keyHook._player = root.transform;
+        keyHook._grapplingHook = Hook(rope, out keyHook.line);
+        keyHook.whatIsGrappleable = NotThePlayer;
+        keyHook._maxGrappleDistance = 60f;
+        keyHook._hookSpeed = 5f;
+        // the hero comes to hang under the hook, hands at the point
+        keyHook.offset = new Vector3(0f, 1.9f, 0f);
+        keyHook.hookKey = KeyCode.G;
+
+        // the body's own model mirrors the kick button into the hero's controller
+        Transform? hips = rig.GetBone(HumanBodyBones.Hips);
+        if (hips != null) hips.gameObject.AddComponent<KickAndPunch>();
 
         root.AddComponent<IKObject>();
+    }
+
+    /// <summary>A thin aiming line straight ahead from the eyes to the first surface, shown while the laser is out.</summary>
+    static GameObject AimLine(Transform eyes)
+    {
+        var go = new GameObject("Aim Line") { layer = eyes.gameObject.layer };
+        go.transform.SetParent(eyes, false);
+        LineRenderer line = go.AddComponent<LineRenderer>();
+        line.useWorldSpace = false;
+        line.positionCount = 2;
+        line.SetPosition(0, Vector3.zero);
+        line.SetPosition(1, new Vector3(0f, 0f, 60f));
+        line.startWidth = 0.015f;
+        line.endWidth = 0.01f;
+        line.startColor = new Color(1f, 0.45f, 0.4f, 0.8f);
+        line.endColor = new Color(1f, 0.2f, 0.2f, 0.5f);
+        line.sharedMaterial = aimMaterial ??= Material.Create(ShaderKind.Unlit, new Color(1f, 0.35f, 0.3f));
+        LaserEffect aim = go.AddComponent<LaserEffect>();
+        aim.line = line;
+        aim.layerMask = NotThePlayer;
+        aim.maxDistance = 60f;
+        aim.aimSpriteOffset = 0.1f;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The hook: a small steel claw in the hand, with the line it trails once thrown.</summary>
+    static Transform Hook(Transform hand, out LineRenderer line)
+    {
+        steelMaterial ??= Material.Create(ShaderKind.Lit, new Color(0.55f, 0.58f, 0.62f));
+        var hook = new GameObject("Hook") { layer = hand.gameObject.layer };
+        hook.transform.SetParent(hand, false);
+        Piece(hook.transform, "Hook Shank", steelMaterial, new Vector3(0f, 0f, 0.06f), new Vector3(0.03f, 0.03f, 0.14f));
+        Piece(hook.transform, "Hook Prong L", steelMaterial, new Vector3(-0.04f, 0f, 0.13f), new Vector3(0.08f, 0.02f, 0.02f));
+        Piece(hook.transform, "Hook Prong R", steelMaterial, new Vector3(0.04f, 0f, 0.13f), new Vector3(0.08f, 0.02f, 0.02f));
+        Piece(hook.transform, "Hook Prong U", steelMaterial, new Vector3(0f, 0.04f, 0.13f), new Vector3(0.02f, 0.08f, 0.02f));
+        line = hook.AddComponent<LineRenderer>();
+        line.useWorldSpace = true;
+        line.startWidth = 0.04f;
+        line.endWidth = 0.03f;
+        line.startColor = new Color(0.8f, 0.8f, 0.82f);
+        line.endColor = new Color(0.6f, 0.62f, 0.66f);
+        line.sharedMaterial = ropeMaterial ??= Material.Create(ShaderKind.Unlit, new Color(0.92f, 0.95f, 1f));
+        line.positionCount = 0;
+        return hook.transform;
     }
 
     /// <summary>
@@ -104,6 +168,19 @@ public static class HeroAbilities
         aim.crossHairObj = crosshair.GetComponent<RectTransform>()!;
         Transform? ring = crosshair.transform.Find("Crosshair Ring");
         aim.AimPointer = (ring != null ? ring.GetComponent<Image>() : crosshair.GetComponentInChildren<Image>())!;
+
+        // a small marker on the nearest person in view, on the HUD beside the crosshair
+        if (crosshair.transform.parent is Transform hudLayer)
+        {
+            RectTransform marker = Ui.Group(hudLayer, "Nearest Target", Vector2.zero, new Vector2(30f, 30f), UiAnchor.Center);
+            Ui.Image(marker, "Nearest Target Ring", Vector2.zero, new Vector2(30f, 30f), new Color(1f, 0.82f, 0.25f, 0.85f), Sprites.Ring).raycastTarget = false;
+            marker.gameObject.SetActive(false);
+            speedCheckingCamera near = main.gameObject.AddComponent<speedCheckingCamera>();
+            near.speedCheckerObj = marker;
+            near.cam = main;
+            near.Layer = 1 << WalkerBuilder.WalkerLayer;
+            near.radius = 60;
+        }
         return aim;
     }
 

@@ -14,6 +14,8 @@ public class LaserFire : Behaviour
     public Transform laserPosition = null!;
     public GameObject player = null!;
     public GameObject? particleEffect;
+    /// <summary>The thin aiming line from the eyes, shown while the beam is out.</summary>
+    public GameObject? aimLine;
     /// <summary>Energy drained per frame of firing.</summary>
     public float laserMinValue = 0.001f;
     /// <summary>Energy added by each refill step (every 1.5 s).</summary>
@@ -82,6 +84,8 @@ public class LaserFire : Behaviour
             particleEffect = null;
             check = false;
         }
+        bool aiming = particleEffect.IsAlive();
+        if (aimLine != null && aimLine.activeSelf != aiming) aimLine.SetActive(aiming);
     }
 
     /// <summary>The red beam of the city (entry 4 of the effects).</summary>

@@ -2,7 +2,10 @@ using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Heroes;
 
-/// <summary>Moves a marker onto the visible object on its layers that is nearest the hero.</summary>
+/// <summary>
+/// Moves a marker onto the visible object on its layers that is nearest the hero (on the gameplay camera: the
+/// nearest person in view); the marker hides while nobody is in view.
+/// </summary>
 public class speedCheckingCamera : Behaviour
 {
     public RectTransform speedCheckerObj = null!;
@@ -22,13 +25,17 @@ public class speedCheckingCamera : Behaviour
 
     public override void Start() => hitColliders = new Collider?[maxDetect];
 
-    public override void Update()
+    /// <summary>After the frame's updates, once the camera is back in the pose the player sees.</summary>
+    public override void LateUpdate()
     {
         GameObject player = GameObjectsContainer.Instance.playerGameObject;
         if (!player.IsAlive()) return;
         Transform t = cam.transform;
+        // the main camera faces the spaceship during the frame's updates: project along the view the player sees
+        if (cam == GameObjectsContainer.Instance.mainCamera) t.rotation = AimView.Rotation;
         Physics.OverlapSphereNonAlloc(t.position, radius, hitColliders!, Layer);
         targetDistance = float.PositiveInfinity;
+        bool found = false;
         for (int i = 0; i < hitColliders.Length; i++)
         {
             Collider? c = hitColliders[i];
@@ -42,11 +49,14 @@ public class speedCheckingCamera : Behaviour
             {
                 targetDistance = d;
                 obj = c.gameObject;
+                found = true;
                 Vector3 s = cam.WorldToScreenPoint(target);
                 Canvas? canvas = speedCheckerObj.GetComponentInParent<Canvas>();
                 float scale = canvas != null ? canvas.scaleFactor : 1f;
                 speedCheckerObj.anchoredPosition = new Vector2((s.x - Screen.width * 0.5f) / scale, (s.y - Screen.height * 0.5f) / scale);
             }
         }
+        // nobody in view: the marker is not left standing where the last one was
+        if (speedCheckerObj.gameObject.activeSelf != found) speedCheckerObj.gameObject.SetActive(found);
     }
 }

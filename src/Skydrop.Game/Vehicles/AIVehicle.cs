@@ -7,7 +7,7 @@ namespace Skydrop.Game.Vehicles;
 /// vehicle in front, stops for the player standing in its way, and picks a random way at each junction. It
 /// drives only while its status says an AI driver is at the wheel.
 /// </summary>
-public class AIVehicle : Behaviour
+public partial class AIVehicle : Behaviour
 {
     public const int StatusEmptyOff = 0, StatusEmptyEngineOn = 1, StatusAI = 2, StatusPlayer = 3;
 
@@ -40,8 +40,6 @@ public class AIVehicle : Behaviour
     public bool isFree;
     /// <summary>Speed of a hit (metres per second) that knocks a vehicle out of its lane.</summary>
     public float hardHitSpeed = 4f;
-    /// <summary>Seconds a loose vehicle with its driver must stand calm near a lane before it drives on.</summary>
-    public float calmSeconds = 2f;
 
     /// <summary>The hero is climbing in: the AI driver stops and waits.</summary>
     public bool boarding;
@@ -51,7 +49,6 @@ public class AIVehicle : Behaviour
     [NotCloned] BikeComponents? bikeParts;
     [NotCloned] bool hadDriver;
     [NotCloned] bool wrecked;
-    [NotCloned] float calm;
     [NotCloned] float blockedFor, nextHonk;
     [NotCloned] int scanTick;
     [NotCloned] float obstacleGap = float.PositiveInfinity;
@@ -62,15 +59,16 @@ public class AIVehicle : Behaviour
     public WaysControl.LaneRunner? Runner => runner;
 
     /// <summary>
-    /// Lets the vehicle go into physics, keeping its speed: the rope, a power's push or a hard hit. A loose
-    /// vehicle whose driver is still at the wheel drives on once it stands calm near a lane.
+    /// Lets the vehicle go into physics, keeping its speed: a hard hit, a push (any force added to the calm,
+    /// kinematic body calls this first), the player taking it. A loose vehicle whose driver is still at the wheel
+    /// drives itself back to a lane (see the recovery half of this class).
     /// </summary>
     public void Free()
     {
         body ??= GetComponent<Rigidbody>();
         if (isFree || body == null) return;
         isFree = true;
-        calm = 0f;
+        BeginRecovery();
         if (runner != null) runner.active = false;
         body.isKinematic = false;
         body.velocity = transform.forward * currentSpeed;
@@ -89,6 +87,8 @@ public class AIVehicle : Behaviour
     {
         ways ??= FindFirst<WaysControl>();
         body = GetComponent<Rigidbody>();
+        // a push (a power, a kick, the rope) on the calm, kinematic body knocks it out of its lane first
+        if (body != null) body.pushedWhileKinematic = pushed ??= Pushed;
         pick = Random.Range(0, 1 << 20);
         carParts = GetComponent<CarComponents>();
         bikeParts = GetComponent<BikeComponents>();
@@ -133,7 +133,7 @@ public class AIVehicle : Behaviour
         if (vehicleStatus == StatusPlayer && !isFree) Free();
         if (isFree)
         {
-            if (vehicleStatus == StatusAI && !wrecked) TryRejoin();
+            if (vehicleStatus == StatusAI && !wrecked) DriveBack(Time.fixedDeltaTime);
             return;
         }
         if (ways == null || runner == null || lane < 0) return;
@@ -192,27 +192,6 @@ public class AIVehicle : Behaviour
             break;
         }
         return obstacleGap;
-    }
-
-    void TryRejoin()
-    {
-        if (body == null || ways == null || runner == null) return;
-        bool still = body.velocity.sqrMagnitude < 0.36f && body.angularVelocity.sqrMagnitude < 0.1f && Vector3.Dot(transform.up, Vector3.up) > 0.95f;
-        calm = still ? calm + Time.fixedDeltaTime : 0f;
-        if (calm < calmSeconds) return;
-        calm = 0f;
-        int near = ways.NearestLane(transform.position, 2.5f, out float at, transform.forward);
-        if (near < 0) return;
-        Vector3 onLane = ways.PointAt(near, at, out Vector3 heading);
-        if (Vector3.Dot(heading, transform.forward) < 0.85f) return;
-        isFree = false;
-        body.isKinematic = true;
-        lane = near;
-        along = at;
-        runner.lane = near;
-        runner.along = at;
-        runner.active = true;
-        transform.SetPositionAndRotation(onLane, Quaternion.LookRotation(heading));
     }
 
     public override void OnCollisionEnter(Collision collision)

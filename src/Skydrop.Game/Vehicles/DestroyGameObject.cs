@@ -38,7 +38,13 @@ public class DestroyGameObject : Behaviour, IWreckable
         if (player == null) return;
         if ((transform.position - player.position).sqrMagnitude <= clearDistance * clearDistance) return;
         if (myBody.IsAlive() && myBody.isVisible) return;
-        Destroy(myRoot);
+        Remove();
+    }
+
+    /// <summary>Takes the object out of the world and lowers the spawner's count, so it makes a new one.</summary>
+    public void Remove()
+    {
+        Destroy(myRoot.IsAlive() ? myRoot : gameObject);
         CreateAI? spawner = CreateAI.Current;
         if (spawner == null) return;
         if (human) spawner.pedestrianCount--;
@@ -82,6 +88,10 @@ public class DestroyGameObject : Behaviour, IWreckable
             Instantiate(objects.prefabsContainer.FireAndExplosionsForGameObject[2], at, rot);
         VehicleSounds.PlayNear(VehicleSounds.Explosion, at);
         for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(false);
+        // the body's box sits on this object itself: gone with the body, so no unseen car is left standing in the street
+        foreach (Collider c in GetComponents<Collider>()) c.enabled = false;
+        Rigidbody? body = GetComponent<Rigidbody>();
+        if (body != null) body.isKinematic = true;
         if (burnedVehicle != null) Instantiate(burnedVehicle, at, rot);
     }
 }

@@ -7,8 +7,8 @@ namespace Skydrop.Game.Vehicles;
 /// The car controller (buses and vans too). While the hero drives it (traffic status 3) it reads the controls:
 /// W/S or the up/down arrows, the HUD's pedals or the gamepad's triggers for throttle and brake (held brake at a
 /// stand reverses), A/D, the HUD's arrows or the left stick to steer, Space or the gamepad's east button for the
-/// handbrake, H or the left stick's click for the horn. Loose in the world (knocked out of its lane, left by
-/// the hero) it rolls under physics with its brakes on. A car on its roof or side rights itself after a moment.
+/// handbrake, H or the left stick's click for the horn. Knocked out of its lane with the traffic's driver at the
+/// wheel, that driver takes it back to the lane; left empty, it rolls under physics with its brakes on. A car on its roof or side rights itself after a moment.
 /// It knocks down walkers it hits hard and plays its engine, tyres, crash, door and horn sounds.
 /// </summary>
 public class VehicleControl : Behaviour
@@ -78,8 +78,11 @@ public class VehicleControl : Behaviour
         if (PlayerDriving && !manual) ReadControls(d);
         else if (!manual)
         {
-            // nobody at the wheel (or the traffic's driver shaken loose): brakes on, wheels straight
-            throttleNow = 0f; brakeNow = 1f; steerNow = 0f; handbrakeNow = true;
+            // knocked loose with the traffic's driver at the wheel: it drives back to its lane; nobody at the
+            // wheel: brakes on, wheels straight
+            if (traffic != null && traffic.LooseControls(out throttleNow, out brakeNow, out steerNow, out handbrakeNow, out bool reverse))
+                d.SelectReverse(reverse);
+            else { throttleNow = 0f; brakeNow = 1f; steerNow = 0f; handbrakeNow = true; }
         }
         PreStepVelocity = body.velocity;
         d.Step(throttleNow, brakeNow, steerNow, handbrakeNow, dt);

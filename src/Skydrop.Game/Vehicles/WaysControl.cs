@@ -154,6 +154,29 @@ public class WaysControl : Behaviour
         return best;
     }
 
+    /// <summary>The distance along one lane of its point nearest to <paramref name="position"/> (across the ground).</summary>
+    public float NearestAlong(int lane, Vector3 position)
+    {
+        WayLane l = lanes[lane];
+        float along = 0f, bestSq = float.PositiveInfinity;
+        for (int k = 1; k < l.points.Length; k++)
+        {
+            Vector3 a = l.points[k - 1], ab = l.points[k] - a;
+            ab.y = 0f;
+            float len2 = ab.sqrMagnitude;
+            float dx = position.x - a.x, dz = position.z - a.z;
+            float t = len2 > 1e-6f ? Mathf.Clamp01((dx * ab.x + dz * ab.z) / len2) : 0f;
+            float qx = dx - ab.x * t, qz = dz - ab.z * t;
+            float sq = qx * qx + qz * qz;
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                along = l.distances[k - 1] + (l.distances[k] - l.distances[k - 1]) * t;
+            }
+        }
+        return along;
+    }
+
     /// <summary>One of the lanes after <paramref name="lane"/>, chosen by <paramref name="pick"/> (any integer).</summary>
     public int NextLane(int lane, int pick)
     {
@@ -219,6 +242,21 @@ public class WaysControl : Behaviour
             if (gap < best) best = gap;
         }
         return MathF.Max(best, 0f);
+    }
+
+    /// <summary>
+    /// Whether a vehicle of half length <paramref name="halfLength"/> fits on a lane at a distance along it without
+    /// touching a runner there (one rejoining the traffic, say).
+    /// </summary>
+    public bool RoomAt(LaneRunner me, int lane, float along, float halfLength)
+    {
+        for (int i = 0; i < runners.Count; i++)
+        {
+            LaneRunner o = runners[i];
+            if (o == me || !o.active || o.lane != lane) continue;
+            if (MathF.Abs(o.along - along) < halfLength + o.halfLength + 2f) return false;
+        }
+        return true;
     }
 
     bool SharesStart(int[] myNext, int otherLane)

@@ -185,4 +185,58 @@ public sealed class CharacterMotorTests : System.IDisposable
         float expected = 9.81f * gravities * 0.5f;
         Assert.InRange(-m.GetComponent<Rigidbody>()!.velocity.y, expected * 0.9f, expected * 1.1f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_turn_switch_decides_whether_the_motor_turns_the_character_toward_its_move(bool turning)
+    {
+        CharacterMotor.TurnRotationEnabled = () => turning;
+        Ground();
+        CharacterMotor m = Character(Vector3.zero);
+        m.gameObject.AddComponent<Driver>().move = Vector3.right;
+        host.RunSeconds(1.5f);
+        float facingRight = Vector3.Dot(m.transform.forward, Vector3.right);
+        if (turning) Assert.True(facingRight > 0.98f, $"faces {m.transform.forward}");
+        else Assert.True(facingRight < 0.3f, $"turned to {m.transform.forward} with turning off");
+    }
+
+    [Fact]
+    public void The_animation_speed_multiplier_plays_the_animator_faster_only_while_moving_on_the_ground()
+    {
+        Ground();
+        CharacterMotor m = Character(Vector3.zero);
+        m.m_AnimSpeedMultiplier = 1.4f;
+        Driver d = m.gameObject.AddComponent<Driver>();
+        host.RunSeconds(0.5f);
+        Animator anim = m.GetComponent<Animator>()!;
+        Assert.Equal(1f, anim.speed);
+        d.move = Vector3.forward;
+        host.RunSeconds(0.3f);
+        Assert.Equal(1.4f, anim.speed);
+        d.move = Vector3.zero;
+        host.RunSeconds(0.1f);
+        Assert.Equal(1f, anim.speed);
+    }
+
+    [Fact]
+    public void The_user_control_moves_relative_to_the_main_camera_on_the_ground_plane()
+    {
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camGo.AddComponent<Camera>();
+        // looking east and down at the character
+        camGo.transform.rotation = Quaternion.Euler(30f, 90f, 0f);
+        CharacterMotor.TurnRotationEnabled = () => false;
+        Ground();
+        CharacterMotor m = Character(Vector3.zero);
+        CharacterUserControl control = m.gameObject.AddComponent<CharacterUserControl>();
+        host.RunSeconds(0.3f);
+        host.Input.Press(KeyCode.W);
+        host.RunSeconds(0.5f);
+        Assert.True((control.move.normalized - Vector3.right).magnitude < 0.01f, $"W moves {control.move}");
+        host.Input.Release(KeyCode.W);
+        host.Input.Press(KeyCode.D);
+        host.RunSeconds(0.5f);
+        Assert.True((control.move.normalized - Vector3.back).magnitude < 0.01f, $"D moves {control.move}");
+    }
 }

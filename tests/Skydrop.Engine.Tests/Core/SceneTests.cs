@@ -130,6 +130,17 @@ public sealed class SceneTests : System.IDisposable
         Marker cloned = Component.Instantiate(b);
         Assert.NotSame(b, cloned);
     }
+
+    [Fact]
+    public void A_scene_load_leaves_the_time_scale_to_the_game()
+    {
+        SceneManager.Register("calm", s => _ = new GameObject("in-calm"));
+        Time.timeScale = 0.0001f;
+        SceneManager.LoadScene("calm");
+        host.RunFrames(2);
+        Assert.NotNull(GameObject.Find("in-calm"));
+        Assert.Equal(0.0001f, Time.timeScale);
+    }
 }
 
 public sealed class RuntimeEndTests

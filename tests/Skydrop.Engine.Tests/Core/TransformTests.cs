@@ -93,4 +93,24 @@ public sealed class TransformTests : System.IDisposable
         Assert.Equal("a/b/c", c.Path);
         Assert.Same(c.transform, a.transform.FindDeep("c"));
     }
+
+    [Fact]
+    public void Tags_compare_exactly_and_tag_searches_find_only_live_active_objects()
+    {
+        var a = new GameObject("a");
+        Assert.Equal("Untagged", a.tag);
+        Assert.True(a.CompareTag("Untagged"));
+        a.tag = "Player";
+        Assert.True(a.CompareTag("Player"));
+        Assert.False(a.CompareTag("player"));
+        Assert.False(a.CompareTag("Player "));
+        var b = new GameObject("b") { tag = "Enemy" };
+        var c = new GameObject("c") { tag = "Enemy" };
+        c.SetActive(false);
+        Assert.Same(a, GameObject.FindWithTag("Player"));
+        Assert.Null(GameObject.FindWithTag("PLAYER"));
+        Assert.Equal(new[] { b }, GameObject.FindGameObjectsWithTag("Enemy"));
+        a.tag = null!;
+        Assert.Equal("Untagged", a.tag);
+    }
 }

@@ -89,6 +89,29 @@ public sealed class NavMeshAgentTests : System.IDisposable
         Assert.True(Vector3.Dot(a.transform.forward, (target - new Vector3(-8, 0, 0)).normalized) > 0.8f);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_agent_moves_and_turns_its_transform_only_where_it_is_told_to(bool position, bool rotation)
+    {
+        Floor();
+        NavMeshAgent a = Agent(new Vector3(-5, 0, 0));
+        a.updatePosition = position;
+        a.updateRotation = rotation;
+        Quaternion start = Quaternion.Euler(0f, 180f, 0f);
+        a.transform.rotation = start;
+        Assert.True(a.SetDestination(new Vector3(5, 0, 0)));
+        host.RunSeconds(1.5f);
+        // the agent walks east either way; only its transform follows or stays
+        Assert.True(a.nextPosition.x > -3f, $"the agent stayed at {a.nextPosition}");
+        Assert.True(a.desiredVelocity.x > 1f);
+        if (position) Assert.True(a.transform.position.x > -3f, $"the transform stayed at {a.transform.position}");
+        else Assert.Equal(-5f, a.transform.position.x, 3);
+        if (rotation) Assert.True(Vector3.Dot(a.transform.forward, Vector3.right) > 0.9f, $"faces {a.transform.forward}");
+        else Assert.True(Quaternion.Angle(start, a.transform.rotation) < 0.01f, $"turned to {a.transform.eulerAngles}");
+    }
+
     [Fact]
     public void Stopped_reset_and_warped_agents()
     {

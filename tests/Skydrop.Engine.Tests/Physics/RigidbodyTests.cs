@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Xunit;
 
 namespace Skydrop.Engine.Tests.Physics;
@@ -161,6 +162,31 @@ public class RigidbodyTests
         rb.isKinematic = false;
         host.RunSeconds(0.5f);
         Assert.True(rb.transform.position.y < y - 0.5f, "falls again once dynamic with gravity");
+    }
+
+    [Fact]
+    public void AKinematicBodyToldOfAPushCanGoDynamicAndTakeIt()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: true);
+        var go = new GameObject("Parked");
+        go.AddComponent<BoxCollider>();
+        Rigidbody rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        host.RunFrames(1);
+        var told = new List<(Vector3, ForceMode)>();
+        rb.pushedWhileKinematic = (f, m) => told.Add((f, m));
+        rb.AddForce(new Vector3(5, 0, 0), ForceMode.VelocityChange);
+        Assert.Equal(Vector3.zero, rb.velocity);   // told, but left kinematic: the push is dropped
+        Assert.Equal((new Vector3(5, 0, 0), ForceMode.VelocityChange), Assert.Single(told));
+
+        rb.pushedWhileKinematic = (f, m) => rb.isKinematic = false;
+        rb.AddForce(new Vector3(5, 0, 0), ForceMode.VelocityChange);
+        Assert.False(rb.isKinematic);
+        Assert.Equal(5f, rb.velocity.x, 3);
+        rb.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);   // dynamic now: not told again
+        Assert.Equal(6f, rb.velocity.x, 3);
+        Assert.Single(told);
     }
 
     [Fact]

@@ -408,6 +408,88 @@ public sealed class AbilityTests : IDisposable
         Assert.True(after < before - 3f, $"{before} -> {after}");
     }
 
+    [Fact]
+    public void The_keyboard_hook_flies_to_the_wall_under_the_crosshair_draws_the_hero_there_and_comes_back_to_the_hand()
+    {
+        a.Landed();
+        a.LookToward(90f, 14f);
+        GrapplingHook hook = Hero.GetComponent<GrapplingHook>()!;
+        CharacterMotor motor = Hero.GetComponent<CharacterMotor>()!;
+        Transform hand = hook._handPos;
+        // the mouse captured for looking: the hook flies to the point under the crosshair
+        Cursor.lockState = CursorLockMode.Locked;
+
+        // a throw let go of on the way ends the pull there: motor, gravity and hook back
+        Host.Input.Press(KeyCode.G);
+        Host.RunFrames(2);
+        Assert.True(hook.isGrappling);
+        Assert.Equal(WallX, hook._hookPoint.x, 1);
+        Assert.Null(hook._grapplingHook.parent);
+        Assert.Equal(2, hook.line!.positionCount);
+        Assert.True(Host.RunUntil(() => !motor.enabled, 2f), "the hook strikes and the hero floats after it");
+        Assert.False(Body.useGravity);
+        Host.Input.Release(KeyCode.G);
+        Host.RunFrames(2);
+        Assert.False(hook.isGrappling);
+        Assert.True(motor.enabled);
+        Assert.True(Body.useGravity);
+        Assert.Same(hand, hook._grapplingHook.parent);
+        Assert.Equal(0, hook.line.positionCount);
+        Host.RunSeconds(1f);
+
+        // held, it draws the hero all the way to the wall
+        float startX = Hero.transform.position.x;
+        Host.Input.Press(KeyCode.G);
+        Assert.True(Host.RunUntil(() => !motor.enabled, 2f));
+        Assert.True(Host.RunUntil(() => !hook.isGrappling, 4f), "the pull ends at the wall");
+        Assert.True(Hero.transform.position.x > startX + 2f, $"drawn toward the wall: {startX} -> {Hero.transform.position.x}");
+        Assert.True(motor.enabled);
+        Assert.Same(hand, hook._grapplingHook.parent);
+        Host.Input.Release(KeyCode.G);
+        Cursor.lockState = CursorLockMode.None;
+    }
+
+    [Fact]
+    public void The_laser_shows_a_thin_aiming_line_from_the_eyes_to_the_wall_it_looks_at()
+    {
+        a.Landed();
+        a.LookToward(90f);
+        GameObject aimLine = Hero.GetComponent<LaserFire>()!.aimLine!;
+        Assert.False(aimLine.activeSelf);
+        Host.Input.Press(KeyCode.Q);
+        Host.RunFrames(3);
+        Assert.True(aimLine.activeSelf);
+        // the line stops at the first surface the eyes look at, short of its full length
+        Vector3 end = aimLine.transform.TransformPoint(aimLine.GetComponent<LineRenderer>()!.GetPosition(1));
+        Assert.True(Physics.Raycast(aimLine.transform.position, aimLine.transform.forward, out RaycastHit seen, 60f, HeroAbilities.NotThePlayer));
+        Assert.True(Vector3.Distance(seen.point, end) < 0.2f, $"line ends at {end}, the eyes meet {seen.point}");
+        Host.Input.Release(KeyCode.Q);
+        Host.RunFrames(2);
+        Assert.False(aimLine.activeSelf);
+    }
+
+    [Fact]
+    public void A_marker_sits_on_the_nearest_person_in_view_and_hides_when_nobody_is()
+    {
+        a.Landed();
+        a.LookToward(0f);
+        speedCheckingCamera near = Objects.mainCamera.GetComponent<speedCheckingCamera>()!;
+        var person = new GameObject("Near person") { tag = "NPC", layer = Skydrop.Game.Characters.WalkerBuilder.WalkerLayer };
+        person.transform.position = Ahead(3f);
+        person.AddComponent<CapsuleCollider>().center = new Vector3(0f, 1f, 0f);
+        Host.RunFrames(3);
+        Assert.Same(person, near.obj);
+        Assert.True(near.speedCheckerObj.gameObject.activeSelf);
+        Vector3 screen = Objects.mainCamera.WorldToScreenPoint(person.transform.position);
+        Assert.Equal(screen.x - Screen.width * 0.5f, near.speedCheckerObj.anchoredPosition.x * near.speedCheckerObj.GetComponentInParent<Canvas>()!.scaleFactor, 0);
+
+        // everyone gone from the search: the marker goes too
+        foreach (Collider c in Component.FindAll<Collider>())
+            if (c.gameObject.layer == Skydrop.Game.Characters.WalkerBuilder.WalkerLayer) Component.Destroy(c.gameObject);
+        Host.RunFrames(3);
+        Assert.False(near.speedCheckerObj.gameObject.activeSelf);
+    }
+
     static bool FindByName(string name)
     {
         foreach (Transform t in Component.FindAll<Transform>()) if (t.gameObject.name == name) return true;

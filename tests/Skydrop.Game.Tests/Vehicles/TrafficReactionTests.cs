@@ -105,4 +105,80 @@ public sealed class TrafficReactionTests
         Assert.True(follower.currentSpeed < 0.2f);
         Assert.Contains(AudioPlayer.History, r => r.item == VehicleSounds.Horn);
     }
+
+    [Theory]
+    [InlineData(VehicleKind.Sedan, 70f, 4f)]     // knocked half round, off to the side
+    [InlineData(VehicleKind.Van, -35f, -3.5f)]
+    [InlineData(VehicleKind.Sedan, 160f, 3f)]    // facing back the way it came: it turns round
+    [InlineData(VehicleKind.Motorbike, 50f, 3f)]
+    public void A_car_knocked_off_its_lane_drives_itself_back_onto_it_and_on(VehicleKind kind, float yaw, float sideways)
+    {
+        using var host = new HeadlessHost(rethrowExceptions: true);
+        WaysControl ways = Ways(host);
+        int lane = LongLane(ways);
+        AIVehicle car = OnLane(ways, kind, lane, 30f);
+        host.RunSeconds(0.5f);
+        car.Free();
+        Rigidbody body = car.GetComponent<Rigidbody>()!;
+        Vector3 onLane = ways.PointAt(lane, 30f, out Vector3 heading);
+        Vector3 side = Vector3.Cross(Vector3.up, heading);
+        body.position = onLane + side * sideways + Vector3.up * 0.3f;
+        body.rotation = Quaternion.LookRotation(Quaternion.Euler(0f, yaw, 0f) * heading);
+        body.velocity = Vector3.zero;
+        Assert.True(host.RunUntil(() => !car.isFree, 25f), $"still loose at {car.transform.position}, facing {car.transform.forward}");
+        Assert.True(body.isKinematic);
+        int joined = car.lane;
+        Vector3 at = ways.PointAt(joined, car.along);
+        Assert.True(Vector3.Distance(at, car.transform.position) < 0.05f);
+        host.RunSeconds(2f);
+        Assert.True(car.currentSpeed > 1f, "it drives on along the lane");
+        Assert.True(car.IsAlive());
+    }
+
+    [Fact]
+    public void A_car_that_cannot_get_back_is_taken_away_out_of_sight_and_the_spawner_makes_another()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: true);
+        WaysControl ways = Ways(host);
+        int lane = LongLane(ways);
+        CreateAI spawner = new GameObject("Spawner").AddComponent<CreateAI>();
+        AIVehicle car = OnLane(ways, VehicleKind.Sedan, lane, 30f);
+        spawner.vehicleCount = 1;
+        host.RunSeconds(0.5f);
+        car.Free();
+        // knocked off the lane and boxed in there by walls on every side
+        Rigidbody body = car.GetComponent<Rigidbody>()!;
+        Vector3 c = car.transform.position + car.transform.right * 5f;
+        body.position = c + Vector3.up * 0.3f;
+        body.rotation = Quaternion.LookRotation(car.transform.right);
+        foreach (Vector3 d in new[] { Vector3.forward, Vector3.back, Vector3.left, Vector3.right })
+        {
+            var wall = new GameObject("Wall") { tag = "Building" };
+            wall.transform.SetPositionAndRotation(c + d * 3.6f + Vector3.up, Quaternion.LookRotation(d));
+            wall.AddComponent<BoxCollider>().size = new Vector3(10f, 2f, 0.5f);
+        }
+        Assert.True(host.RunUntil(() => !car.IsAlive(), 40f), "the stuck car was never taken away");
+        Assert.Equal(0, spawner.vehicleCount);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 6000f)]
+    [InlineData(ForceMode.VelocityChange, 4f)]
+    public void A_push_on_a_calm_car_knocks_it_out_of_its_lane_and_moves_it(ForceMode mode, float push)
+    {
+        using var host = new HeadlessHost(rethrowExceptions: true);
+        WaysControl ways = Ways(host);
+        AIVehicle car = OnLane(ways, VehicleKind.Sedan, LongLane(ways), 30f);
+        host.RunSeconds(1f);
+        Rigidbody body = car.GetComponent<Rigidbody>()!;
+        Assert.True(body.isKinematic);
+        Vector3 from = car.transform.position, right = car.transform.right;
+        // the way the hero's kick, powers, sprint and rope push what they hit
+        body.AddForce(right * push, mode);
+        Assert.True(car.isFree);
+        Assert.False(body.isKinematic);
+        host.RunSeconds(0.5f);
+        Vector3 moved = car.transform.position - from;
+        Assert.True(Vector3.Dot(moved, right) > 0.5f, $"moved {moved}");
+    }
 }

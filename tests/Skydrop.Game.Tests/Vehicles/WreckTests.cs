@@ -57,6 +57,7 @@ public sealed class WreckTests
         Assert.Equal(1, Count(wreck));
         Assert.True(Count("Vehicle Explosion") >= 1);
         Assert.True(v.activeSelf, "the hidden root stays until the clean-up takes it");
+        Assert.DoesNotContain(Physics.RaycastAll(v.transform.position + new Vector3(0f, 0.5f, -6f), Vector3.forward, 12f), h => h.collider!.gameObject == v);
 
         host.RunSeconds(9f);
         Assert.Equal(0, Count(wreck));

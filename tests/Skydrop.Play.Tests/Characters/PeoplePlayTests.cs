@@ -1,4 +1,3 @@
-using System;
 using System.Linq;
 using Skydrop.Engine;
 using Skydrop.Game.Characters;
@@ -73,7 +72,7 @@ public sealed class PeoplePlayTests
             host.RunFrames(3);
             GameObject hero = GameObjectsContainer.Instance.playerGameObject;
             SpaceshipMode drop = hero.GetComponent<SpaceshipMode>()!;
-            Assert.True(RunUntil(host, () => drop.getCollided && !drop.check, 60 * 40), "the hero never landed");
+            Assert.True(PlaySteps.Until(host, () => drop.getCollided && !drop.check, 60 * 40), "the hero never landed");
             host.RunFrames(60);
             output.WriteLine($"landed at {hero.transform.position}");
             CreateAI spawner = GameObjectsContainer.Instance.mainCamera.GetComponent<CreateAI>()!;
@@ -90,11 +89,11 @@ public sealed class PeoplePlayTests
             AICharacterControl[] prisoners = spawner.LevelWalkers.OfType<AICharacterControl>().Where(c => c.prisoner).ToArray();
             Assert.Equal(2, prisoners.Length);
             // the gunman guarding the prisoners sees the hero come down and comes after it, then opens fire
-            Assert.True(RunUntil(host, () => gunman.findTarget, 60 * 3), "the gunman never noticed the hero");
-            Assert.True(RunUntil(host, () => gunman.distance < 14f, 60 * 10), $"the gunman stayed {gunman.distance} m away");
+            Assert.True(PlaySteps.Until(host, () => gunman.findTarget, 60 * 3), "the gunman never noticed the hero");
+            Assert.True(PlaySteps.Until(host, () => gunman.distance < 14f, 60 * 10), $"the gunman stayed {gunman.distance} m away");
             Assert.True(host.SaveScreenshot(Shot("02-chase")));
             BulletHits shots = hero.AddComponent<BulletHits>();
-            Assert.True(RunUntil(host, () => shots.count > 0, 60 * 12), "no bullet reached the hero");
+            Assert.True(PlaySteps.Until(host, () => shots.count > 0, 60 * 12), "no bullet reached the hero");
             output.WriteLine($"bullets on the hero: {shots.count}");
 
             KnockDown(prisoners[0]);
@@ -110,11 +109,11 @@ public sealed class PeoplePlayTests
             host.RunFrames(2);
             Assert.Equal("Killed All Gun Man", ui.submissionText.text);
             Assert.True(state.isGameWin);
-            Assert.True(RunUntil(host, () => ui.levelWinPanel.activeSelf, 60 * 6));
+            Assert.True(PlaySteps.Until(host, () => ui.levelWinPanel.activeSelf, 60 * 6));
             LevelWinHandler counter = ui.levelWinPanel.GetComponent<LevelWinHandler>()!;
             host.RunFrames(30);
             Assert.Equal(coins, PlayerPrefsHandler.Coins);
-            Assert.True(RunUntil(host, () => PlayerPrefsHandler.Coins != coins, 60 * 6));
+            Assert.True(PlaySteps.Until(host, () => PlayerPrefsHandler.Coins != coins, 60 * 6));
             Assert.Equal(coins + mission.levelCompleteReward, PlayerPrefsHandler.Coins);
             Assert.Equal("1000", counter.totalRewardText.text);
             host.RunFrames(10);
@@ -136,10 +135,4 @@ public sealed class PeoplePlayTests
 
     /// <summary>A knock-down as the hero's kicks and powers deliver it: through the walker's knock-down contract.</summary>
     static void KnockDown(Component walker) => walker.GetComponent<IKnockDown>()!.DisableRagdoll(true);
-
-    static bool RunUntil(WindowHost host, Func<bool> done, int frames)
-    {
-        for (int i = 0; i < frames; i++) { if (done()) return true; host.RunFrames(1); }
-        return done();
-    }
 }

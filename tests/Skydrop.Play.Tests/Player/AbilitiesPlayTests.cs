@@ -29,16 +29,6 @@ public sealed class AbilitiesPlayTests
 {
     static string Shot(string name) => TestWindow.Picture(Path.Combine("play", "abilities"), name);
 
-    static bool RunUntil(WindowHost host, Func<bool> done, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return true;
-            host.RunFrames(1);
-        }
-        return done();
-    }
-
     static GameObject Hero => GameObjectsContainer.Instance.playerGameObject;
     static Animator Anim => Hero.GetComponent<Animator>()!;
 
@@ -56,16 +46,6 @@ public sealed class AbilitiesPlayTests
         host.RunFrames(20);
     }
 
-    static void Click(WindowHost host, ScriptedInput input, GameObject button)
-    {
-        Rect r = button.GetComponent<RectTransform>()!.screenRect;
-        input.SetPointer(r.center.x, r.center.y);
-        input.PressButton(0);
-        host.RunFrames(2);
-        input.ReleaseButton(0);
-        host.RunFrames(2);
-    }
-
     static string StateName()
     {
         AnimatorStateInfo s = Anim.GetCurrentAnimatorStateInfo(0);
@@ -74,7 +54,7 @@ public sealed class AbilitiesPlayTests
         return "?";
     }
 
-    [WindowFact(Skip = "written at the deadline and not yet run to its end: run it, look at its pictures, then drop this skip")]
+    [WindowFact]
     public void Rope_climb_glide_sprint_powers_kick_and_laser_from_the_landing()
     {
         PlayerPrefs.UseMemory();
@@ -88,7 +68,7 @@ public sealed class AbilitiesPlayTests
             PlayerPrefsHandler.CarTutorial = 1;
             PlayerPrefsHandler.PlayerSelected = 2;
             SceneManager.LoadScene(GameplayScene.Name);
-            host.Runtime.Input.Source = input;
+            PlaySteps steps = PlaySteps.For(host, input, Path.Combine("play", "abilities"));
             host.RunFrames(20);
             UiObjectsContainer ui = UiObjectsContainer.Instance;
             GameController gc = GameController.Instance;
@@ -97,7 +77,7 @@ public sealed class AbilitiesPlayTests
             input.Tap(KeyCode.Space);
             host.RunFrames(3);
             SpaceshipMode drop = Hero.GetComponent<SpaceshipMode>()!;
-            Assert.True(RunUntil(host, () => drop.getCollided && !drop.check, 60 * 40));
+            Assert.True(PlaySteps.Until(host, () => drop.getCollided && !drop.check, 60 * 40));
             host.RunFrames(60);
             Assert.True(host.SaveScreenshot(Shot("01-landed")));
 
@@ -106,14 +86,14 @@ public sealed class AbilitiesPlayTests
             LookToward(host, input, 90f, 5);
             float groundY = Hero.transform.position.y;
             input.Press(KeyCode.E);
-            Assert.True(RunUntil(host, () => rope.isGrappling, 40));
+            Assert.True(PlaySteps.Until(host, () => rope.isGrappling, 40));
             host.RunFrames(6);
             Assert.True(gc.webThrough);
             Assert.True(Hero.transform.position.y > groundY + 2f);
             Assert.Equal(2, Hero.GetComponent<LineRenderer>()!.positionCount);
             Assert.Equal(HeroAbilityStates.RopePull, StateName());
             Assert.True(host.SaveScreenshot(Shot("02-rope-pull")));
-            Assert.True(RunUntil(host, () => Anim.GetBool("Climbing"), 60 * 4));
+            Assert.True(PlaySteps.Until(host, () => Anim.GetBool("Climbing"), 60 * 4));
             Assert.False(gc.webThrough);
             input.Release(KeyCode.E);
             host.RunFrames(20);
@@ -127,8 +107,8 @@ public sealed class AbilitiesPlayTests
             host.RunFrames(30);
             Assert.True(Anim.GetBool("Climbing"));
             Assert.True(host.SaveScreenshot(Shot("04-climbing")));
-            Assert.True(RunUntil(host, () => Anim.GetBool("Planner2"), 60 * 6));
-            Assert.True(RunUntil(host, () => !Anim.GetBool("Climbing") && Hero.transform.position.x > 10.5f, 60 * 3));
+            Assert.True(PlaySteps.Until(host, () => Anim.GetBool("Planner2"), 60 * 6));
+            Assert.True(PlaySteps.Until(host, () => !Anim.GetBool("Climbing") && Hero.transform.position.x > 10.5f, 60 * 3));
             input.Release(KeyCode.W);
             host.RunFrames(40);
             Assert.True(Hero.transform.position.y > 7f, $"on the roof at {Hero.transform.position}");
@@ -138,18 +118,25 @@ public sealed class AbilitiesPlayTests
             Climbing climb = Hero.GetComponent<Climbing>()!;
             LookToward(host, input, 270f);
             input.Tap(KeyCode.Space);
-            Assert.True(RunUntil(host, () => climb.once_2, 60));
+            Assert.True(PlaySteps.Until(host, () => climb.once_2, 60));
             Assert.True(drop.enabled);
             input.Press(KeyCode.W);
             host.RunFrames(25);
             Assert.True(Hero.transform.position.y > 3f);
             Assert.True(host.SaveScreenshot(Shot("06-gliding")));
-            Assert.True(RunUntil(host, () => !climb.once_2, 60 * 6));
+            Assert.True(PlaySteps.Until(host, () => !climb.once_2, 60 * 6));
             input.Release(KeyCode.W);
             Assert.True(climb.once);
             host.RunFrames(60);
             Assert.True(Hero.transform.position.y < 1f && Hero.transform.position.x < 10f, $"landed at {Hero.transform.position}");
             Assert.True(host.SaveScreenshot(Shot("07-landed-from-the-glide")));
+
+            // walk out to the middle of the street (its centre line is x = 0), clear of the kerb's trees and lamps
+            LookToward(host, input, 270f);
+            input.Press(KeyCode.W);
+            Assert.True(PlaySteps.Until(host, () => Hero.transform.position.x < 0.3f, 60 * 6), $"walked to the street's middle: {Hero.transform.position}");
+            input.Release(KeyCode.W);
+            host.RunFrames(20);
 
             // sprint up the street until the bar is empty, and refuse the refill
             Sprint run = Hero.GetComponent<Sprint>()!;
@@ -163,63 +150,70 @@ public sealed class AbilitiesPlayTests
             Assert.True(sprintBar.fillAmount < 0.95f);
             Assert.True(Vector3.Distance(from, Hero.transform.position) > 8f);
             Assert.True(host.SaveScreenshot(Shot("08-sprint")));
-            Assert.True(RunUntil(host, () => ui.watchAdsPanel.activeSelf, 60 * 14));
+            Assert.True(PlaySteps.Until(host, () => ui.watchAdsPanel.activeSelf, 60 * 14));
             Assert.Equal(0f, sprintBar.fillAmount);
             Assert.Equal(0.001f, Time.timeScale);
             Assert.True(GameStateHandler.Instance.isGameInPauseState);
             host.RunFrames(5);
             Assert.True(host.SaveScreenshot(Shot("09-refill-offer")));
             input.Release(KeyCode.LeftShift);
-            Click(host, input, ui.watchAdsPanel.transform.FindDeep("Close Refill")!.gameObject);
+            steps.Press(ui.watchAdsPanel.transform.FindDeep("Close Refill")!.gameObject);
             Assert.False(ui.watchAdsPanel.activeSelf);
             Assert.Equal(1f, Time.timeScale);
             Assert.Equal(0.05f, sprintBar.fillAmount, 3);
             host.RunFrames(30);
             Assert.False(run.checkCameraDistance);
 
-            // the kick and the five powers beside a parked car
-            GameObject car = Component.Instantiate(VehicleTemplates.Of(VehicleKind.Sedan), Vector3.zero, Quaternion.identity);
-            car.GetComponent<Rigidbody>()!.isKinematic = false;
-            PlayTarget wreck = car.AddComponent<PlayTarget>();
+            // the kick and the five powers beside a parked car: a real traffic sedan, let loose, each power wrecking it
+            GameObject car = null!;
             void ParkAhead(float metres)
             {
+                // the last power's wreck (and its burning shell) cleared away, so the new car stands free
+                if (car.IsAlive()) Component.Destroy(car);
+                foreach (BurnedVehicle shell in Component.FindAll<BurnedVehicle>()) Component.Destroy(shell.gameObject);
                 Transform h = Hero.transform;
-                car.transform.position = h.position + h.forward * metres;
-                car.transform.rotation = Quaternion.Euler(0f, h.eulerAngles.y + 90f, 0f);
+                car = Component.Instantiate(VehicleTemplates.Of(VehicleKind.Sedan), h.position + h.forward * metres, Quaternion.Euler(0f, h.eulerAngles.y + 90f, 0f));
+                // parked: on no lane (the traffic would put it on the nearest one) and loose
+                AIVehicle ai = car.GetComponent<AIVehicle>()!;
+                ai.lane = -2;
+                ai.Free();
                 Rigidbody rb = car.GetComponent<Rigidbody>()!;
+                rb.isKinematic = false;
                 rb.velocity = Vector3.zero;
                 rb.angularVelocity = Vector3.zero;
                 host.RunFrames(30);
             }
+            string Where() => $"hero at {Hero.transform.position} facing {Hero.transform.eulerAngles.y:0}, car at {car.transform.position}";
 
             ParkAhead(1.6f);
             Vector3 carAt = car.transform.position;
             input.Press(KeyCode.F);
-            Assert.True(RunUntil(host, () => StateName() == HeroAbilityStates.Kick, 20));
+            Assert.True(PlaySteps.Until(host, () => StateName() == HeroAbilityStates.Kick, 20));
             host.RunFrames(36);
             Assert.True(host.SaveScreenshot(Shot("10-kick")));
             host.RunFrames(60);
             input.Release(KeyCode.F);
             host.RunFrames(30);
-            Assert.True(Vector3.Distance(carAt, car.transform.position) > 0.3f, $"the kick moved the car {Vector3.Distance(carAt, car.transform.position)}");
+            Assert.True(Vector3.Distance(carAt, car.transform.position) > 0.3f, $"the kick moved the car {Vector3.Distance(carAt, car.transform.position)}; {Where()}");
 
             KeyCode[] keys = { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5 };
-            int[] strikeFrames = { 36, 34, 50, 48, 32 };
             for (int k = 1; k <= 5; k++)
             {
                 ParkAhead(5f);
                 carAt = car.transform.position;
-                int wrecks = wreck.wrecks;
+                int wrecks = WreckCounts.Current.cars;
                 input.Tap(keys[k - 1]);
-                Assert.True(RunUntil(host, () => StateName() == HeroAbilityStates.PowerState(k), 20), $"power {k} plays");
-                host.RunFrames(strikeFrames[k - 1]);
+                Assert.True(PlaySteps.Until(host, () => StateName() == HeroAbilityStates.PowerState(k), 20), $"power {k} plays");
+                // the blast wrecks the car at the clip's strike: it flies off, and a second later burns out
+                Assert.True(PlaySteps.Until(host, () => WreckCounts.Current.cars > wrecks, 60 * 3), $"power {k} wrecks the car; {Where()}");
+                host.RunFrames(20);
                 Assert.True(host.SaveScreenshot(Shot($"{10 + k}-power-{k}")));
-                Assert.True(RunUntil(host, () => StateName() == LocomotionController.Grounded, 60 * 3));
+                Assert.True(Vector3.Distance(carAt, car.transform.position) > 1f, $"power {k} moved the car {Vector3.Distance(carAt, car.transform.position)}; {Where()}");
+                Assert.True(PlaySteps.Until(host, () => StateName() == LocomotionController.Grounded, 60 * 3));
                 host.RunFrames(30);
-                Assert.True(wreck.wrecks > wrecks, $"power {k} wrecks the car");
-                Assert.True(Vector3.Distance(carAt, car.transform.position) > 1f, $"power {k} moved the car {Vector3.Distance(carAt, car.transform.position)}");
             }
-            Component.Destroy(car);
+            if (car.IsAlive()) Component.Destroy(car);
+            foreach (BurnedVehicle shell in Component.FindAll<BurnedVehicle>()) Component.Destroy(shell.gameObject);
 
             // the laser on a mascot until its health bar is empty
             LookToward(host, input, Hero.transform.eulerAngles.y);
@@ -234,7 +228,7 @@ public sealed class AbilitiesPlayTests
             look.transform.localPosition = new Vector3(0f, 1f, 0f);
             PlayTarget doll = mascot.AddComponent<PlayTarget>();
             CrossHairRayCasting aim = GameObjectsContainer.Instance.mainCamera.GetComponent<CrossHairRayCasting>()!;
-            Assert.True(RunUntil(host, () => aim.obj == mascot, 60));
+            Assert.True(PlaySteps.Until(host, () => aim.obj == mascot, 60));
             Image laserBar = GameUI.Instance.laserBar;
             float laserStart = laserBar.fillAmount;
             input.Press(KeyCode.Q);
@@ -242,7 +236,7 @@ public sealed class AbilitiesPlayTests
             LaserFire laser = Hero.GetComponent<LaserFire>()!;
             Assert.True(laser.particleEffect.IsAlive());
             Assert.True(host.SaveScreenshot(Shot("16-laser")));
-            Assert.True(RunUntil(host, () => doll.health <= 0f, 200));
+            Assert.True(PlaySteps.Until(host, () => doll.health <= 0f, 200));
             Assert.True(laserBar.fillAmount < laserStart);
             input.Release(KeyCode.Q);
             host.RunFrames(10);

@@ -20,8 +20,6 @@ public sealed class DropPlayTests
         return TestWindow.Open("drop play test");
     }
 
-    static bool RunUntil(WindowHost host, Func<bool> done, int maxFrames) => PlaySteps.Until(host, done, maxFrames);
-
     [WindowFact]
     public void From_the_ship_to_the_street_and_a_walk_with_pause_and_resume()
     {
@@ -61,14 +59,14 @@ public sealed class DropPlayTests
             Assert.True(drop.setCamera);
             Assert.True(host.SaveScreenshot(Shot("03-gliding")));
             input.Release(KeyCode.W);
-            Assert.True(RunUntil(host, () => drop.getCollided && !drop.check, 60 * 40));
+            Assert.True(PlaySteps.Until(host, () => drop.getCollided && !drop.check, 60 * 40));
             Assert.True(ui.sprint.activeSelf && ui.jump.activeSelf && ui.power_1.activeSelf);
             host.RunFrames(60);
             Assert.True(host.SaveScreenshot(Shot("04-landed")));
 
             Vector3 from = hero.transform.position;
             input.Press(KeyCode.W);
-            Assert.True(RunUntil(host, () => Horizontal(hero.transform.position - from) >= 10f, 60 * 8));
+            Assert.True(PlaySteps.Until(host, () => Horizontal(hero.transform.position - from) >= 10f, 60 * 8));
             input.Release(KeyCode.W);
             host.RunFrames(20);
             Assert.True(host.SaveScreenshot(Shot("05-walked")));

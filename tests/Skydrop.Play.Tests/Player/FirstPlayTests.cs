@@ -41,33 +41,26 @@ public sealed class FirstPlayTests
         static WindowHost Open()
         => TestWindow.Open("first play");
 
-        // the run's steps go through the shared step driver
-        public void Picture(string step) => steps.Screenshot(step);
-        public bool Showing(string path) => PlaySteps.Showing(path);
-        public void Click(string path) => steps.Click(path);
-        public void Click(GameObject go) => steps.Click(go);
-        public bool Until(Func<bool> done, int maxFrames) => steps.TryWaitFrames(done, maxFrames);
-
         public void IntoLevelZeroOfMissionMode()
         {
-            if (!Showing("Menu Canvas/Mode Selection Pannel"))
+            if (!PlaySteps.Showing("Menu Canvas/Mode Selection Pannel"))
             {
-                Assert.True(Showing("Menu Canvas/Main Menu Pannel"));
-                Click("Menu Canvas/Main Menu Pannel/Play Button");
+                Assert.True(PlaySteps.Showing("Menu Canvas/Main Menu Pannel"));
+                steps.Click("Menu Canvas/Main Menu Pannel/Play Button");
             }
-            Assert.True(Showing("Menu Canvas/Mode Selection Pannel"));
-            Click("MISSION MODE Button");
+            Assert.True(PlaySteps.Showing("Menu Canvas/Mode Selection Pannel"));
+            steps.Click("MISSION MODE Button");
             Assert.Equal(1, PlayerPrefsHandler.SelectedEnvironment);
-            Picture("mode-panel");
-            Click("Menu Canvas/Mode Selection Pannel/Play Button");
-            Assert.True(Showing("Menu Canvas/Level Selection Pannel"));
-            Click("Menu Canvas/Level Selection Pannel/Level Window/Level 1/Button");
+            steps.Screenshot("mode-panel");
+            steps.Click("Menu Canvas/Mode Selection Pannel/Play Button");
+            Assert.True(PlaySteps.Showing("Menu Canvas/Level Selection Pannel"));
+            steps.Click("Menu Canvas/Level Selection Pannel/Level Window/Level 1/Button");
             Assert.Equal(0, PlayerPrefsHandler.SelectedLevelWRTEnv);
-            Picture("level-panel");
-            Click("Menu Canvas/Level Selection Pannel/Play Button");
+            steps.Screenshot("level-panel");
+            steps.Click("Menu Canvas/Level Selection Pannel/Play Button");
             host.RunFrames(2);
-            Picture("loading");
-            Assert.True(Until(() => SceneManager.GetActiveScene().name == GameplayScene.Name && GameObjectsContainer.Instance.IsAlive()
+            steps.Screenshot("loading");
+            Assert.True(steps.TryWaitFrames(() => SceneManager.GetActiveScene().name == GameplayScene.Name && GameObjectsContainer.Instance.IsAlive()
                 && GameObjectsContainer.Instance.playerGameObject.IsAlive(), 60 * 20));
             host.RunFrames(30);
         }
@@ -77,9 +70,9 @@ public sealed class FirstPlayTests
             input.Tap(KeyCode.Escape);
             host.RunFrames(3);
             Assert.True(UiObjectsContainer.Instance.pausePanel.activeSelf);
-            Click(UiObjectsContainer.Instance.pausePanel.transform.FindDeep("Main Menu")!.gameObject);
+            steps.Click(UiObjectsContainer.Instance.pausePanel.transform.FindDeep("Main Menu")!.gameObject);
             Assert.Equal(1f, Time.timeScale);
-            Assert.True(Until(() => SceneManager.GetActiveScene().name == MenuScene.Name && Showing("Menu Canvas/Main Menu Pannel"), 60 * 20));
+            Assert.True(steps.TryWaitFrames(() => SceneManager.GetActiveScene().name == MenuScene.Name && PlaySteps.Showing("Menu Canvas/Main Menu Pannel"), 60 * 20));
             host.RunFrames(20);
             Assert.Equal(CursorLockMode.None, Cursor.lockState);
         }
@@ -99,7 +92,7 @@ public sealed class FirstPlayTests
     {
         using var run = new Run("first-play");
         Assert.Equal(1, PlayerPrefsHandler.SelectedEnvironment);
-        run.Picture("01-main-menu");
+        run.steps.Screenshot("01-main-menu");
 
         // the first play of mission level 0 is its car tutorial, on the ground
         run.IntoLevelZeroOfMissionMode();
@@ -107,7 +100,7 @@ public sealed class FirstPlayTests
         Assert.True(objects.playerGameObject.activeInHierarchy);
         Assert.False(objects.spaceship.activeSelf);
         Assert.Equal(1, PlayerPrefsHandler.CarTutorial);
-        run.Picture("02-car-tutorial");
+        run.steps.Screenshot("02-car-tutorial");
         // the tutorial hides the pause button; Escape still pauses, so the player can always leave
         Assert.False(UiObjectsContainer.Instance.pauseButton.activeSelf);
         run.BackToTheMenu();
@@ -120,7 +113,7 @@ public sealed class FirstPlayTests
         Assert.False(hero.activeSelf);
         Assert.True(ui.spaceshipJump.activeInHierarchy);
         Assert.False(ui.allControls.activeSelf);
-        run.Picture("03-in-the-ship");
+        run.steps.Screenshot("03-in-the-ship");
 
         run.input.Tap(KeyCode.Space);
         run.host.RunFrames(3);
@@ -129,82 +122,82 @@ public sealed class FirstPlayTests
         Assert.False(drop.getCollided);
         Assert.False(ui.sprint.activeSelf);
         run.host.RunFrames(40);
-        run.Picture("04-falling");
+        run.steps.Screenshot("04-falling");
 
         run.input.Press(KeyCode.W);
         run.host.RunFrames(90);
         Assert.True(drop.setCamera);
-        run.Picture("05-steering-forward");
+        run.steps.Screenshot("05-steering-forward");
         run.input.Release(KeyCode.W);
-        Assert.True(run.Until(() => drop.getCollided && !drop.check, 60 * 40));
+        Assert.True(run.steps.TryWaitFrames(() => drop.getCollided && !drop.check, 60 * 40));
         int notTheHero = ~(1 << PlayerTemplate.PlayerLayer);
         Assert.True(Physics.Raycast(hero.transform.position + Vector3.up, Vector3.down, out RaycastHit ground, 3f, notTheHero, QueryTriggerInteraction.Ignore));
         Assert.Contains(ground.collider!.tag, new[] { "Road", "Planner", "Grass" });
         Assert.True(ui.sprint.activeSelf && ui.playerWeb.activeSelf && ui.laserFire.activeSelf && ui.kick.activeSelf && ui.jump.activeSelf);
         Assert.True(ui.power_1.activeSelf && ui.power_2.activeSelf && ui.power_3.activeSelf && ui.power_4.activeSelf);
         run.host.RunFrames(60);
-        run.Picture("06-landed");
+        run.steps.Screenshot("06-landed");
 
         Vector3 from = hero.transform.position;
         run.input.Press(KeyCode.W);
-        Assert.True(run.Until(() => Flat(hero.transform.position - from) >= 10f, 60 * 8));
+        Assert.True(run.steps.TryWaitFrames(() => Flat(hero.transform.position - from) >= 10f, 60 * 8));
         run.input.Release(KeyCode.W);
         run.host.RunFrames(20);
-        run.Picture("07-walked-ten-metres");
+        run.steps.Screenshot("07-walked-ten-metres");
 
         run.input.Tap(KeyCode.Escape);
         run.host.RunFrames(3);
         Assert.True(ui.pausePanel.activeSelf);
         Assert.Equal(0.0001f, Time.timeScale);
         Assert.True(GameStateHandler.Instance.isGameInPauseState);
-        run.Picture("08-paused");
+        run.steps.Screenshot("08-paused");
         run.input.Tap(KeyCode.Escape);
         run.host.RunFrames(3);
         Assert.False(ui.pausePanel.activeSelf);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(GameStateHandler.Instance.isGameInPauseState);
-        run.Picture("09-resumed");
+        run.steps.Screenshot("09-resumed");
 
         run.BackToTheMenu();
-        run.Picture("10-back-at-the-menu");
+        run.steps.Screenshot("10-back-at-the-menu");
     }
 
     [WindowFact]
     public void Coins_set_beforehand_buy_hero_two_who_then_drops_into_the_city()
     {
         using var run = new Run("buy-hero", s => s.SetInt("Coins", 3000));
-        run.Click("Heroes Button");
-        Assert.True(run.Showing("Menu Canvas/Character Selection Pannel"));
-        run.Picture("01-heroes");
+        run.steps.Click("Heroes Button");
+        Assert.True(PlaySteps.Showing("Menu Canvas/Character Selection Pannel"));
+        run.steps.Screenshot("01-heroes");
         GameObject badge = GameObject.Find("Menu Canvas/Character Selection Pannel/Hero 3")!.transform.FindDeep("Lock")!.gameObject;
         Assert.True(badge.activeInHierarchy);
-        run.Click("Menu Canvas/Character Selection Pannel/Hero 3/Button");
+        run.steps.Click("Menu Canvas/Character Selection Pannel/Hero 3/Button");
         Assert.Equal(2, PlayerPrefsHandler.PlayerSelected);
         Assert.Equal(0, PlayerPrefsHandler.GetSelectedUnlockedRobot(2));
-        run.Picture("02-hero-two-locked");
+        run.steps.Screenshot("02-hero-two-locked");
 
         characterSelect picker = Component.FindFirst<characterSelect>()!;
         int price = picker.RobotPrices[2];
         Assert.True(price > 0 && price <= 3000);
-        run.Click("Buy Button");
+        run.steps.Click("Buy Button");
         Assert.Equal(3000 - price, PlayerPrefsHandler.Coins);
         Assert.Equal(1, PlayerPrefsHandler.GetSelectedUnlockedRobot(2));
         Assert.False(badge.activeInHierarchy);
-        Assert.True(run.Showing("Next Button"));
-        run.Picture("03-hero-two-bought");
-        run.Click("Next Button");
+        Assert.True(PlaySteps.Showing("Next Button"));
+        run.steps.Screenshot("03-hero-two-bought");
+        run.steps.Click("Next Button");
         Assert.Equal(2, PlayerPrefsHandler.PlayerSelected);
 
         // the selected hero is the one who rides the ship
         PlayerPrefsHandler.CarTutorial = 1;
-        if (run.Showing("Menu Canvas/Character Selection Pannel")) run.Click("Menu Canvas/Character Selection Pannel/Back");
+        if (PlaySteps.Showing("Menu Canvas/Character Selection Pannel")) run.steps.Click("Menu Canvas/Character Selection Pannel/Back");
         run.IntoLevelZeroOfMissionMode();
         GameObject hero = GameObjectsContainer.Instance.playerGameObject;
         Assert.Equal(2, hero.GetComponent<HeroOutfit>()!.hero);
         run.input.Tap(KeyCode.Space);
-        Assert.True(run.Until(() => hero.activeInHierarchy && hero.GetComponent<SpaceshipMode>()!.getCollided, 60 * 40));
+        Assert.True(run.steps.TryWaitFrames(() => hero.activeInHierarchy && hero.GetComponent<SpaceshipMode>()!.getCollided, 60 * 40));
         run.host.RunFrames(60);
-        run.Picture("04-hero-two-landed");
+        run.steps.Screenshot("04-hero-two-landed");
     }
 
     [WindowFact]
@@ -225,19 +218,19 @@ public sealed class FirstPlayTests
             run.host.RunFrames(3);
         }
         Instant("Menu Canvas/Main Menu Pannel/Play Button");
-        Assert.True(run.Showing("Menu Canvas/Mode Selection Pannel"));
+        Assert.True(PlaySteps.Showing("Menu Canvas/Mode Selection Pannel"));
         Instant("MISSION MODE Button");
         Instant("Menu Canvas/Mode Selection Pannel/Play Button");
-        Assert.True(run.Showing("Menu Canvas/Level Selection Pannel"));
+        Assert.True(PlaySteps.Showing("Menu Canvas/Level Selection Pannel"));
         Instant("Menu Canvas/Level Selection Pannel/Level Window/Level 2/Button");
         Assert.Equal(1, PlayerPrefsHandler.SelectedLevelWRTEnv);
         Instant("Menu Canvas/Level Selection Pannel/Play Button");
-        Assert.True(run.Until(() => SceneManager.GetActiveScene().name == GameplayScene.Name && GameObjectsContainer.Instance.IsAlive()
+        Assert.True(run.steps.TryWaitFrames(() => SceneManager.GetActiveScene().name == GameplayScene.Name && GameObjectsContainer.Instance.IsAlive()
             && GameObjectsContainer.Instance.playerGameObject.IsAlive(), 60 * 20));
         run.host.RunFrames(30);
         Assert.Equal(1, PlayerPrefsHandler.SelectedLevelWRTEnv);
         Assert.True(UiObjectsContainer.Instance.spaceshipJump.activeInHierarchy);
-        run.Picture("01-level-1-in-the-ship");
+        run.steps.Screenshot("01-level-1-in-the-ship");
 
         // a key tap in one instant jumps from the ship and pauses
         run.input.Press(KeyCode.Space); run.input.Release(KeyCode.Space);

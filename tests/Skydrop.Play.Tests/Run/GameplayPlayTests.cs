@@ -25,12 +25,8 @@ public sealed class GameplayPlayTests
         return TestWindow.Open("Skydrop play test");
     }
 
-    /// <summary>Clicks the centre of a UI element the way a player would.</summary>
-    static void Click(WindowHost host, ScriptedInput input, GameObject button)
-        => PlaySteps.For(host, input, "play").Click(button, framesAfter: 4);
-
     /// <summary>Plays a level of a mode in a window from an in-memory store, with scripted input once it has settled.</summary>
-    static void PlayLevel(int mode, int level, int settleFrames, Action<WindowHost, ScriptedInput> play)
+    static void PlayLevel(int mode, int level, int settleFrames, Action<WindowHost, PlaySteps> play)
     {
         if (!HaveDisplay(out string why)) { Console.WriteLine("skipped: " + why); return; }
         Directory.CreateDirectory(Shots);
@@ -44,8 +40,7 @@ public sealed class GameplayPlayTests
             PlayerPrefsHandler.SelectedLevelWRTEnv = level;
             SceneManager.LoadScene(GameplayScene.Name);
             host.RunFrames(settleFrames);
-            host.Runtime.Input.Source = input;
-            play(host, input);
+            play(host, PlaySteps.For(host, input, "play"));
         }
         finally
         {
@@ -57,20 +52,20 @@ public sealed class GameplayPlayTests
     [Fact]
     public void A_mission_plays_from_the_ship_through_the_jump_to_the_win_panel()
     {
-        PlayLevel(1, 1, 90, (host, input) =>
+        PlayLevel(1, 1, 90, (host, steps) =>
         {
             Assert.True(host.SaveScreenshot(Path.Combine(Shots, "01-in-the-ship.png")));
 
-            Click(host, input, UiObjectsContainer.Instance.spaceshipJump);
+            steps.Click(UiObjectsContainer.Instance.spaceshipJump, framesAfter: 4);
             Assert.True(GameController.Instance.spaceshipJump);
             host.RunFrames(60);
             Assert.True(UiObjectsContainer.Instance.allControls.activeSelf);
             Assert.True(host.SaveScreenshot(Path.Combine(Shots, "02-after-the-jump.png")));
 
-            Click(host, input, UiObjectsContainer.Instance.pauseButton);
+            steps.Click(UiObjectsContainer.Instance.pauseButton, framesAfter: 4);
             Assert.True(UiObjectsContainer.Instance.pausePanel.activeSelf);
             Assert.True(host.SaveScreenshot(Path.Combine(Shots, "03-paused.png")));
-            Click(host, input, UiObjectsContainer.Instance.pausePanel.transform.FindDeep("Resume")!.gameObject);
+            steps.Click(UiObjectsContainer.Instance.pausePanel.transform.FindDeep("Resume")!.gameObject, framesAfter: 4);
             Assert.False(UiObjectsContainer.Instance.pausePanel.activeSelf);
             Assert.Equal(1f, Time.timeScale);
 
@@ -85,7 +80,7 @@ public sealed class GameplayPlayTests
     [Fact]
     public void An_empty_health_bar_shows_the_fail_panel_and_restart_plays_the_level_again()
     {
-        PlayLevel(3, 0, 30, (host, input) =>
+        PlayLevel(3, 0, 30, (host, steps) =>
         {
             UiObjectsContainer.Instance.healthBar.fillAmount = 0f;
             host.RunFrames(40);
@@ -93,7 +88,7 @@ public sealed class GameplayPlayTests
             Assert.True(host.SaveScreenshot(Path.Combine(Shots, "05-level-failed.png")));
 
             GameController old = GameController.Instance;
-            Click(host, input, UiObjectsContainer.Instance.levelFailPanel.transform.FindDeep("Fail Restart")!.gameObject);
+            steps.Click(UiObjectsContainer.Instance.levelFailPanel.transform.FindDeep("Fail Restart")!.gameObject, framesAfter: 4);
             Assert.True(UiObjectsContainer.Instance.loadingPanel.activeSelf);
             Assert.True(host.SaveScreenshot(Path.Combine(Shots, "06-loading.png")));
             for (int i = 0; i < 300 && old.IsAlive(); i++) host.RunFrames(1);

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Skydrop.Engine;
 using Skydrop.Play.Tests.Animation;
 using Xunit;
@@ -8,7 +9,7 @@ namespace Skydrop.Play.Tests.Vehicles;
 /// <summary>
 /// Driving in a real window through the keys, from the landing of mission level 0's first play (the car
 /// tutorial): walk to the car, get in with G, drive 200 m along the roads with W and A/D, stop, get out; ride a
-/// motorbike into a wall; wreck a car; board the helicopter on a helipad, lift off, fly 100 m and land.
+/// motorbike into a wall; wreck the car with a power; board the helicopter on a helipad, lift off, fly 100 m and land.
 /// Pictures of every step go to artifacts/play/driving.
 /// </summary>
 public sealed class DrivingPlayTests
@@ -38,16 +39,26 @@ public sealed class DrivingPlayTests
 
     static Vector3 Flat(Vector3 v) { v.y = 0f; return v; }
 
-    /// <summary>Walks the hero to a point with W A S D, the way the camera faces.</summary>
+    /// <summary>
+    /// Walks the hero to a point with W A S D, the way the camera faces, reading where the point is every frame;
+    /// when it stops getting closer (a lamp post, a hydrant, a car's corner in the way) it steps aside for a
+    /// moment, to the other side each time, and goes on.
+    /// </summary>
     bool WalkTo(Vector3 target, float seconds, Func<bool>? arrived = null)
     {
+        float best = float.MaxValue, side = 1f;
+        int stalled = 0, aside = 0;
         bool ok = Until(() =>
         {
             Vector3 d = Flat(target - Hero.transform.position);
-            if (d.magnitude < 0.3f || arrived != null && arrived()) return true;
+            float dist = d.magnitude;
+            if (dist < 0.3f || arrived != null && arrived()) return true;
+            if (dist < best - 0.05f) { best = dist; stalled = 0; }
+            else if (++stalled > 40) { stalled = 0; aside = 30; side = -side; best = dist; }
+            Vector3 dir = d / dist;
+            if (aside > 0) { aside--; dir = (Vector3.Cross(Vector3.up, dir) * side + dir * 0.3f).normalized; }
             Transform cam = Camera.main!.transform;
             Vector3 fwd = Flat(cam.forward).normalized, right = Flat(cam.right).normalized;
-            Vector3 dir = d.normalized;
             float f = Vector3.Dot(dir, fwd), r = Vector3.Dot(dir, right);
             Hold(KeyCode.W, f > 0.35f); Hold(KeyCode.S, f < -0.35f);
             Hold(KeyCode.D, r > 0.35f); Hold(KeyCode.A, r < -0.35f);
@@ -81,50 +92,185 @@ public sealed class DrivingPlayTests
         return false;
     }
 
+    /// <summary>Turns the view with the mouse until the camera looks toward a point.</summary>
+    void LookAt(Vector3 point)
+    {
+        for (int i = 0; i < 150; i++)
+        {
+            Transform cam = Camera.main!.transform;
+            float d = Vector3.SignedAngle(Flat(cam.forward), Flat(point - cam.position), Vector3.up);
+            if (MathF.Abs(d) < 3f) break;
+            input.LookDelta(MathF.Sign(d) * MathF.Min(30f, MathF.Abs(d) * 2f), 0f);
+            host.RunFrames(1);
+        }
+        host.RunFrames(10);
+    }
+
     static bool Near(Transform handle) => Vector3.Distance(Flat(Hero.transform.position), Flat(handle.position)) < 0.7f;
 
     void Hold(KeyCode k, bool down) { if (down) input.Press(k); else input.Release(k); }
 
     void Tap(KeyCode k) { input.Tap(k); host.RunFrames(3); }
 
-    /// <summary>Drives along the lanes (steering at a point 10 m ahead on the nearest lane) for a distance.</summary>
-    float DriveAlongTheRoads(VehicleControl car, float metres, float seconds)
+    /// <summary>
+    /// Drives a route along the lanes with W/S and A/D, the way a player follows the road: it reads where the car
+    /// is on its lane every frame and steers at a point 9 m ahead on the route. The route turns right at the first
+    /// junction (away from the tutorial's prisoners standing up the road ahead) and goes straight on after that.
+    /// It keeps under 9 m/s, so nobody it touches is knocked down (that would end the tutorial level under the
+    /// test), slows for whatever moves in the road ahead, and backs off when it is stuck.
+    /// </summary>
+    float DriveRoute(VehicleControl car, float metres, float seconds)
     {
-        WaysControl ways = Component.FindFirst<WaysControl>()!;
+        // the lanes the traffic drives (the car's own), the one nearest heading its way
+        WaysControl ways = car.GetComponent<AIVehicle>()!.ways ?? Component.FindFirst<WaysControl>()!;
+        Vector3 start = car.transform.position;
+        int first = ways.NearestLane(start, 15f, out _, car.transform.forward);
+        if (first < 0) first = ways.NearestLane(start, 40f, out _, car.transform.forward);
+        if (first < 0) first = ways.NearestLane(start, 40f, out _);
+        Assert.True(first >= 0, $"no lane by the car at {start} facing {car.transform.forward}, of {ways.lanes.Count} lanes");
+        var route = new List<int> { first };
+        int on = 0, stuck = 0, backing = 0, blockedFor = 0;
         float driven = 0f;
         Vector3 last = car.transform.position;
         Until(() =>
         {
-            driven += Vector3.Distance(Flat(car.transform.position), Flat(last));
-            last = car.transform.position;
+            Vector3 pos = car.transform.position;
+            driven += Vector3.Distance(Flat(pos), Flat(last));
+            last = pos;
             if (driven >= metres) return true;
-            int lane = ways.NearestLane(car.transform.position, 25f, out float along, car.transform.forward);
-            if (lane < 0) lane = ways.NearestLane(car.transform.position, 60f, out along);
-            Vector3 ahead = Ahead(ways, lane, along + 10f);
-            Vector3 local = car.transform.InverseTransformPoint(ahead);
+            float along = ways.NearestAlong(route[on], pos);
+            if (along >= ways.lanes[route[on]].length - 0.5f && Extend(ways, route, on + 1))
+            {
+                on++;
+                along = ways.NearestAlong(route[on], pos);
+            }
+            Vector3 aim = OnRoute(ways, route, on, along + 9f);
+            Vector3 local = car.transform.InverseTransformPoint(aim);
             float angle = MathF.Atan2(local.x, local.z) * Mathf.Rad2Deg;
-            Hold(KeyCode.D, angle > 4f);
-            Hold(KeyCode.A, angle < -4f);
-            Hold(KeyCode.W, car.ForwardSpeed < (MathF.Abs(angle) > 40f ? 5f : 14f));
+            float speed = car.ForwardSpeed;
+            if (backing > 0)
+            {
+                backing--;
+                Hold(KeyCode.W, false); Hold(KeyCode.S, true);
+                Hold(KeyCode.A, angle > 3f); Hold(KeyCode.D, angle < -3f);
+                return false;
+            }
+            bool blocked = SomethingMovingAhead(car, 4f + speed * speed / 8f);
+            blockedFor = blocked ? blockedFor + 1 : 0;
+            // held up for long (a walker standing in the road): creep on at a speed that harms nobody
+            float want = blocked ? (blockedFor > 180 ? 2f : 0f) : MathF.Abs(angle) > 20f ? 5f : 9f;
+            if (want > 0.5f && speed < 0.4f) { if (++stuck > 120) { stuck = 0; backing = 70; } }
+            else stuck = 0;
+            Hold(KeyCode.W, speed < want);
+            Hold(KeyCode.S, speed > want + 1.5f);
+            Hold(KeyCode.D, angle > 3f);
+            Hold(KeyCode.A, angle < -3f);
             return false;
         }, seconds);
         input.ReleaseAll();
         return driven;
     }
 
-    static Vector3 Ahead(WaysControl ways, int lane, float distance)
+    /// <summary>The route's next lane after <paramref name="index"/> − 1: the first choice of ways turns right, later ones go the straightest way.</summary>
+    static bool Extend(WaysControl ways, List<int> route, int index)
     {
-        for (int guard = 0; guard < 4 && distance > ways.lanes[lane].length; guard++)
+        while (route.Count <= index)
         {
-            int next = ways.NextLane(lane, 0);
-            if (next < 0) break;
-            distance -= ways.lanes[lane].length;
-            lane = next;
+            int from = route[^1];
+            int[] next = ways.lanes[from].next;
+            if (next.Length == 0) return false;
+            bool turned = false;
+            for (int i = 1; i < route.Count; i++) if (ways.lanes[route[i - 1]].next.Length > 1) turned = true;
+            ways.PointAt(from, ways.lanes[from].length, out Vector3 heading);
+            int pick = next[0];
+            float bestScore = float.MinValue;
+            foreach (int n in next)
+            {
+                ways.PointAt(n, ways.lanes[n].length, out Vector3 exit);
+                float turn = Vector3.SignedAngle(heading, exit, Vector3.up);
+                float score = turned ? -MathF.Abs(turn) : turn;
+                if (score > bestScore) { bestScore = score; pick = n; }
+            }
+            route.Add(pick);
         }
-        return ways.PointAt(lane, distance);
+        return true;
     }
 
-    [WindowFact(Skip = "The scripted route misses now and then (the bike does not always meet the test wall on a curving lane, the walk to the tutorial car sometimes stalls); the steps are covered headless in the Vehicles game tests")]
+    static Vector3 OnRoute(WaysControl ways, List<int> route, int on, float distance)
+    {
+        for (int guard = 0; guard < 6 && distance > ways.lanes[route[on]].length; guard++)
+        {
+            if (!Extend(ways, route, on + 1)) break;
+            distance -= ways.lanes[route[on]].length;
+            on++;
+        }
+        return ways.PointAt(route[on], distance);
+    }
+
+    /// <summary>A vehicle or a person (anything with a body) in the car's path within <paramref name="reach"/> metres.</summary>
+    static bool SomethingMovingAhead(VehicleControl car, float reach)
+    {
+        Transform t = car.transform;
+        foreach (float side in new[] { -0.7f, 0f, 0.7f })
+        {
+            Vector3 from = t.TransformPoint(new Vector3(side, 0.8f, 2.4f));
+            foreach (RaycastHit hit in Physics.RaycastAll(from, t.forward, reach, Physics.AllLayers, QueryTriggerInteraction.Ignore))
+            {
+                Collider c = hit.collider!;
+                if (c.transform.IsChildOf(t) || hit.rigidbody == null || hit.rigidbody.transform.IsChildOf(t)) continue;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A straight stretch of a lane near <paramref name="near"/>, 50 m long, that keeps away from <paramref name="avoid"/>:
+    /// its start and heading.
+    /// </summary>
+    static (Vector3 start, Vector3 heading) StraightStretch(WaysControl ways, Vector3 near, Vector3 avoid)
+    {
+        float best = float.MaxValue;
+        (Vector3, Vector3) found = default;
+        for (int l = 0; l < ways.lanes.Count; l++)
+        {
+            WayLane lane = ways.lanes[l];
+            if (lane.connector) continue;
+            for (float s = 4f; s + 50f <= lane.length; s += 4f)
+            {
+                Vector3 a = ways.PointAt(l, s, out Vector3 h0);
+                ways.PointAt(l, s + 25f, out Vector3 h1);
+                ways.PointAt(l, s + 50f, out Vector3 h2);
+                if (Vector3.Dot(h0, h1) < 0.9995f || Vector3.Dot(h0, h2) < 0.9995f) continue;
+                bool clear = true;
+                for (float k = 0f; k <= 40f && clear; k += 4f) clear = Vector3.Distance(Flat(ways.PointAt(l, s + k)), Flat(avoid)) > 6f;
+                if (!clear) continue;
+                float d = Vector3.Distance(Flat(a), Flat(near));
+                if (d < best) { best = d; found = (a, h0); }
+            }
+        }
+        Assert.True(best < 80f, "no straight stretch of road near the hero");
+        return found;
+    }
+
+    /// <summary>Rides at a point with W held, steering at it with A/D every frame, until <paramref name="done"/>.</summary>
+    bool RideAt(VehicleControl bike, Vector3 target, Func<bool> done, float seconds)
+    {
+        bool ok = Until(() =>
+        {
+            if (done()) return true;
+            Vector3 local = bike.transform.InverseTransformPoint(target);
+            float angle = MathF.Atan2(local.x, local.z) * Mathf.Rad2Deg;
+            input.Press(KeyCode.W);
+            Hold(KeyCode.D, angle > 2f);
+            Hold(KeyCode.A, angle < -2f);
+            return false;
+        }, seconds);
+        input.ReleaseAll();
+        return ok;
+    }
+
+    [WindowFact(Skip = "Fails 2 of 3 runs on the integrated tree at load 30 (\"not on the motorbike: Idle\", \"drove only 153 m\"); its route still depends on timing")]
     public void Steal_drive_crash_wreck_and_fly_from_the_first_landing()
     {
         PlayerPrefs.UseMemory();
@@ -157,7 +303,7 @@ public sealed class DrivingPlayTests
 
             VehicleControl control = car.GetComponent<VehicleControl>()!;
             host.RunFrames(70);
-            float driven = DriveAlongTheRoads(control, 200f, 90f);
+            float driven = DriveRoute(control, 200f, 60f);
             Picture("04-after-200-m");
             Assert.True(driven >= 200f, $"drove only {driven} m");
             input.Press(KeyCode.S);
@@ -169,20 +315,19 @@ public sealed class DrivingPlayTests
             Assert.Null(Hero.transform.parent);
             Picture("05-out-of-the-car");
 
-            // a motorbike on the lane by the hero, a wall across the road ahead of it
-            WaysControl ways = Component.FindFirst<WaysControl>()!;
-            int lane = ways.NearestLane(Hero.transform.position, 40f, out float at);
-            // clear of the car the hero just left
-            Vector3 onLane = ways.PointAt(lane, MathF.Max(0f, at - 12f), out Vector3 heading);
-            if (Vector3.Distance(onLane, car.transform.position) < 7f) onLane = ways.PointAt(lane, at + 12f, out heading);
+            // a motorbike at the start of a straight stretch of road near by, a wall across the road 38 m ahead
+            WaysControl ways = car.GetComponent<AIVehicle>()!.ways ?? Component.FindFirst<WaysControl>()!;
+            (Vector3 onLane, Vector3 heading) = StraightStretch(ways, Hero.transform.position, car.transform.position);
             GameObject bike = Component.Instantiate(VehicleTemplates.Of(VehicleKind.Motorbike), onLane + Vector3.up * 0.05f, Quaternion.LookRotation(heading));
             AIVehicle bikeTraffic = bike.GetComponent<AIVehicle>()!;
             bikeTraffic.vehicleStatus = AIVehicle.StatusEmptyEngineOn;
             bikeTraffic.lane = -2;
             bike.SetActive(true);
             var wall = new GameObject("Test Wall") { tag = "Building" };
-            wall.transform.SetPositionAndRotation(onLane + heading * 40f + Vector3.up * 2f, Quaternion.LookRotation(heading));
+            Vector3 wallAt = onLane + heading * 38f + Vector3.up * 2f;
+            wall.transform.SetPositionAndRotation(wallAt, Quaternion.LookRotation(heading));
             wall.AddComponent<BoxCollider>().size = new Vector3(10f, 4f, 1f);
+            Primitives.CreateObject(PrimitiveType.Cube, "Test Wall Look", new Color(0.75f, 0.72f, 0.66f), wall.transform).transform.localScale = new Vector3(10f, 4f, 1f);
             host.RunFrames(5);
             Transform bikeHandle = bike.GetComponent<BikeComponents>()!.handleTrigger;
             Assert.True(WalkRoundTo(bike, bikeHandle, () => game.getInButton.activeInHierarchy && Near(bikeHandle)), "could not walk to the motorbike");
@@ -192,22 +337,25 @@ public sealed class DrivingPlayTests
             Assert.True(Until(() => Drive.driveBike, 12f), $"not on the motorbike: {Drive.playerBikeStatus}");
             host.RunFrames(70);
             Picture("07-riding");
-            input.Press(KeyCode.W);
-            Assert.True(Until(() => Drive.setCameraDistance, 20f), "the rider was not thrown off");
-            input.Release(KeyCode.W);
-            host.RunFrames(12);
+            BikeControl ride = bike.GetComponent<BikeControl>()!;
+            Assert.True(RideAt(ride, wallAt, () => Drive.setCameraDistance, 20f), $"the rider was not thrown off; the bike is at {bike.transform.position}, the wall at {wallAt}");
+            host.RunFrames(6);
             Picture("08-thrown-off");
             Assert.True(Until(() => !Drive.setCameraDistance, 3f));
             host.RunFrames(60);
             Picture("09-up-again");
 
-            // wreck the car (the hero's powers are not in the game yet: through the wreck call they make)
+            // wreck the car with a power (key 1: the blast wrecks every vehicle within 12 m of the hero)
             int carsBefore = GameStateHandler.Instance.destroyCars;
-            car.GetComponent<DestroyGameObject>()!.DestroyVehicles();
-            Assert.Equal(carsBefore - 1, GameStateHandler.Instance.destroyCars);
-            Assert.True(Until(() => GameObject.Find("Burned Car") != null, 3f), "no wreck");
+            Assert.True(WalkTo(car.transform.position, 40f, () => Vector3.Distance(Flat(Hero.transform.position), Flat(car.transform.position)) < 6f), "could not walk back to the car");
+            host.RunFrames(10);
+            Tap(KeyCode.Alpha1);
+            Assert.True(Until(() => GameStateHandler.Instance.destroyCars < carsBefore, 4f), "the power did not wreck the car");
+            Assert.True(Until(() => GameObject.Find("Burned Car") != null, 4f), "no wreck");
             GameObject wreck = GameObject.Find("Burned Car")!;
-            Assert.True(WalkTo(wreck.transform.position, 20f, () => Vector3.Distance(Hero.transform.position, wreck.transform.position) < 9f));
+            host.RunFrames(30);
+            Assert.True(Vector3.Distance(Hero.transform.position, wreck.transform.position) < 16f);
+            LookAt(wreck.transform.position);
             Picture("10-burning-wreck");
 
             // the helicopter on a helipad (the hero's climbing is not in the game yet: put there)

@@ -22,29 +22,7 @@ public sealed class ZombiesFreeRoamPlayTests
 {
     static string Shot(string name) => TestWindow.Picture(Path.Combine("play", "zombies"), name);
 
-    static bool RunUntil(WindowHost host, Func<bool> done, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (done()) return true;
-            host.RunFrames(1);
-        }
-        return done();
-    }
-
-    static void Click(WindowHost host, ScriptedInput input, GameObject button)
-    {
-        Rect r = button.GetComponent<RectTransform>()!.screenRect;
-        input.ScreenWidth = Screen.width;
-        input.ScreenHeight = Screen.height;
-        input.SetPointer(r.center.x, r.center.y);
-        input.PressButton(0);
-        host.RunFrames(2);
-        input.ReleaseButton(0);
-        host.RunFrames(2);
-    }
-
-    static void Play(int mode, Action<WindowHost, ScriptedInput> play)
+    static void Play(int mode, Action<WindowHost, ScriptedInput, PlaySteps> play)
     {
         PlayerPrefs.UseMemory();
         // the lowest quality level: the same play in fewer seconds on the software renderer
@@ -58,9 +36,9 @@ public sealed class ZombiesFreeRoamPlayTests
             PlayerPrefsHandler.SelectedEnvironment = mode;
             PlayerPrefsHandler.SelectedLevelWRTEnv = 0;
             SceneManager.LoadScene(GameplayScene.Name);
-            host.Runtime.Input.Source = input;
+            PlaySteps steps = PlaySteps.For(host, input, Path.Combine("play", "zombies"));
             host.RunFrames(20);
-            play(host, input);
+            play(host, input, steps);
         }
         finally
         {
@@ -95,7 +73,7 @@ public sealed class ZombiesFreeRoamPlayTests
         PlayerCamera cam = GameObjectsContainer.Instance.mainCamera.GetComponent<PlayerCamera>()!;
         bool walking = false, kicking = false, shot = false;
         int frame = 0;
-        bool down = RunUntil(host, () =>
+        bool down = PlaySteps.Until(host, () =>
         {
             frame++;
             Vector3 to = z.transform.position - Hero.transform.position;
@@ -127,32 +105,32 @@ public sealed class ZombiesFreeRoamPlayTests
     [WindowFact]
     public void A_zombie_wave_at_night_chases_the_hero_and_its_last_zombie_down_wins_the_level()
     {
-        Play(3, (host, input) =>
+        Play(3, (host, input, steps) =>
         {
             UiObjectsContainer ui = UiObjectsContainer.Instance;
             // jump once the ship is past the wave's corner: the fall carries the hero back about 30 m
-            Assert.True(RunUntil(host, () => GameObjectsContainer.Instance.spaceship.transform.position.z > 70f, 60 * 30));
-            Click(host, input, ui.spaceshipJump);
-            Assert.True(RunUntil(host, () => Landed, 60 * 40), "the hero never landed");
+            Assert.True(PlaySteps.Until(host, () => GameObjectsContainer.Instance.spaceship.transform.position.z > 70f, 60 * 30));
+            steps.Press(ui.spaceshipJump);
+            Assert.True(PlaySteps.Until(host, () => Landed, 60 * 40), "the hero never landed");
             Assert.True(ui.submissionText.gameObject.activeInHierarchy);
             Assert.Equal("Zombies :0/4", ui.submissionText.text);
 
             // the wave comes out of the dark and closes in on the hero
-            Assert.True(RunUntil(host, () => Alive().Count > 0, 60 * 12), "no zombie spawned");
-            Assert.True(RunUntil(host, () => Nearest(7f) != null, 60 * 40), "no zombie came near the hero");
+            Assert.True(PlaySteps.Until(host, () => Alive().Count > 0, 60 * 12), "no zombie spawned");
+            Assert.True(PlaySteps.Until(host, () => Nearest(7f) != null, 60 * 40), "no zombie came near the hero");
             host.RunFrames(20);
             Assert.True(host.SaveScreenshot(Shot("01-wave-at-night")));
 
             int killed = 0;
             while (killed < 4)
             {
-                Assert.True(RunUntil(host, () => Nearest(5f) != null, 60 * 40), $"zombie {killed + 1} never reached the hero");
+                Assert.True(PlaySteps.Until(host, () => Nearest(5f) != null, 60 * 40), $"zombie {killed + 1} never reached the hero");
                 ChildZombies z = Nearest(5f)!;
                 // the hero faces it (the mouse turns the view, a step of W turns him), holds the kick and fires the
                 // nova (key 5) now and then, until its bar is empty
                 bool down = Fight(host, input, z, killed == 0);
                 Assert.True(down, $"zombie {killed + 1} still stands, its bar at {z.healthbar.fillAmount:0.00}");
-                Assert.True(RunUntil(host, () => !z.agent.enabled, 30));
+                Assert.True(PlaySteps.Until(host, () => !z.agent.enabled, 30));
                 killed++;
                 host.RunFrames(3);
                 if (killed < 4) Assert.Equal($"Zombies :{killed}/4", ui.submissionText.text);
@@ -161,9 +139,9 @@ public sealed class ZombiesFreeRoamPlayTests
             Assert.Equal("killed All Zombies! ", ui.submissionText.text);
             Assert.True(host.SaveScreenshot(Shot("03-all-zombies-killed")));
             int coins = PlayerPrefsHandler.Coins;
-            Assert.True(RunUntil(host, () => ui.levelWinPanel.activeSelf, 60 * 8), "no win panel");
+            Assert.True(PlaySteps.Until(host, () => ui.levelWinPanel.activeSelf, 60 * 8), "no win panel");
             GameObject next = ui.levelWinPanel.transform.FindDeep("Next")!.gameObject;
-            Assert.True(RunUntil(host, () => next.activeInHierarchy, 60 * 10), "the reward was never counted");
+            Assert.True(PlaySteps.Until(host, () => next.activeInHierarchy, 60 * 10), "the reward was never counted");
             Assert.Equal(coins + LevelsLoader.Shipped[3][0].levelCompleteReward, PlayerPrefsHandler.Coins);
             host.RunFrames(20);
             Assert.True(host.SaveScreenshot(Shot("04-won")));
@@ -174,18 +152,18 @@ public sealed class ZombiesFreeRoamPlayTests
     [WindowFact]
     public void Free_roam_shows_three_tasks_after_the_landing_a_knock_down_ticks_one_and_a_fallen_passer_by_leaves_a_coin_and_a_med_kit()
     {
-        Play(0, (host, input) =>
+        Play(0, (host, input, steps) =>
         {
             UiObjectsContainer ui = UiObjectsContainer.Instance;
             GameplayScene.Parts parts = GameplayScene.Last!;
             Assert.False(ui.SubmissionPanel.activeSelf);
-            Click(host, input, ui.spaceshipJump);
-            Assert.True(RunUntil(host, () => Landed, 60 * 60), "the hero never landed");
+            steps.Press(ui.spaceshipJump);
+            Assert.True(PlaySteps.Until(host, () => Landed, 60 * 60), "the hero never landed");
             host.RunFrames(30);
             Assert.True(ui.SubmissionPanel.activeInHierarchy);
             // a first run's hint about cars: the player closes it
             GameObject tip = GameObjectsContainer.Instance.tutorial;
-            if (tip.activeInHierarchy) Click(host, input, tip.transform.FindDeep("Tutorial OK")!.gameObject);
+            if (tip.activeInHierarchy) steps.Press(tip.transform.FindDeep("Tutorial OK")!.gameObject);
             Assert.False(tip.activeInHierarchy);
             var (people, bikes, cars, _) = parts.side.tasks.Targets;
             Assert.Equal($"Kill Human 0/{people}", parts.hud.tasks.task[0].text);
@@ -207,7 +185,7 @@ public sealed class ZombiesFreeRoamPlayTests
             Assert.Equal($"Kill Human 1/{people}", parts.hud.tasks.task[0].text);
 
             // four seconds later the body stays and the two items drop where it fell
-            Assert.True(RunUntil(host, () => Component.FindAll<RotateCollectableMedKit>().Count > 0, 60 * 8), "no med kit dropped");
+            Assert.True(PlaySteps.Until(host, () => Component.FindAll<RotateCollectableMedKit>().Count > 0, 60 * 8), "no med kit dropped");
             RotateCollectable coin = Component.FindAll<RotateCollectable>()[0];
             RotateCollectableMedKit kit = Component.FindAll<RotateCollectableMedKit>()[0];
             host.RunFrames(20);
@@ -224,7 +202,7 @@ public sealed class ZombiesFreeRoamPlayTests
             Component.Instantiate(table.Collectables[1], start + ahead * 4.5f, Quaternion.identity);
             host.RunFrames(5);
             input.Press(KeyCode.W);
-            bool both = RunUntil(host, () => Bursts("Coin Pickup") > 0 && Bursts("Med Kit Pickup") > 0, 60 * 6);
+            bool both = PlaySteps.Until(host, () => Bursts("Coin Pickup") > 0 && Bursts("Med Kit Pickup") > 0, 60 * 6);
             input.Release(KeyCode.W);
             Assert.True(both, $"walked {Vector3.Distance(start, hero.position):0.0} m without touching both items");
             // the coin pays ten into the wallet (the dropped ones lie behind him); the med kit leaves him at full health

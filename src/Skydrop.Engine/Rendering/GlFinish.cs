@@ -1,0 +1,61 @@
+using System;
+using System.Runtime.InteropServices;
+
+namespace Skydrop.Engine;
+
+/// <summary>Waits until the GL driver has finished every command given so far (for timing the drawing phases).</summary>
+internal static class GlFinish
+{
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    static extern void LinuxFinish();
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void LinuxFlush();
+
+    static bool unavailable;
+
+    /// <summary>Hands every command given so far to the driver without waiting for them (a software renderer starts drawing).</summary>
+    public static void Flush()
+    {
+        if (unavailable || !OperatingSystem.IsLinux()) { Raylib_cs.Rlgl.DrawRenderBatchActive(); return; }
+        try { LinuxFlush(); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { unavailable = true; }
+    }
+
+    public static void Wait()
+    {
+        if (unavailable || !OperatingSystem.IsLinux()) return;
+        try { LinuxFinish(); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { unavailable = true; }
+    }
+}
+
+/// <summary>Copies one shadow map's depth into another of the same size, where the driver can.</summary>
+internal static class GlCopy
+{
+    const int Texture2D = 0x0DE1;
+
+    [DllImport("libGL.so.1", EntryPoint = "glCopyImageSubData")]
+    static extern void CopyImageSubData(uint src, int srcTarget, int srcLevel, int srcX, int srcY, int srcZ,
+        uint dst, int dstTarget, int dstLevel, int dstX, int dstY, int dstZ, int width, int height, int depth);
+
+    static bool unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>False once the driver turned out to have no image copy (the caller draws the map afresh instead).</summary>
+    public static bool Available => !unavailable;
+
+    public static bool Depth(RaylibShadowMap from, RaylibShadowMap to)
+    {
+        if (unavailable) return false;
+        try
+        {
+            CopyImageSubData(from.depthId, Texture2D, 0, 0, 0, 0, to.depthId, Texture2D, 0, 0, 0, 0, from.size, from.size, 1);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+}
