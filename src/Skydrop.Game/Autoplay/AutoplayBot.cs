@@ -68,6 +68,13 @@ public sealed class AutoplayBot : IAutopilot
             Status = "campaign done: " + Summary();
             return;
         }
+        if (AdShowing(out GameObject? close))
+        {
+            body.Idle();
+            Status = "waiting to close an ad";
+            if (close != null && clickWait <= 0f && body.Click(close)) { clickWait = 0.3f; Status = "closing an ad"; }
+            return;
+        }
         if (view.InMenu) { level = null; Menu(); return; }
         if (!view.InLevel) { hands.ReleaseAll(); Status = "loading"; return; }
         Play(hands);
@@ -78,6 +85,19 @@ public sealed class AutoplayBot : IAutopilot
         int won = 0, wins = 0;
         foreach (LevelRecord r in records) if (!r.lose) { wins++; if (r.won) won++; }
         return $"{won} of {wins} levels won";
+    }
+
+    /// <summary>A full-screen ad is up (the house ads' canvas); its close button once it shows.</summary>
+    static bool AdShowing(out GameObject? close)
+    {
+        close = null;
+        GameObject? ads = GameObject.Find(Services.HouseAdScreens.CanvasName);
+        if (ads == null || !ads.activeInHierarchy) return false;
+        Transform? panel = ads.transform.FindDeep(Services.HouseAdScreens.FullscreenName);
+        if (panel == null || !panel.gameObject.activeInHierarchy) return false;
+        Transform? x = panel.FindDeep("Close Ad");
+        if (x != null && x.gameObject.activeInHierarchy) close = x.gameObject;
+        return true;
     }
 
     // ---- the menu ----
@@ -177,6 +197,7 @@ public sealed class AutoplayBot : IAutopilot
             // a fresh level scene (first start, Restart or Next)
             level = gc;
             tactic = null;
+            loseHealth = 2f;
             leaving = null;
             restartingFromPause = false;
             levelStart = Time.time;
@@ -220,7 +241,8 @@ public sealed class AutoplayBot : IAutopilot
             Status = "resuming";
             return;
         }
-        if (Time.time - levelStart > MaxSecondsPerAttempt)
+        // a planned loss waits for the enemies however long they take (within three attempts' time)
+        if (Time.time - levelStart > MaxSecondsPerAttempt * (goal.lose ? 3f : 1f))
         {
             body!.Idle();
             GiveUpLevel($"not won within {MaxSecondsPerAttempt:0} game seconds");
@@ -263,16 +285,54 @@ public sealed class AutoplayBot : IAutopilot
 
     bool pendingRestartCheck;
 
-    /// <summary>Losing on purpose: walk into the nearest enemy and stand there, or stand still.</summary>
+    float loseHealth = 2f, loseSince;
+    int loseSkip;
+
+    /// <summary>
+    /// Losing on purpose: walk into the marked enemies (gunmen first; in free roam the gunmen in sight) and stand
+    /// among them; when the health bar has not moved for ten seconds, go to the next one.
+    /// </summary>
     string Lose()
     {
-        if (view.Nearest(HudMarkerKind.Enemy, out SeenMarker e) || view.Nearest(HudMarkerKind.Target, out e))
+        if (view.Health < loseHealth - 0.001f || loseHealth > 1.5f) { loseHealth = view.Health; loseSince = Time.time; }
+        else if (Time.time - loseSince > 10f) { loseSkip++; loseSince = Time.time; }
+        string health = " (health " + Percent(view.Health) + ")";
+        loseTargets.Clear();
+        foreach (SeenMarker m in view.Markers)
+            if (m.kind == HudMarkerKind.Target && m.target.tag == "PoliceWithGun") loseTargets.Add(m.target);
+        if (loseTargets.Count == 0)
+            foreach (SeenMarker m in view.Markers)
+                if (m.kind is HudMarkerKind.Target or HudMarkerKind.Enemy) loseTargets.Add(m.target);
+        if (loseTargets.Count == 0)
+            foreach (GameObject p in view.PeopleAround())
+                if (p.IsAlive() && p.tag == "PoliceWithGun" && BotView.Flat(p.transform.position - view.HeroPosition).magnitude < 40f) loseTargets.Add(p);
+        if (loseTargets.Count == 0)
+            foreach (GameObject g in view.EnemiesAround())
+                if (g.IsAlive() && g.activeInHierarchy) loseTargets.Add(g);
+        if (loseTargets.Count == 0 && view.Mode == 0)
         {
-            body!.WalkTo(e.position, 1f, false);
-            return "walking into the enemies to lose (health " + Percent(view.Health) + ")";
+            // free roam marks nobody: roam the city until armed men are in sight
+            Vector3 to = LoseRoute[loseRoute % LoseRoute.Length];
+            if (body!.WalkTo(to, 6f)) loseRoute++;
+            return "roaming to find enemies to lose to" + health;
         }
-        return "standing still to lose (health " + Percent(view.Health) + ")";
+        if (loseTargets.Count == 0)
+        {
+            body!.OffTheWall();
+            return "standing still to lose" + health;
+        }
+        loseTargets.Sort((a, b) => BotView.Flat(a.transform.position - view.HeroPosition).sqrMagnitude.CompareTo(BotView.Flat(b.transform.position - view.HeroPosition).sqrMagnitude));
+        GameObject e = loseTargets[loseSkip % loseTargets.Count];
+        // a gunman shoots within 8 m and stops to do it: stand in his range; the rest hit at arm's length
+        float reach = e.tag == "PoliceWithGun" ? 6f : 2.5f;
+        if (BotView.Flat(e.transform.position - view.HeroPosition).magnitude > reach + 0.5f) body!.WalkTo(e.transform.position, reach, false);
+        else body!.OffTheWall();
+        return "walking into the enemies to lose" + health;
     }
+
+    readonly List<GameObject> loseTargets = new();
+    int loseRoute;
+    static readonly Vector3[] LoseRoute = { new(68f, 0f, -68f), new(68f, 0f, 68f), new(-68f, 0f, 68f), new(-68f, 0f, -68f) };
 
     static string Percent(float f) => ((int)MathF.Round(f * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
 

@@ -2,7 +2,7 @@ namespace Skydrop.Game.Autoplay;
 
 /// <summary>
 /// The one line at the top of the window that says what the bot is doing, over the menu and every level
-/// (it survives scene loads and lets every click through). When the bot is done it waits a few seconds and
+/// and the ads (it survives scene loads and lets every click through). When the bot is done it waits a few seconds and
 /// calls the quit it was given.
 /// </summary>
 public sealed class AutoplayStatusLine : Behaviour
@@ -14,10 +14,14 @@ public sealed class AutoplayStatusLine : Behaviour
 
     public static AutoplayStatusLine Show(AutoplayBot bot, Action? whenDone)
     {
-        Canvas canvas = Ui.Canvas("Autoplay Status", sortingOrder: 1100);
-        Image strip = Ui.Card(canvas, "Strip", new Vector2(0f, -24f), new Vector2(1900f, 44f), new Color(0f, 0f, 0f, 0.6f), UiAnchor.Top, 0f);
+        Canvas canvas = Ui.Canvas("Autoplay Status", sortingOrder: 2100);
+        // a narrow strip at the top centre, clear of the health card on the left and the minimap on the right
+        Image strip = Ui.Card(canvas, "Strip", new Vector2(0f, -22f), new Vector2(800f, 40f), new Color(0f, 0f, 0f, 0.6f), UiAnchor.Top, 10f);
         strip.raycastTarget = false;
-        Text text = Ui.Text(strip, "Status", "", 26, Color.white);
+        Text text = Ui.Text(strip, "Status", "", 24, Color.white);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 14;
+        text.resizeTextMaxSize = 24;
         text.raycastTarget = false;
         AutoplayStatusLine status = canvas.gameObject.AddComponent<AutoplayStatusLine>();
         status.line = text;

@@ -96,6 +96,7 @@ public sealed class BotBody
     public bool WalkTo(Vector3 goal, float arriveWithin = 1.2f, bool sprint = true)
     {
         Vector3 at = View.HeroPosition;
+        if (OffTheWall()) return false;
         float left = BotView.Flat(goal - at).magnitude;
         if (left <= arriveWithin) return true;
         if (float.IsNaN(pathGoal.x) || BotView.Flat(goal - pathGoal).magnitude > 2f || pathAge > 2f || corner >= cornerCount) Plan(at, goal);
@@ -115,6 +116,26 @@ public sealed class BotBody
             lastProgressDistance = left;
         }
         return false;
+    }
+
+    float offGroundFor;
+
+    /// <summary>
+    /// Walking into a building makes the hero cling to it and climb; a player sees him on the wall and jumps off.
+    /// True while the bot is getting him down (he stands more than a metre above the walkable ground for a while).
+    /// </summary>
+    public bool OffTheWall()
+    {
+        Vector3 at = View.HeroPosition;
+        bool high = NavMesh.SamplePosition(at, out NavMeshHit ground, 8f, NavMesh.AllAreas) && at.y - ground.position.y > 1.2f;
+        offGroundFor = high ? offGroundFor + DeltaTime : 0f;
+        if (offGroundFor < 0.6f) return false;
+        movedThisFrame = true;
+        StopMoving();
+        hands.Hold(Key(GameAction.MoveBack), true);
+        Jump();
+        pathAge = 99f;
+        return true;
     }
 
     void Plan(Vector3 from, Vector3 goal)

@@ -93,7 +93,7 @@ public sealed class BotView
         ControlsShown = Shown(ui.allControls) && Shown(ui.playerControlsPanel);
         if (ui.healthBar.IsAlive()) Health = ui.healthBar.fillAmount;
         RefillOffer = Shown(ui.watchAdsPanel);
-        Mission = ui.missionModeText.IsAlive() ? ui.missionModeText.text : "";
+        Mission = ui.missionStatmentText.IsAlive() && ui.missionStatmentText.gameObject.activeInHierarchy && ui.missionModeText.IsAlive() ? ui.missionModeText.text : "";
         Progress = ui.submissionText.IsAlive() && ui.submissionText.gameObject.activeInHierarchy ? ui.submissionText.text : "";
         Task = ui.zombieModeTask.IsAlive() ? ui.zombieModeTask.text : "";
         if (WinPanel)
@@ -182,6 +182,61 @@ public sealed class BotView
         for (int i = 0; i < markers.Count; i++)
             if (markers[i].kind == kind && Flat(markers[i].position - HeroPosition).magnitude <= radius) n++;
         return n;
+    }
+
+    readonly List<GameObject> people = new();
+    float peopleLookedAt = -99f;
+
+    /// <summary>
+    /// The people standing within sight of the hero (metres), looked over twice a second: what a player sees
+    /// walking the streets round him. Knocked-down ones are left out.
+    /// </summary>
+    public IReadOnlyList<GameObject> PeopleAround(float radius = 60f)
+    {
+        if (Time.time - peopleLookedAt < 0.5f && Time.time >= peopleLookedAt) return people;
+        peopleLookedAt = Time.time;
+        people.Clear();
+        foreach (Characters.WalkerBase w in Component.FindAll<Characters.WalkerBase>())
+        {
+            if (w.isDown || !w.gameObject.activeInHierarchy) continue;
+            if (Flat(w.transform.position - HeroPosition).magnitude <= radius) people.Add(w.gameObject);
+        }
+        return people;
+    }
+
+    static readonly string[] EnemyTags = { "ChildZombie", "BossEnemy", "Doll", "Aligator", "Bunny", "Fox", "Jocker" };
+    readonly List<GameObject> enemies = new();
+    float enemiesLookedAt = -99f;
+
+    /// <summary>The zombies, mascots and bosses standing in the arena (a player sees them come), looked over twice a second.</summary>
+    public IReadOnlyList<GameObject> EnemiesAround()
+    {
+        if (Time.time - enemiesLookedAt < 0.5f && Time.time >= enemiesLookedAt) return enemies;
+        enemiesLookedAt = Time.time;
+        enemies.Clear();
+        foreach (string tag in EnemyTags)
+            foreach (GameObject g in GameObject.FindGameObjectsWithTag(tag))
+                if (g.activeInHierarchy) enemies.Add(g);
+        return enemies;
+    }
+
+    readonly List<SeenMarker> vehicles = new();
+    float vehiclesLookedAt = -99f;
+
+    /// <summary>The cars and motorbikes (not yet wrecked) within sight of the hero, looked over twice a second.</summary>
+    public IReadOnlyList<SeenMarker> VehiclesAround(float radius = 60f)
+    {
+        if (Time.time - vehiclesLookedAt < 0.5f && Time.time >= vehiclesLookedAt) return vehicles;
+        vehiclesLookedAt = Time.time;
+        vehicles.Clear();
+        foreach (DestroyGameObject d in Component.FindAll<DestroyGameObject>())
+        {
+            GameObject v = d.gameObject;
+            if (!d.vehicle || !v.activeInHierarchy || v.tag is not ("Vehicle" or "Bike")) continue;
+            if (Flat(v.transform.position - HeroPosition).magnitude <= radius)
+                vehicles.Add(new SeenMarker(HudMarkerKind.Vehicle, v.transform.position, v, Vector3.zero));
+        }
+        return vehicles;
     }
 
     public static Vector3 Flat(Vector3 v) => new(v.x, 0f, v.z);

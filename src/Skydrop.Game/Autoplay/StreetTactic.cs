@@ -77,26 +77,45 @@ public class StreetTactic : ILevelTactic
             if (PickVehicle(view, bike, out SeenMarker v))
             {
                 if (view.CanBoard) { body.Board(); return "getting in"; }
+                if (v.Speed > 1f && BotView.Flat(v.position - view.HeroPosition).magnitude > 4f)
+                {
+                    // a moving vehicle cannot be caught on foot: step into its way, traffic stops for what stands there
+                    Vector3 ahead = v.position + BotView.Flat(v.velocity).normalized * 9f;
+                    body.WalkTo(ahead, 0.8f);
+                    return bike ? "stepping in front of a motorbike" : "stepping in front of a car";
+                }
                 WalkToDoor(view, body, v.target);
                 return bike ? "walking to a motorbike to steal it" : "walking to a car to steal it";
             }
         }
 
-        if (wantPeople && view.Nearest(HudMarkerKind.Target, out SeenMarker person))
+        if (wantPeople && FindPerson(view, out SeenMarker person))
             return Fight(view, body, person);
 
-        if (wreckCar || wreckBike)
-        {
-            if (view.Nearest(HudMarkerKind.Vehicle, out SeenMarker v, m => IsBike(m.target) ? wreckBike : wreckCar))
-                return Wreck(view, body, v);
-        }
+        if ((wreckCar || wreckBike) && FindWreck(view, wreckCar, wreckBike, out SeenMarker wreck))
+            return Wreck(view, body, wreck);
 
         if (coins && NearestBag(view, out Vector3 bag))
         {
             body.WalkTo(bag, 0.3f);
             return "picking up a coin bag";
         }
+        return NothingInSight(view, body);
+    }
 
+    /// <summary>The person to go after: the nearest marked one.</summary>
+    protected virtual bool FindPerson(BotView view, out SeenMarker person) => view.Nearest(HudMarkerKind.Target, out person);
+
+    /// <summary>The vehicle to wreck: the nearest marked one of a kind the level still wants.</summary>
+    protected virtual bool FindWreck(BotView view, bool cars, bool bikes, out SeenMarker vehicle)
+        => view.Nearest(HudMarkerKind.Vehicle, out vehicle, m => IsBike(m.target) ? bikes : cars);
+
+    /// <summary>The vehicles to steal from: the marked ones.</summary>
+    protected virtual IReadOnlyList<SeenMarker> StealCandidates(BotView view) => view.Markers;
+
+    /// <summary>With nothing to do in sight: walk to the level's beacon.</summary>
+    protected virtual string NothingInSight(BotView view, BotBody body)
+    {
         if (view.Nearest(HudMarkerKind.Destination, out SeenMarker dest))
         {
             body.WalkTo(dest.position, 3f);
@@ -105,15 +124,10 @@ public class StreetTactic : ILevelTactic
         return "looking around";
     }
 
-    /// <summary>
-    /// Goes after a marked person: walks up on the navigation mesh and, within the powers' reach, blasts them
-    /// with the next power (the powers knock down everyone round the hero); a kick at arm's length between
-    /// blasts.
-    /// </summary>
     protected static string Fight(BotView view, BotBody body, SeenMarker person)
     {
         float d = BotView.Flat(person.position - view.HeroPosition).magnitude;
-        string who = "a marked " + person.target.name.ToLowerInvariant();
+        string who = person.target.name.ToLowerInvariant();
         if (d < PowerReach && body.Power(0, 2.5f)) return "blasting " + who;
         if (d > 1.5f)
         {
@@ -134,14 +148,14 @@ public class StreetTactic : ILevelTactic
         if (d > 5f)
         {
             body.WalkTo(vehicle.position, 4.5f);
-            return "going to wreck a marked vehicle";
+            return "going to wreck " + vehicle.target.name.ToLowerInvariant();
         }
         body.TurnCameraToward(BotView.Flat(vehicle.position - view.HeroPosition).normalized);
         if (!body.Power(0, 1.5f)) body.Kick();
-        return "wrecking a marked vehicle";
+        return "wrecking " + vehicle.target.name.ToLowerInvariant();
     }
 
-    static bool IsBike(GameObject v) => v.tag == "Bike";
+    protected static bool IsBike(GameObject v) => v.tag == "Bike";
 
     GameObject? chosen;
     float chosenFor;
@@ -156,7 +170,7 @@ public class StreetTactic : ILevelTactic
         pick = default;
         float best = float.MaxValue;
         bool found = false;
-        foreach (SeenMarker m in view.Markers)
+        foreach (SeenMarker m in StealCandidates(view))
         {
             if (m.kind != HudMarkerKind.Vehicle || IsBike(m.target) != bike) continue;
             if (m.target == chosen && chosenFor > 0f) { pick = m; return true; }

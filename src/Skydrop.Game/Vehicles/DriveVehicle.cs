@@ -512,7 +512,9 @@ public class DriveVehicle : Behaviour
     bool AtHandle()
     {
         Vector3 d = transform.position - handleTrigger.position;
-        return d.sqrMagnitude < 9.99999944e-11f && Dot(transform.rotation, handleTrigger.rotation) > 0.999999f;
+        // q and -q are the same rotation, and one read back through the seat can come out with the other sign:
+        // compare without the sign, or the boarding stalls at the handle for good (as it did for some headings)
+        return d.sqrMagnitude < 1e-6f && MathF.Abs(Dot(transform.rotation, handleTrigger.rotation)) > 0.99999f;
     }
 
     void MoveToward(Vector3 target)

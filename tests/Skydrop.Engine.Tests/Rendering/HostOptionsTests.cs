@@ -19,6 +19,10 @@ public sealed class HostOptionsTests
         Assert.True(HostOptions.Parse(new[] { "--version" }).version);
         Assert.True(HostOptions.Parse(new[] { "--verbose" }).verbose);
         Assert.False(HostOptions.Parse(System.Array.Empty<string>()).verbose);
+        Assert.True(HostOptions.Parse(new[] { "--autoplay" }).autoplay);
+        HostOptions report = HostOptions.Parse(new[] { "--autoplay-report", "/tmp/report.md" });
+        Assert.True(report.autoplay);
+        Assert.Equal("/tmp/report.md", report.autoplayReport);
         HostOptions d = HostOptions.Parse(System.Array.Empty<string>());
         Assert.Equal((1280, 720), (d.width, d.height));
         Assert.Null(d.fullscreen);
@@ -37,6 +41,9 @@ public sealed class HostOptionsTests
     [InlineData("--replay: no file", "--replay", "/nonexistent/skydrop.rec")]
     [InlineData("--record needs a value", "--record")]
     [InlineData("cannot be used together", "--record", "a.rec", "--replay", "/proc/self/status")]
+    [InlineData("--autoplay-report needs a value", "--autoplay-report")]
+    [InlineData("cannot be used with --record or --replay", "--autoplay", "--record", "a.rec")]
+    [InlineData("--autoplay takes no value", "--autoplay=yes")]
     public void Bad_input_says_what_is_wrong(string message, params string[] args)
     {
         var ex = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));

@@ -7,7 +7,8 @@ namespace Skydrop.Game.Tests.Autoplay;
 /// <summary>
 /// The campaign from a fresh install, played by the bot through the autopilot input only, on the headless host
 /// with a fixed clock (as fast as the machine goes): the first mission levels won in order through the win
-/// panel's Next, with the wallet and the unlocks after each; a planned loss with Restart and Home.
+/// panel's Next, with the wallet and the unlocks after each, then the zombie mode they open; planned losses with
+/// Restart and Home.
 /// </summary>
 public sealed class CampaignTests : IDisposable
 {
@@ -18,6 +19,8 @@ public sealed class CampaignTests : IDisposable
     {
         this.output = output;
         GameSetup.RegisterAll();
+        // the zombie waves' end line is error-level by design
+        host.ExpectError("Wave Finished");
     }
 
     public void Dispose() => host.Dispose();
@@ -46,10 +49,10 @@ public sealed class CampaignTests : IDisposable
     }
 
     [Fact]
-    public void Missions_one_to_three_are_won_in_order_from_a_fresh_install()
+    public void Missions_one_to_three_are_won_in_order_from_a_fresh_install_and_then_the_zombie_mode_they_open()
     {
-        AutoplayBot bot = Start(new CampaignGoal(1, 0), new CampaignGoal(1, 1), new CampaignGoal(1, 2));
-        Assert.True(RunBot(bot, 1500f), "the bot did not finish: " + bot.Status);
+        AutoplayBot bot = Start(new CampaignGoal(1, 0), new CampaignGoal(1, 1), new CampaignGoal(1, 2), new CampaignGoal(3, 0));
+        Assert.True(RunBot(bot, 1800f), "the bot did not finish: " + bot.Status);
         int coins = 0;
         for (int i = 0; i < 3; i++)
         {
@@ -57,9 +60,15 @@ public sealed class CampaignTests : IDisposable
             Assert.True(r.won, $"mission level {i + 1} not won: {r.note}");
             Assert.Equal(coins, r.coinsBefore);
             Assert.True(r.coinsAfter >= r.coinsBefore + LevelsLoader.Shipped[1][i].levelCompleteReward, $"level {i + 1} paid {r.coinsAfter - r.coinsBefore}");
-            Assert.Contains($"mission {i + 2} ", r.unlocksAfter, StringComparison.Ordinal);
+            Assert.Equal($"mission {i + 2} · zombie 1 · boss 1 · free roam 1", r.unlocksAfter);
             coins = r.coinsAfter;
         }
+        // the third win opened zombie mode (four mission levels unlocked): the bot picks it on the mode panel
+        LevelRecord z = bot.Records[3];
+        Assert.True(z.won, "zombie level 1 not won: " + z.note);
+        Assert.Equal(coins, z.coinsBefore);
+        Assert.True(z.coinsAfter >= coins + LevelsLoader.Shipped[3][0].levelCompleteReward);
+        Assert.Equal("mission 4 · zombie 2 · boss 1 · free roam 1", z.unlocksAfter);
     }
 
     /// <summary>
@@ -67,13 +76,28 @@ public sealed class CampaignTests : IDisposable
     /// far has them (their winning is the other tests' part); the loss itself comes only from play: the bot
     /// stands among the enemies until the health bar is empty.
     /// </summary>
-    [Theory(Skip = "Being tuned: a level whose enemies hurt fast enough for a test is picked per mode")]
-    [InlineData(1, 1, 2, 1, 1)]
+    [Theory]
     [InlineData(3, 0, 4, 1, 1)]
     [InlineData(2, 0, 4, 4, 1)]
-    [InlineData(0, -1, 4, 4, 4)]
     public void A_lost_level_shows_the_fail_panel_Restart_puts_it_back_and_Home_goes_to_the_menu_with_nothing_paid(int mode, int level, int missions, int zombies, int bosses)
+        => LoseTwice(mode, level, missions, zombies, bosses);
+
+    /// <summary>The city modes lose slowly: a bullet takes a hundredth of the bar, a punch less.</summary>
+    [Theory(Skip = "A city loss takes several game minutes under the gunmen and the bot does not always stay in their fire; too slow and unsure for the suite yet")]
+    [InlineData(1, 4, 5, 1, 1)]
+    [InlineData(0, 2, 4, 4, 4)]
+    public void A_lost_city_level_shows_the_fail_panel_Restart_puts_it_back_and_Home_goes_to_the_menu(int mode, int level, int missions, int zombies, int bosses)
+        => LoseTwice(mode, level, missions, zombies, bosses);
+
+    void LoseTwice(int mode, int level, int missions, int zombies, int bosses)
     {
+        // levels whose enemies hurt: the armed patrol's gunmen, the zombies, the mascot, the free-roam gunmen
+        if (mode == 0)
+        {
+            // free roam has no level panel: its level follows the wins, so this player has won two
+            PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 0), level + 1);
+            PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_selectedLevelWRTEnv, 0), level);
+        }
         PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 1), missions);
         PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 3), zombies);
         PlayerPrefs.SetInt(PlayerPrefsHandler.CompositeKey(PlayerPrefsHandler.PP_unlockedLevelWRTEnv, 2), bosses);

@@ -100,6 +100,39 @@ public sealed class BoardingTests : IDisposable
         Assert.True(beside < 0.5f, $"the hero stands {beside} m from the handle");
     }
 
+    /// <summary>
+    /// Boarding far out in the city: the hero walks to the handle parented to the seat, and a position set there
+    /// reads back a few float steps off at 200 m from the centre, and its rotation may read back with the other
+    /// sign; the get-in must still finish.
+    /// </summary>
+    [Theory]
+    [InlineData(VehicleKind.Sedan, 37f)]
+    [InlineData(VehicleKind.Sedan, 180f)]
+    [InlineData(VehicleKind.Sedan, 270f)]
+    [InlineData(VehicleKind.Motorbike, 180f)]
+    [InlineData(VehicleKind.Motorbike, 300f)]
+    public void A_vehicle_far_from_the_city_centre_is_boarded_whichever_way_it_faces(VehicleKind kind, float yaw)
+    {
+        f.Load(1, 1);
+        Controller.SpaceShipJump();
+        f.host.RunUntil(() => Objects.playerGameObject.GetComponent<SpaceshipMode>()!.getCollided, 30f);
+        f.host.RunSeconds(3.5f);
+        // a street corner some 340 m from the centre, where the bot's boarding once stalled
+        Vector3 far = new(205.37f, 0.05f, -273.11f);
+        Objects.playerGameObject.GetComponent<Rigidbody>()!.position = far + new Vector3(-6f, 0.1f, 0f);
+        f.host.RunFrames(10);
+        GameObject vehicle = Component.Instantiate(VehicleTemplates.Of(kind), far, Quaternion.Euler(0f, yaw, 0f));
+        AIVehicle ai = vehicle.GetComponent<AIVehicle>()!;
+        ai.vehicleStatus = AIVehicle.StatusEmptyEngineOn;
+        ai.lane = -2;
+        vehicle.SetActive(true);
+        f.host.RunFrames(5);
+        Transform handle = kind == VehicleKind.Motorbike ? vehicle.GetComponent<BikeComponents>()!.handleTrigger : vehicle.GetComponent<CarComponents>()!.handleTrigger;
+        StandAt(handle);
+        Tap(KeyCode.G);
+        Assert.True(f.host.RunUntil(() => Seated(Hero), 12f), $"not seated: car {Hero.playerCarStatus}, bike {Hero.playerBikeStatus}");
+    }
+
     static AIVehicle? CarOf(CreateAI spawner)
     {
         foreach (AIVehicle v in spawner.Made)
