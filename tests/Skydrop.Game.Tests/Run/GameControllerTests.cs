@@ -137,7 +137,8 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(traffic, o.mainCamera.GetComponent<CreateAI>()!.enabled);
         Assert.Equal(crosshair, GameUI.Instance.crosshair.activeSelf);
         Assert.Same(traffic ? o.dayLight : o.nightLight, RenderSettings.skybox);
-        Assert.Equal(mode == 1, HudUi.missionStatmentText.gameObject.activeSelf);
+        // the city's modes show their level's statement (free roam too: nothing else says what wins it)
+        Assert.Equal(mode is 0 or 1, HudUi.missionStatmentText.gameObject.activeSelf);
     }
 
     [Fact]
