@@ -1,7 +1,9 @@
 using System;
 using System.IO;
 using Skydrop.Engine;
+using Skydrop.Game.Cameras;
 using Skydrop.Game.Characters.Mascots;
+using Skydrop.Game.Levels;
 using Skydrop.Play.Tests.Animation;
 using Xunit;
 
@@ -79,23 +81,63 @@ public sealed class BossPlayTests
             Assert.Equal("EnemyBoxing", doll.rightHandHitBox.tag);
             Picture(host, "02-the-doll-punches");
 
-            // the hero's blows through the mascot's own hit operation, one every half second (the hero's laser,
-            // powers and damage handling come with the hero's abilities)
-            int frames = 0;
-            Assert.True(PlaySteps.UntilSeconds(host, () =>
+            // the punches hurt; the hero backs off to aim and burns the bar down with the laser (Q held while the
+            // beam's lock rests on the doll), the view turned after it with the mouse
+            Image health = UiObjectsContainer.Instance.healthBar;
+            Assert.True(PlaySteps.UntilSeconds(host, () => health.fillAmount < 1f, 8f), "the doll's punches never hurt");
+            PlayerCamera cam = GameObjectsContainer.Instance.mainCamera.GetComponent<PlayerCamera>()!;
+            CrossHairRayCasting aim = GameObjectsContainer.Instance.mainCamera.GetComponent<CrossHairRayCasting>()!;
+            bool firing = false, backing = false;
+            float laserBefore = GameUI.Instance.laserBar.fillAmount;
+            bool burnt = PlaySteps.UntilSeconds(host, () =>
             {
-                if (frames++ % 30 == 0) doll.DecreasesDownHealthWithSpecialPower();
+                Vector3 to = doll.transform.position - hero.transform.position;
+                float turn = Mathf.DeltaAngle(cam.x, MathF.Atan2(to.x, to.z) * Mathf.Rad2Deg);
+                if (MathF.Abs(turn) > 1f) input.LookDelta(MathF.Sign(turn) * MathF.Min(30f, MathF.Abs(turn) * 2f), 0f);
+                if (MathF.Abs(cam.y - 8f) > 1f) input.LookDelta(0f, -MathF.Sign(cam.y - 8f) * 4f);
+                bool back = new Vector2(to.x, to.z).magnitude < 5f;
+                if (back != backing) { if (back) input.Press(KeyCode.S); else input.Release(KeyCode.S); backing = back; }
+                bool fire = aim.obj == doll.gameObject && MathF.Abs(turn) < 20f;
+                if (fire != firing) { if (fire) input.Press(KeyCode.Q); else input.Release(KeyCode.Q); firing = fire; }
                 return bar.fillAmount == 0f;
-            }, 30f));
+            }, 40f);
+            input.Release(KeyCode.Q);
+            input.Release(KeyCode.S);
+            Assert.True(burnt, $"the doll's bar stood at {bar.fillAmount:0.00}");
+            Assert.True(GameUI.Instance.laserBar.fillAmount < laserBefore, "the laser never fired");
             Assert.True(PlaySteps.UntilSeconds(host, () => doll.anim.GetCurrentAnimatorStateInfo(0).IsName(MascotClips.Death), 1f));
             Assert.Equal(0, GameStateHandler.Instance.enemiesToKillRemaining);
             host.RunFrames(100);
             Picture(host, "04-the-doll-falls");
 
+            int coins = PlayerPrefsHandler.Coins;
             Assert.True(PlaySteps.UntilSeconds(host, () => ui.levelWinPanel.activeSelf, 7f));
             Assert.True(GameStateHandler.Instance.isGameWin);
             Assert.Equal(2, PlayerPrefsHandler.SelectedUnlockedLevelWRTEnv);
+            // the panel counts the reward up, then pays it into the wallet and brings its buttons back
+            GameObject next = ui.levelWinPanel.transform.FindDeep("Next")!.gameObject;
+            Assert.True(PlaySteps.UntilSeconds(host, () => next.activeInHierarchy, 10f), "the reward was never counted");
+            Assert.Equal(coins + LevelsLoader.Shipped[2][0].levelCompleteReward, PlayerPrefsHandler.Coins);
             Picture(host, "05-won");
+        });
+    }
+
+    [WindowFact]
+    public void In_Nightmare_Trio_a_hero_who_stands_still_is_beaten_the_fail_panel_shows_and_play_nearly_stops()
+    {
+        PlayBossLevel(8, (host, input, hero) =>
+        {
+            UiObjectsContainer ui = UiObjectsContainer.Instance;
+            int coins = PlayerPrefsHandler.Coins;
+            Assert.True(PlaySteps.UntilSeconds(host, () => ui.enemyHealthBar1.activeSelf, 3f));
+            Assert.True(PlaySteps.UntilSeconds(host, () => ui.levelFailPanel.activeSelf, 120f, 1f / 30f), $"health still {ui.healthBar.fillAmount:0.00}");
+            Assert.Equal(0f, ui.healthBar.fillAmount);
+            // a fifth of a second after the panel, play all but stops
+            Assert.True(PlaySteps.UntilSeconds(host, () => Time.timeScale == 0.0001f, 1f));
+            Assert.False(GameStateHandler.Instance.isGameWin);
+            Assert.Equal(coins, PlayerPrefsHandler.Coins);
+            host.RunFrames(10);
+            Assert.True(host.SaveScreenshot(Shot("06-beaten-by-the-trio")));
         });
     }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Skydrop.Engine;
+using Skydrop.Game.Cameras;
 using Skydrop.Game.Characters;
 using Skydrop.Game.Characters.Zombies;
 using Skydrop.Game.Levels;
@@ -66,6 +67,41 @@ public sealed class ZombiesFreeRoamPlayTests
         return best;
     }
 
+    /// <summary>Kicks and blasts one zombie down through the keys and the mouse; true when its bar is empty.</summary>
+    static bool Fight(WindowHost host, ScriptedInput input, ChildZombies z, bool picture)
+    {
+        PlayerCamera cam = GameObjectsContainer.Instance.mainCamera.GetComponent<PlayerCamera>()!;
+        bool walking = false, kicking = false, shot = false;
+        int frame = 0;
+        bool down = PlaySteps.Until(host, () =>
+        {
+            frame++;
+            Vector3 to = z.transform.position - Hero.transform.position;
+            to.y = 0f;
+            float turn = Mathf.DeltaAngle(cam.x, MathF.Atan2(to.x, to.z) * Mathf.Rad2Deg);
+            if (MathF.Abs(turn) > 1f) input.LookDelta(MathF.Sign(turn) * MathF.Min(30f, MathF.Abs(turn) * 2f), 0f);
+            Vector3 facing = Hero.transform.forward;
+            facing.y = 0f;
+            float off = Vector3.Angle(facing, to);
+            bool walk = to.magnitude > 2f || off > 12f && to.magnitude > 0.6f && MathF.Abs(turn) < 10f;
+            if (walk != walking) { if (walk) input.Press(KeyCode.W); else input.Release(KeyCode.W); walking = walk; }
+            bool kick = to.magnitude < 2.8f && off < 30f;
+            if (kick != kicking) { if (kick) input.Press(KeyCode.F); else input.Release(KeyCode.F); kicking = kick; }
+            if (frame % 80 == 0 && to.magnitude < 8f) input.Tap(KeyCode.Alpha5);
+            // the picture between two hurt flashes (each blow paints the whole screen red for a moment)
+            Image? flash = GameUI.Instance.damageFlash;
+            if (picture && !shot && z.healthbar.fillAmount <= 0.5f && (flash == null || flash.color.a < 0.01f))
+            {
+                shot = true;
+                Assert.True(host.SaveScreenshot(Shot("02-hit-bar-white")));
+            }
+            return z.healthbar.fillAmount == 0f;
+        }, 60 * 40);
+        input.Release(KeyCode.W);
+        input.Release(KeyCode.F);
+        return down;
+    }
+
     [WindowFact]
     public void A_zombie_wave_at_night_chases_the_hero_and_its_last_zombie_down_wins_the_level()
     {
@@ -90,14 +126,11 @@ public sealed class ZombiesFreeRoamPlayTests
             {
                 Assert.True(PlaySteps.Until(host, () => Nearest(5f) != null, 60 * 40), $"zombie {killed + 1} never reached the hero");
                 ChildZombies z = Nearest(5f)!;
-                // three special-power hits, as the hero's kick hit boxes deal them, empty its bar
-                for (int hit = 0; hit < 3; hit++)
-                {
-                    z.DecreasesDownHealthWithSpecialPower();
-                    host.RunFrames(8);
-                    if (hit == 1 && killed == 0) Assert.True(host.SaveScreenshot(Shot("02-hit-bar-white")));
-                }
-                Assert.True(PlaySteps.Until(host, () => !z.agent.enabled, 10));
+                // the hero faces it (the mouse turns the view, a step of W turns him), holds the kick and fires the
+                // nova (key 5) now and then, until its bar is empty
+                bool down = Fight(host, input, z, killed == 0);
+                Assert.True(down, $"zombie {killed + 1} still stands, its bar at {z.healthbar.fillAmount:0.00}");
+                Assert.True(PlaySteps.Until(host, () => !z.agent.enabled, 30));
                 killed++;
                 host.RunFrames(3);
                 if (killed < 4) Assert.Equal($"Zombies :{killed}/4", ui.submissionText.text);
@@ -105,7 +138,11 @@ public sealed class ZombiesFreeRoamPlayTests
             host.RunFrames(20);
             Assert.Equal("killed All Zombies! ", ui.submissionText.text);
             Assert.True(host.SaveScreenshot(Shot("03-all-zombies-killed")));
+            int coins = PlayerPrefsHandler.Coins;
             Assert.True(PlaySteps.Until(host, () => ui.levelWinPanel.activeSelf, 60 * 8), "no win panel");
+            GameObject next = ui.levelWinPanel.transform.FindDeep("Next")!.gameObject;
+            Assert.True(PlaySteps.Until(host, () => next.activeInHierarchy, 60 * 10), "the reward was never counted");
+            Assert.Equal(coins + LevelsLoader.Shipped[3][0].levelCompleteReward, PlayerPrefsHandler.Coins);
             host.RunFrames(20);
             Assert.True(host.SaveScreenshot(Shot("04-won")));
             Assert.Equal(2, PlayerPrefsHandler.GetSelectedUnlockedLevelWRTEnvFunc(3));
@@ -160,6 +197,7 @@ public sealed class ZombiesFreeRoamPlayTests
             // a coin and a med kit on the hero's line: he walks through both
             PrefabsContainer table = GameObjectsContainer.Instance.prefabsContainer;
             Vector3 start = hero.position;
+            int coinsBefore = PlayerPrefsHandler.Coins;
             Component.Instantiate(table.Collectables[0], start + ahead * 2.5f, Quaternion.identity);
             Component.Instantiate(table.Collectables[1], start + ahead * 4.5f, Quaternion.identity);
             host.RunFrames(5);
@@ -167,6 +205,9 @@ public sealed class ZombiesFreeRoamPlayTests
             bool both = PlaySteps.Until(host, () => Bursts("Coin Pickup") > 0 && Bursts("Med Kit Pickup") > 0, 60 * 6);
             input.Release(KeyCode.W);
             Assert.True(both, $"walked {Vector3.Distance(start, hero.position):0.0} m without touching both items");
+            // the coin pays ten into the wallet (the dropped ones lie behind him); the med kit leaves him at full health
+            Assert.True(PlayerPrefsHandler.Coins >= coinsBefore + 10, $"the wallet went from {coinsBefore} to {PlayerPrefsHandler.Coins}");
+            Assert.Equal(1f, UiObjectsContainer.Instance.healthBar.fillAmount);
             Assert.True(host.SaveScreenshot(Shot("07-picked-up")));
         });
     }
