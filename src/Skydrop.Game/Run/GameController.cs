@@ -58,8 +58,7 @@ public class GameController : Behaviour
         if (mode == 0 || mode == 1)
         {
             objects.ZarnEnv.SetActive(true);
-            // free roam shows its level's statement too: without it nothing tells the player what wins the level
-            UiObjectsContainer.Instance.missionStatmentText.gameObject.SetActive(true);
+            if (mode == 1) UiObjectsContainer.Instance.missionStatmentText.gameObject.SetActive(true);
         }
         else if (mode == 3) objects.zombieModeEnv.SetActive(true);
         else objects.BossEnv.SetActive(true);
