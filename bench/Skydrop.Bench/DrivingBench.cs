@@ -51,29 +51,52 @@ public sealed class DrivingBench : IBenchGroup
             camObj.transform.SetPositionAndRotation(new Vector3(c + 3f, 5f, city.plan.RoadCenter(0) - 12f), Quaternion.Euler(12f, 0f, 0f));
             new GameObject("AINavigation").AddComponent<AIContoller>();
             host.RunFrames(20);
-            (double empty, int emptyCalls) = Frames(host);
 
             WaysControl ways = city.ways;
             VehicleKind[] kinds = { VehicleKind.Sedan, VehicleKind.Taxi, VehicleKind.Van, VehicleKind.Bus, VehicleKind.Hatchback, VehicleKind.SportsCar, VehicleKind.Motorbike };
             var placed = new List<Vector3>();
-            foreach (LaneSpot spot in ways.spawnSpots)
+            var traffic = new List<GameObject>();
+            for (int l = 0; l < ways.lanes.Count && placed.Count < 25; l++)
             {
-                if (placed.Count >= 25) break;
-                Vector3 v = cam.WorldToViewportPoint(spot.position + Vector3.up);
-                if (v.z < 8f || v.z > 140f || v.x < 0.05f || v.x > 0.95f || v.y < 0.05f || v.y > 0.95f) continue;
-                bool crowded = false;
-                foreach (Vector3 p in placed) crowded |= (p - spot.position).sqrMagnitude < 10f * 10f;
-                if (crowded) continue;
-                GameObject car = Component.Instantiate(VehicleTemplates.Of(kinds[placed.Count % kinds.Length]), spot.position, Quaternion.Euler(0f, spot.yaw, 0f));
-                AIVehicle ai = car.GetComponent<AIVehicle>()!;
-                ai.ways = ways;
-                ai.lane = spot.lane;
-                ai.along = ways.lanes[spot.lane].distances[Math.Clamp(spot.point, 0, ways.lanes[spot.lane].distances.Length - 1)];
-                car.SetActive(true);
-                placed.Add(spot.position);
+                if (ways.lanes[l].connector) continue;
+                for (float d = 2f; d < ways.lanes[l].length && placed.Count < 25; d += 9f)
+                {
+                    Vector3 at = ways.PointAt(l, d, out Vector3 heading);
+                    Vector3 v = cam.WorldToViewportPoint(at + Vector3.up);
+                    if (v.z < 10f || v.z > 110f || v.x < 0.1f || v.x > 0.9f || v.y < 0.1f || v.y > 0.9f) continue;
+                    bool crowded = false;
+                    foreach (Vector3 p in placed) crowded |= (p - at).sqrMagnitude < 8f * 8f;
+                    if (crowded) continue;
+                    GameObject car = Component.Instantiate(VehicleTemplates.Of(kinds[placed.Count % kinds.Length]), at, Quaternion.LookRotation(heading));
+                    AIVehicle ai = car.GetComponent<AIVehicle>()!;
+                    ai.ways = ways;
+                    ai.lane = l;
+                    ai.along = d;
+                    ai.speed = 2f;   // slow, so they stay in view while measured
+                    car.SetActive(true);
+                    placed.Add(at);
+                    traffic.Add(car);
+                }
             }
             host.RunFrames(20);
-            (double full, int fullCalls) = Frames(host);
+            // alternate without and with the traffic, so the machine's ups and downs fall on both
+            var without = new List<double>();
+            var with = new List<double>();
+            int emptyCalls = 0, fullCalls = 0, emptyTris = 0, fullTris = 0;
+            for (int round = 0; round < 3; round++)
+            {
+                foreach (GameObject car in traffic) car.SetActive(false);
+                host.RunFrames(5);
+                emptyCalls = Frames(host, without);
+                emptyTris = RenderWorld.Current!.LastFrameStats.triangles;
+                foreach (GameObject car in traffic) car.SetActive(true);
+                host.RunFrames(5);
+                fullCalls = Frames(host, with);
+                fullTris = RenderWorld.Current!.LastFrameStats.triangles;
+            }
+            without.Sort();
+            with.Sort();
+            double empty = without[without.Count / 2], full = with[with.Count / 2];
             int seen = 0;
             foreach (AIVehicle ai in Component.FindAll<AIVehicle>())
             {
@@ -85,22 +108,22 @@ public sealed class DrivingBench : IBenchGroup
             report("driving.window.traffic_share_ms", full - empty);
             report("driving.window.traffic_in_view", seen);
             report("driving.window.traffic_extra_draw_calls", fullCalls - emptyCalls);
+            report("driving.window.traffic_extra_triangles", fullTris - emptyTris);
         }
         finally { Log.WriteToStandardError = echo; }
     }
 
-    static (double medianMs, int drawCalls) Frames(WindowHost host)
+    /// <summary>Sixty frames, their times added to <paramref name="times"/>; the draw calls of the last.</summary>
+    static int Frames(WindowHost host, List<double> times)
     {
-        var times = new List<double>();
         var sw = new Stopwatch();
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < 60; i++)
         {
             sw.Restart();
             host.RunFrame(1f / 60f);
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        times.Sort();
-        return (times[times.Count / 2], RenderWorld.Current!.LastFrameStats.drawCalls);
+        return RenderWorld.Current!.LastFrameStats.drawCalls;
     }
 
     /// <summary>Microseconds of one model step of a sedan driving circles on a flat road.</summary>

@@ -23,6 +23,15 @@ public sealed class ScreensBench : IBenchGroup
 
     const float Dt = 1f / 60f;
 
+    /// <summary>The window's size: 1280×720 unless SKYDROP_SCREENS_SIZE says otherwise ("1920x1080"; the virtual screen must be as big).</summary>
+    static readonly int Width = Size(0, 1280), Height = Size(1, 720);
+
+    static int Size(int part, int fallback)
+    {
+        string[] wh = (Environment.GetEnvironmentVariable("SKYDROP_SCREENS_SIZE") ?? "").Split('x');
+        return wh.Length == 2 && int.TryParse(wh[part], System.Globalization.CultureInfo.InvariantCulture, out int v) && v >= 320 ? v : fallback;
+    }
+
     /// <summary>A folder to keep pictures of the route in (SKYDROP_SCREENS_PICTURES), or null.</summary>
     static readonly string? PictureFolder = Environment.GetEnvironmentVariable("SKYDROP_SCREENS_PICTURES");
 
@@ -50,22 +59,35 @@ public sealed class ScreensBench : IBenchGroup
         Log.WriteToStandardError = false;
         PlayerPrefs.UseMemory();
         Application.ResetForNewRun();
-        var input = new ScriptedInput { ScreenWidth = 1280, ScreenHeight = 720 };
+        var input = new ScriptedInput { ScreenWidth = Width, ScreenHeight = Height };
         try
         {
-            using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop");
+            double toGroup = (groupStart - processStart).TotalMilliseconds;
+            var startup = Stopwatch.StartNew();
+            using var host = new WindowHost(new HostOptions { width = Width, height = Height }, "Skydrop");
+            double window = startup.Elapsed.TotalMilliseconds;
             host.Runtime.Input.Source = input;
             var phases = new PhaseClock();
             phases.Install(host.Runtime);
             AudioPlayer.Init();
+            double audio = startup.Elapsed.TotalMilliseconds;
             GameSetup.Start();
+            double setup = startup.Elapsed.TotalMilliseconds;
             host.RunFrame(Dt);
             report("screens.first_frame_ms", (DateTime.Now - (alone ? processStart : groupStart)).TotalMilliseconds);
+            // where the start goes: the runtime up to this group, the window (with the renderer's programs), the
+            // sound device, the menu scene's setup, the first frame itself
+            if (alone) report("screens.startup.process_ms", toGroup);
+            report("screens.startup.window_ms", window);
+            report("screens.startup.audio_ms", audio - window);
+            report("screens.startup.setup_ms", setup - audio);
+            report("screens.startup.first_frame_ms", startup.Elapsed.TotalMilliseconds - setup);
 
             var driver = new Driver(host, input);
             // the main menu, as a player sees it on launch
             var menu = new List<double>(MenuFrames);
             var menuShares = new Shares();
+            int menuRedraws = 0;
             var sw = new Stopwatch();
             RenderWorld world = RenderWorld.Current!;
             for (int i = 0; i < MenuFrames; i++)
@@ -77,11 +99,13 @@ public sealed class ScreensBench : IBenchGroup
                 sw.Restart();
                 host.RunFrame(Dt);
                 double ms = sw.Elapsed.TotalMilliseconds;
+                menuRedraws += world.LastFrameStats.shadowRedraws;
                 if (profiled) menuShares.Add(ms, phases, world.LastFrameStats);
                 else menu.Add(ms);
             }
             world.FinishEachPhase = false;
             report("screens.menu_ms_median", Percentile(menu, 0.5));
+            report("screens.menu_shadow_redraws_per_frame", menuRedraws / (double)MenuFrames);
             if (Compare.Length == 0) menuShares.Report("screens.menu_share.", report);
             report("screens.menu_draw_calls", RenderWorld.Current!.LastFrameStats.drawCalls);
             Picture(host, "menu");
@@ -130,6 +154,7 @@ public sealed class ScreensBench : IBenchGroup
             report("screens.rss_mb", r.rssMb);
             report("screens.level_shadow_redraws_per_frame", r.shadowRedraws);
             r.shares.Report("screens.share.", report);
+            r.submit.ReportMs("screens.thread_ms.", report);
             input.ReleaseAll();
 
             double floor = Floor(host);
@@ -224,7 +249,17 @@ public sealed class ScreensBench : IBenchGroup
                 }
                 if (cam != null && MathF.Abs(cam.y - LookPitch) > 0.5f) input.LookDelta(0f, Math.Clamp((cam.y - LookPitch) * 0.5f, -20f, 20f));
                 if (cam != null) lastYaw = cam.x;
-                if (f % Block == Block / 2) Picture(host, $"compare-{Compare[v]}-{f:0000}");
+                if (f is 390 or 1080)
+                {
+                    // every variant's picture of the same spot, one after another (not timed)
+                    for (int k = 0; k < n; k++)
+                    {
+                        Apply(Compare[k], saved, savedLevel);
+                        host.RunFrames(2, Dt);
+                        Picture(host, $"same-{f:0000}-{k}-{Compare[k]}");
+                    }
+                    Apply(Compare[v], saved, savedLevel);
+                }
                 sw.Restart();
                 host.RunFrame(Dt);
                 if (f % Block >= Settle) level[v].Add(sw.Elapsed.TotalMilliseconds);
@@ -241,6 +276,13 @@ public sealed class ScreensBench : IBenchGroup
             for (int f = 0; f < MenuFrames * 2; f++)
             {
                 int v = f / Block % n;
+                if (f == 0)
+                    for (int k = 0; k < n; k++)
+                    {
+                        Apply(Compare[k], saved, savedLevel);
+                        host.RunFrames(2, Dt);
+                        Picture(host, $"same-menu-{k}-{Compare[k]}");
+                    }
                 if (f % Block == 0) Apply(Compare[v], saved, savedLevel);
                 sw.Restart();
                 host.RunFrame(Dt);
@@ -253,6 +295,8 @@ public sealed class ScreensBench : IBenchGroup
             foreach (var (prop, value) in SavedSwitches) prop.SetValue(null, value);
             QualitySettings.SetQualityLevel(savedLevel);
         }
+        double floor = Floor(host);
+        report("screens.floor_ms_median", floor);
         double baseLevel = Percentile(level[0], 0.5), baseMenu = Percentile(menu[0], 0.5);
         for (int i = 0; i < n; i++)
         {
@@ -261,6 +305,7 @@ public sealed class ScreensBench : IBenchGroup
             report(key + ".level_ms_median", lm);
             report(key + ".level_ms_p95", Percentile(level[i], 0.95));
             report(key + ".level_ratio", lm / baseLevel);
+            report(key + ".level_over_floor", lm / floor);
             report(key + ".menu_ms_median", mm);
             report(key + ".menu_ratio", mm / baseMenu);
         }
@@ -271,6 +316,8 @@ public sealed class ScreensBench : IBenchGroup
         public double medianMs, p95Ms, drawCalls, triangles, visible, gen2, allocPerFrame, rssMb, shadowRedraws;
         public double physicsBytes, animationBytes, renderBytes;
         public readonly Shares shares = new();
+        /// <summary>The timed frames' phases as the game's thread saw them (submitting, and waiting where it had to).</summary>
+        public readonly Shares submit = new();
     }
 
     /// <summary>Each phase's share of profiled frames (the drawing finished after each phase).</summary>
@@ -294,6 +341,15 @@ public sealed class ScreensBench : IBenchGroup
             sums[7] += st.compositeMs;
             sums[8] += st.uiMs;
             sums[9] += st.presentMs;
+            frames++;
+        }
+
+        int frames;
+
+        /// <summary>Each phase's mean milliseconds a frame.</summary>
+        public void ReportMs(string prefix, Action<string, double> report)
+        {
+            for (int i = 0; i < Names.Length; i++) report(prefix + Names[i], frames > 0 ? sums[i] / frames : 0);
         }
 
         public void Report(string prefix, Action<string, double> report)
@@ -358,6 +414,7 @@ public sealed class ScreensBench : IBenchGroup
             if (profiled) r.shares.Add(ms, phases, st);
             else
             {
+                r.submit.Add(ms, phases, st);
                 times.Add(ms);
                 draws.Add(st.drawCalls);
                 tris.Add(st.triangles);

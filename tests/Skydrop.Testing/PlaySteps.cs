@@ -121,6 +121,20 @@ public sealed class PlaySteps
     /// <summary>Runs a window's frames until the condition holds (checked before each frame); false if it never did.</summary>
     public static bool Until(WindowHost host, Func<bool> condition, int maxFrames) => Until(n => host.RunFrames(n), condition, maxFrames);
 
+    /// <summary>
+    /// Runs a window's frames of <paramref name="frameTime"/> seconds until the condition holds (checked before each
+    /// frame), for at most <paramref name="maxSeconds"/>; false if it never did.
+    /// </summary>
+    public static bool UntilSeconds(WindowHost host, Func<bool> condition, float maxSeconds, float frameTime = 1f / 60f)
+    {
+        for (float t = 0f; t < maxSeconds; t += frameTime)
+        {
+            if (condition()) return true;
+            host.RunFrames(1, frameTime);
+        }
+        return condition();
+    }
+
     static bool Until(Action<int> runFrames, Func<bool> condition, int maxFrames)
     {
         for (int i = 0; i < maxFrames; i++)

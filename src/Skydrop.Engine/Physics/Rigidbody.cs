@@ -149,8 +149,8 @@ public sealed class Rigidbody : Component
     // ---- forces ----
 
     /// <summary>
-    /// Told of a force added while the body is kinematic (which ignores forces), with the force and its mode,
-    /// before it is dropped. The owner may let the body go dynamic there (a traffic car knocked out of its lane by a
+    /// Told of a force or torque added while the body is kinematic (which ignores them), with its amount and
+    /// mode, before it is dropped. The owner may let the body go dynamic there (a traffic car knocked out of its lane by a
     /// push); the force then applies as usual.
     /// </summary>
     [NotCloned] public Action<Vector3, ForceMode>? pushedWhileKinematic;
@@ -188,7 +188,11 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         CheckFinite(torque, "torque");
-        if (kinematic) return;
+        if (kinematic)
+        {
+            pushedWhileKinematic?.Invoke(torque, mode);
+            if (kinematic) return;
+        }
         bool scaleByInertia = mode == ForceMode.Force || mode == ForceMode.Impulse;
         Vector3 spin = scaleByInertia ? InverseInertiaTimes(torque) : torque;
         if (mode == ForceMode.Force || mode == ForceMode.Acceleration)

@@ -59,3 +59,43 @@ internal static class GlCopy
         }
     }
 }
+
+/// <summary>Switches a depth texture between plain sampling and comparing-and-filtering sampling (GL's shadow samplers).</summary>
+internal static class GlTex
+{
+    const int Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600, Linear = 0x2601;
+    const int CompareMode = 0x884C, CompareRefToTexture = 0x884E, None = 0, CompareFunc = 0x884D, Lequal = 0x0203;
+
+    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    static extern void BindTexture(int target, uint texture);
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    static extern void TexParameteri(int target, int name, int value);
+    [DllImport("libGL.so.1", EntryPoint = "glGetError")]
+    static extern int GetError();
+
+    static bool? available;
+
+    /// <summary>Whether the calls can be made (Linux, with the GL library loadable).</summary>
+    public static bool Available
+    {
+        get
+        {
+            if (available.HasValue) return available.Value;
+            if (!OperatingSystem.IsLinux()) return (available = false).Value;
+            try { _ = GetError(); available = true; }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { available = false; }
+            return available.Value;
+        }
+    }
+
+    public static void SetCompare(uint texture, bool compare)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        BindTexture(Texture2D, texture);
+        TexParameteri(Texture2D, CompareMode, compare ? CompareRefToTexture : None);
+        TexParameteri(Texture2D, CompareFunc, Lequal);
+        TexParameteri(Texture2D, MinFilter, compare ? Linear : Nearest);
+        TexParameteri(Texture2D, MagFilter, compare ? Linear : Nearest);
+        BindTexture(Texture2D, 0);
+    }
+}

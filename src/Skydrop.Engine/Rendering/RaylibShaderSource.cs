@@ -45,7 +45,11 @@ in vec4 fragLight;
 #endif
 uniform sampler2D texture0;
 uniform sampler2D texture1;
+#ifdef HWPCF
+uniform sampler2DShadow texture2;
+#else
 uniform sampler2D texture2;
+#endif
 uniform vec4 colDiffuse;
 uniform vec3 viewPos;
 uniform vec3 sunDir;
@@ -93,6 +97,10 @@ float sunShadow(vec3 n)
     vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float bias = shadowParams.w * (1.0 + 2.0 * (1.0 - clamp(dot(n, -sunDir), 0.0, 1.0)));
+#ifdef HWPCF
+    // the map compares and filters its four nearest texels itself
+    float lit = texture(texture2, vec3(p.xy, p.z - bias));
+#else
     vec2 t = vec2(shadowParams.z);
     float lit = 0.0;
     lit += (p.z - bias > texture(texture2, p.xy + vec2(-0.5, -0.5) * t).r) ? 0.0 : 1.0;
@@ -100,6 +108,7 @@ float sunShadow(vec3 n)
     lit += (p.z - bias > texture(texture2, p.xy + vec2(-0.5,  0.5) * t).r) ? 0.0 : 1.0;
     lit += (p.z - bias > texture(texture2, p.xy + vec2( 0.5,  0.5) * t).r) ? 0.0 : 1.0;
     lit *= 0.25;
+#endif
     return mix(1.0 - shadowParams.y, 1.0, lit);
 #endif
 }

@@ -71,7 +71,9 @@ internal sealed class RaylibShaders
 {
     public readonly RaylibProgram lit, unlit, emissive, dissolve, transparent, beam, sky, depth, fxaa;
     /// <summary>The lit programs again, sampling the sun's shadow map (high quality).</summary>
-    public readonly RaylibProgram litShadowed, emissiveShadowed, dissolveShadowed;
+    RaylibProgram? litShadowed, emissiveShadowed, dissolveShadowed;
+    /// <summary>The same, letting the map compare and filter its texels (where the driver lets us switch that on).</summary>
+    public readonly RaylibProgram? litFiltered, emissiveFiltered, dissolveFiltered;
 
     public RaylibShaders()
     {
@@ -83,26 +85,57 @@ internal sealed class RaylibShaders
         emissive = new RaylibProgram("Emissive", vs, "#version 330\n#define EMISSIVE\n" + fs);
         dissolve = new RaylibProgram("Dissolve", vs, "#version 330\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
         transparent = new RaylibProgram("Transparent", vs, "#version 330\n#define TRANSPARENT\n#define UNLIT\n" + fs);
-        litShadowed = new RaylibProgram("Lit with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define LIT\n" + fs);
-        emissiveShadowed = new RaylibProgram("Emissive with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define EMISSIVE\n" + fs);
-        dissolveShadowed = new RaylibProgram("Dissolve with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
+        this.vsShadowed = vsShadowed;
+        this.fs = fs;
+        if (GlTex.Available)
+        {
+            litFiltered = new RaylibProgram("Lit with filtered shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define HWPCF\n#define LIT\n" + fs);
+            emissiveFiltered = new RaylibProgram("Emissive with filtered shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define HWPCF\n#define EMISSIVE\n" + fs);
+            dissolveFiltered = new RaylibProgram("Dissolve with filtered shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define HWPCF\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
+        }
         beam = new RaylibProgram("Beam", vs, RaylibShaderSource.BeamFragment);
         sky = new RaylibProgram("Sky", RaylibShaderSource.SkyVertex, RaylibShaderSource.SkyFragment);
         depth = new RaylibProgram("Depth", RaylibShaderSource.DepthVertex, RaylibShaderSource.DepthFragment);
         fxaa = new RaylibProgram("Antialiasing", RaylibShaderSource.FxaaVertex, RaylibShaderSource.FxaaFragment);
-        Surfaces = new[] { lit, unlit, emissive, dissolve, transparent, litShadowed, emissiveShadowed, dissolveShadowed };
+        // where the map filters itself the four-tap programs are only a fallback for comparisons: made on first use
+        if (litFiltered != null) Surfaces = new[] { lit, unlit, emissive, dissolve, transparent, litFiltered, emissiveFiltered!, dissolveFiltered! };
+        else
+        {
+            MakeFourTap();
+            Surfaces = new[] { lit, unlit, emissive, dissolve, transparent, litShadowed!, emissiveShadowed!, dissolveShadowed! };
+        }
     }
 
+    readonly string vsShadowed, fs;
+
+    void MakeFourTap()
+    {
+        if (litShadowed != null) return;
+        litShadowed = new RaylibProgram("Lit with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define LIT\n" + fs);
+        emissiveShadowed = new RaylibProgram("Emissive with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define EMISSIVE\n" + fs);
+        dissolveShadowed = new RaylibProgram("Dissolve with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
+        if (litFiltered != null)
+            Surfaces = new[] { lit, unlit, emissive, dissolve, transparent, litFiltered, emissiveFiltered!, dissolveFiltered!, litShadowed, emissiveShadowed, dissolveShadowed };
+    }
+
+    /// <summary>Whether the shadowed programs this frame are the ones whose map filters itself (set before the frame's uniforms).</summary>
+    public bool FilteredShadows
+    {
+        get => filteredShadows;
+        set { filteredShadows = value; if (!value) MakeFourTap(); }
+    }
+    bool filteredShadows;
+
     /// <summary>The programs that share the surface uniforms (sun, fog, shadows, point lights).</summary>
-    public readonly RaylibProgram[] Surfaces;
+    public RaylibProgram[] Surfaces { get; private set; }
 
     /// <summary>The program for a shader kind; the shadow-sampling one when the sun's shadows are on this frame.</summary>
     public RaylibProgram For(ShaderKind kind, bool shadows) => kind switch
     {
-        ShaderKind.Lit => shadows ? litShadowed : lit,
+        ShaderKind.Lit => shadows ? filteredShadows ? litFiltered! : litShadowed! : lit,
         ShaderKind.Unlit => unlit,
-        ShaderKind.Emissive => shadows ? emissiveShadowed : emissive,
-        ShaderKind.Dissolve => shadows ? dissolveShadowed : dissolve,
+        ShaderKind.Emissive => shadows ? filteredShadows ? emissiveFiltered! : emissiveShadowed! : emissive,
+        ShaderKind.Dissolve => shadows ? filteredShadows ? dissolveFiltered! : dissolveShadowed! : dissolve,
         ShaderKind.Transparent => transparent,
         ShaderKind.Beam => beam,
         ShaderKind.Sky => sky,
@@ -112,6 +145,7 @@ internal sealed class RaylibShaders
     public void Unload()
     {
         foreach (RaylibProgram p in Surfaces) p.Unload();
+        litShadowed?.Unload(); emissiveShadowed?.Unload(); dissolveShadowed?.Unload();
         foreach (RaylibProgram p in new[] { beam, sky, depth, fxaa }) p.Unload();
     }
 }

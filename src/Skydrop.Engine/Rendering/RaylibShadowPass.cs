@@ -32,8 +32,12 @@ internal sealed class RaylibShadowPass
     float stillDistance;
     long stillCasters;
 
-    /// <summary>The map of the last pass (null before the first).</summary>
-    public RaylibShadowMap? Map => map;
+    readonly Num.Matrix4x4[] written = new Num.Matrix4x4[2];
+    readonly int[] writtenFrame = { -10, -10 };
+
+    /// <summary>The map the views sample this frame (null before the first pass).</summary>
+    public RaylibShadowMap? Map { get; private set; }
+    /// <summary>The light's view-projection that map was drawn with.</summary>
     public Num.Matrix4x4 LightViewProjection { get; private set; }
     /// <summary>Times the still casters were drawn again (tests and benchmarks).</summary>
     public int StillRedraws { get; private set; }
@@ -71,8 +75,8 @@ internal sealed class RaylibShadowPass
             M43 = -(far + near) / (far - near),
             M44 = 1f,
         };
-        LightViewProjection = view * proj;
-        Frustum lightFrustum = Frustum.FromMatrix(LightViewProjection);
+        Num.Matrix4x4 lightVP = view * proj;
+        Frustum lightFrustum = Frustum.FromMatrix(lightVP);
 
         // without an image copy in the driver, everything is drawn into the frame's map each frame
         bool cache = GlCopy.Available && RenderQuality.CacheStillShadows;
@@ -136,6 +140,17 @@ internal sealed class RaylibShadowPass
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
+        written[turn] = lightVP;
+        writtenFrame[turn] = Time.frameCount;
+        // the views sample the map drawn last frame, which is finished by now, so they never wait for this one:
+        // moving things' shadows trail by a frame
+        int read = RenderQuality.ShadowsOneFrameBehind && writtenFrame[turn ^ 1] == Time.frameCount - 1 ? turn ^ 1 : turn;
+        Map = frameMaps[read];
+        LightViewProjection = written[read];
+        // the lit programs sample the map either plainly (four taps of their own) or through the map's own filter
+        bool filtered = RenderQuality.FilteredShadows && shaders.litFiltered != null;
+        if (Map!.compares != filtered) { GlTex.SetCompare(Map.depthId, filtered); Map.compares = filtered; }
+        shaders.FilteredShadows = filtered;
         Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedP);
@@ -180,6 +195,8 @@ internal sealed class RaylibShadowPass
         frameMaps[1]?.Unload();
         still?.Unload();
         frameMaps[0] = frameMaps[1] = map = still = null;
+        Map = null;
+        writtenFrame[0] = writtenFrame[1] = -10;
         stillValid = false;
     }
 }
@@ -190,6 +207,8 @@ internal sealed class RaylibShadowMap
     public readonly int size;
     public readonly uint fbo;
     public readonly uint depthId;
+    /// <summary>Whether sampling compares and filters (see <see cref="GlTex"/>).</summary>
+    public bool compares;
 
     public RaylibShadowMap(int size)
     {

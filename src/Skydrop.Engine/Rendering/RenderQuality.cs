@@ -56,6 +56,18 @@ public static class RenderQuality
     /// </summary>
     public static bool PresentLate { get; set; } = true;
 
+    /// <summary>
+    /// Whether the lit programs let the shadow map compare and filter its four nearest texels (one lookup) instead
+    /// of taking four lookups of their own; the same footprint, weighted by distance. Needs the GL calls to switch it.
+    /// </summary>
+    public static bool FilteredShadows { get; set; } = true;
+
+    /// <summary>
+    /// Whether the views sample the shadow map drawn the frame before (finished by then), so the drawing never
+    /// waits for this frame's map; moving things' shadows trail them by one frame.
+    /// </summary>
+    public static bool ShadowsOneFrameBehind { get; set; } = true;
+
     /// <summary>The render scale a preset asks for, held within 0.25..1.</summary>
     public static float Scale(in QualityPreset q) => q.renderScale <= 0f || q.renderScale >= 0.999f ? 1f : Math.Max(0.25f, q.renderScale);
 }

@@ -178,6 +178,17 @@ public sealed class BotBody
         TurnCameraToward(dir);
     }
 
+    /// <summary>One frame of holding the move keys as given (on a wall: up, down and sideways), the camera left as it is.</summary>
+    public void HoldMoveKeys(bool forward, bool back, bool left, bool right)
+    {
+        movedThisFrame = true;
+        hands.Hold(Key(GameAction.MoveForward), forward);
+        hands.Hold(Key(GameAction.MoveBack), back);
+        hands.Hold(Key(GameAction.MoveLeft), left);
+        hands.Hold(Key(GameAction.MoveRight), right);
+        hands.Hold(Key(GameAction.Sprint), false);
+    }
+
     /// <summary>Turns the camera a little toward a flat direction with mouse movement, as a player steers the view.</summary>
     public void TurnCameraToward(Vector3 dir)
     {

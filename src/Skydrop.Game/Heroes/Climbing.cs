@@ -277,6 +277,11 @@ public class Climbing : Behaviour
         rb.AddForce(-player.transform.forward * 30f, ForceMode.Impulse);
         anim.SetBool("ClimbToJump", false);
         anim.SetBool("Climbing", false);
+        // off the wall: gravity back, as leaving the wall's contact gives it back. A jump that ends while the
+        // hero still touches the wall gets no such exit, and he would hang in the air where he let go, for good.
+        rb.useGravity = true;
+        turnRotation = true;
+        airBornMovement = true;
     }
 
     void SetCapsuleUpright()

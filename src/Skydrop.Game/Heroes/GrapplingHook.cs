@@ -1,4 +1,5 @@
 using Skydrop.Game.Run;
+using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Heroes;
 
@@ -39,7 +40,8 @@ public class GrapplingHook : Behaviour
 
     public override void Update()
     {
-        bool held = Input.GetKey(hookKey);
+        // on the get-in key, it gives way to boarding: at a door, in a vehicle or at the helicopter
+        bool held = Input.GetKey(hookKey) && !(hookKey == DriveVehicle.BoardKey && GameControl.BoardKeyTaken);
         if (held)
         {
             Debug.LogDebug("Ready For SHooting HOok");
@@ -95,6 +97,12 @@ public class GrapplingHook : Behaviour
             _grapplingHook.LookAt(_hookPoint);
         }
         isShooting = false;
+    }
+
+    /// <summary>A hero put away (into a car, out of the level) takes its hook back with it.</summary>
+    public override void OnDisable()
+    {
+        if (isGrappling && _grapplingHook != null) Release();
     }
 
     /// <summary>Ends the pull: the motor and gravity back, the hook back in the hand.</summary>

@@ -30,6 +30,7 @@ public static class GameplayHud
 
         // damage flash under everything else, fully clear until hit
         Image flash = Ui.Panel(canvas, "Damage Flash", new Color(1f, 0.1f, 0.05f, 0f));
+        flash.sprite = DamageVignette.Sprite;
         flash.raycastTarget = false;
         hud.damageFlash = flash;
 

@@ -46,12 +46,9 @@ public static class TouchControls
             () => GameController.Instance.PowerNoFour(), () => GameController.Instance.PowerNoFive(),
         };
         var powers = new GameObject[5];
+        // no digit of their own: with a keyboard the key-hint cap below names the key bound to each (see KeyHints)
         for (int i = 0; i < 5; i++)
-        {
             powers[i] = RoundButton(all, "Power " + (i + 1), icons[i], colors[i], new Vector2(-260f + i * 130f, 85f), 104f, UiAnchor.Bottom, presses[i]).gameObject;
-            Ui.Text(powers[i].GetComponent<RectTransform>()!, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                new Vector2(34f, -34f), new Vector2(36f, 36f), 22, Color.white, TextAnchor.MiddleCenter, true);
-        }
         ui.power_1 = powers[0]; ui.power_2 = powers[1]; ui.power_3 = powers[2]; ui.power_4 = powers[3];
         ui.power_5 = powers[4];
 

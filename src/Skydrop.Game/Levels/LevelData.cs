@@ -62,6 +62,8 @@ public sealed class LevelSpawnData
     public BossSpawn? boss;
     public List<ZombieGroupSpawn> zombieGroups = new();
     public List<Vector3> coinBags = new();
+    /// <summary>A checkpoint route, in order: the arrow over the hero points at each gate in turn (none: no route).</summary>
+    public List<Vector3> checkpoints = new();
 }
 
 /// <summary>The objective targets of a level, as the level controller holds them.</summary>

@@ -36,6 +36,7 @@ public static class LevelTemplates
         spawns.boss = d.spawns.boss;
         spawns.zombieGroups.AddRange(d.spawns.zombieGroups);
         spawns.coinBags.AddRange(d.spawns.coinBags);
+        spawns.checkpoints.AddRange(d.spawns.checkpoints);
         root.AddComponent<LevelWalkerPlacer>();
         if (d.spawns.mascots.Count > 0 || d.spawns.boss != null) root.AddComponent<MascotSpawner>();
 

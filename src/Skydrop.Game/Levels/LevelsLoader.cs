@@ -135,7 +135,7 @@ public static class LevelsLoader
 
     static void ReadSpawns(Ctx c, LevelSpawnData s)
     {
-        c.Only("walkers", "mascots", "boss", "zombieGroups", "coinBags");
+        c.Only("walkers", "mascots", "boss", "zombieGroups", "coinBags", "checkpoints");
         int i = 0;
         if (c.Has("walkers"))
             foreach (JsonElement w in c.Req("walkers", JsonValueKind.Array).EnumerateArray())
@@ -185,6 +185,10 @@ public static class LevelsLoader
         if (c.Has("coinBags"))
             foreach (JsonElement b in c.Req("coinBags", JsonValueKind.Array).EnumerateArray())
                 s.coinBags.Add(Ctx.ReadVec(b, $"{c.where}: field '{c.Path("coinBags")}[{i++}]'"));
+        i = 0;
+        if (c.Has("checkpoints"))
+            foreach (JsonElement p in c.Req("checkpoints", JsonValueKind.Array).EnumerateArray())
+                s.checkpoints.Add(Ctx.ReadVec(p, $"{c.where}: field '{c.Path("checkpoints")}[{i++}]'"));
     }
 
     /// <summary>Refuses targets that what the level places can never meet.</summary>

@@ -16,6 +16,7 @@ public class LevelSpawns : Behaviour
     public BossSpawn? boss;
     public List<ZombieGroupSpawn> zombieGroups = new();
     public List<Vector3> coinBags = new();
+    public List<Vector3> checkpoints = new();
 
     public static LevelSpawns? Current => FindFirst<LevelSpawns>();
 }

@@ -21,7 +21,7 @@ public static partial class MenuScene
     static readonly (string name, int coins)[] CoinPacks = { ("POCKET", 500), ("STACK", 1500), ("VAULT", 5000) };
 
     /// <summary>Mode names by mode number.</summary>
-    public static readonly string[] ModeNames = { "ZARN MODE", "MISSION MODE", "BOSS MODE", "ZOMBIE MODE" };
+    public static readonly string[] ModeNames = GameModes.Names;
 
     public static void Register() => SceneManager.Register(Name, Build);
 

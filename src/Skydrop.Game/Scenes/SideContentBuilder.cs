@@ -38,6 +38,7 @@ public static class SideContentBuilder
 
         var content = new GameObject("Level Content");
         content.AddComponent<LevelPickups>();
+        content.AddComponent<LevelRoute>();
         parts.content = content;
 
         int mode = PlayerPrefsHandler.SelectedEnvironment;

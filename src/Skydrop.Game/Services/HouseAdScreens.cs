@@ -1,6 +1,5 @@
 using System.Globalization;
 using Skydrop.Game.Menu;
-using Skydrop.Game.Scenes;
 
 namespace Skydrop.Game.Services;
 
@@ -41,11 +40,11 @@ public sealed class HouseAdScreens : IHouseAdPresenter
     public static (string headline, string line, Color colour) Promo(int n)
     {
         int heroes = HeroRoster.PriceList.Count - 1;
-        int count = MenuScene.ModeNames.Length + heroes;
+        int count = GameModes.Names.Length + heroes;
         int k = ((n % count) + count) % count;
-        if (k % 2 == 0 && k / 2 < MenuScene.ModeNames.Length)
+        if (k % 2 == 0 && k / 2 < GameModes.Names.Length)
         {
-            string mode = MenuScene.ModeNames[k / 2];
+            string mode = GameModes.Names[k / 2];
             return ("PLAY THE " + mode, "A whole new way to save the city. Pick it from the menu!", Color.Hex("#FF9F1C"));
         }
         HeroRoster.Hero hero = HeroRoster.At(1 + (k % heroes));

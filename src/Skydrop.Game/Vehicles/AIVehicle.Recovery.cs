@@ -45,7 +45,7 @@ public partial class AIVehicle
         return driving;
     }
 
-    /// <summary>A force on the calm, kinematic body (a power, a kick, the rope, a sprint): out of the lane so it takes it.</summary>
+    /// <summary>A force or torque on the calm, kinematic body (a power, a kick, the rope, a sprint, the laser): out of the lane so it takes it.</summary>
     void Pushed(Vector3 force, ForceMode mode)
     {
         if (isFree || force.sqrMagnitude < 1e-6f) return;
@@ -223,9 +223,10 @@ public partial class AIVehicle
     /// <summary>Could not get back: taken away once no camera sees it, and the spawner's count lowered.</summary>
     void Recycle()
     {
-        looks ??= GetComponentInChildren<Renderer>();
-        if (looks.IsAlive() && looks!.isVisible) return;
         DestroyGameObject? clean = GetComponent<DestroyGameObject>();
+        // the body's own renderer (a light or a wheel may be out of sight while the body is not)
+        looks ??= clean != null && clean.myBody.IsAlive() ? clean.myBody : GetComponentInChildren<Renderer>();
+        if (looks.IsAlive() && looks!.isVisible) return;
         if (clean != null) { clean.Remove(); return; }
         Destroy(gameObject);
         CreateAI? spawner = CreateAI.Current;

@@ -32,6 +32,27 @@ public class GameControl : Behaviour
     /// <summary>Set by the jump; a flight from a roof reads and clears it.</summary>
     public static bool highJump { get => Flags.highJump; set => Flags.highJump = value; }
 
+    /// <summary>
+    /// The get-in key has a vehicle to act on: the hero stands at a door (the get-in button shows), climbs in or
+    /// out, drives, or stands at or flies a helicopter. Anything else bound to the same key (the keyboard hook)
+    /// keeps still then.
+    /// </summary>
+    public static bool BoardKeyTaken
+    {
+        get
+        {
+            if (driving) return true;
+            GameControl? game = instance;
+            if (game.IsAlive() && game!.getInButton.IsAlive() && game.getInButton.activeInHierarchy) return true;
+            GameObjectsContainer? objects = GameObjectsContainer.Instance;
+            DriveVehicle? hero = objects != null && objects.playerGameObject.IsAlive() ? objects.playerGameObject.GetComponent<DriveVehicle>() : null;
+            if (hero != null && (hero.gettingOnCar || hero.gettingOnBike)) return true;
+            GameUI? hud = GameUI.instance;
+            return hud.IsAlive() && (hud!.helicopterEnterButton.IsAlive() && hud.helicopterEnterButton.activeInHierarchy
+                || hud.helicopterPanel.IsAlive() && hud.helicopterPanel.activeInHierarchy);
+        }
+    }
+
     /// <summary>Look input: 1 = pointer, 2 = touch.</summary>
     public int controlMode = 1;
     /// <summary>Seconds until the next get-in or get-out may switch <see cref="driving"/>.</summary>

@@ -187,6 +187,13 @@ public class RigidbodyTests
         rb.AddForce(new Vector3(1, 0, 0), ForceMode.VelocityChange);   // dynamic now: not told again
         Assert.Equal(6f, rb.velocity.x, 3);
         Assert.Single(told);
+
+        // a torque on a kinematic body is told of the same way
+        rb.isKinematic = true;
+        rb.pushedWhileKinematic = (t, m) => rb.isKinematic = false;
+        rb.AddTorque(new Vector3(0, 2, 0), ForceMode.VelocityChange);
+        Assert.False(rb.isKinematic);
+        Assert.Equal(2f, rb.angularVelocity.y, 3);
     }
 
     [Fact]

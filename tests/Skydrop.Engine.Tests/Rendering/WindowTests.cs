@@ -156,6 +156,40 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
+    public void A_moving_figure_casts_its_sun_shadow_over_the_kept_map_and_leaves_none_behind()
+    {
+        using WindowHost host = Open();
+        try
+        {
+            var (cam, figure) = BuildScene();
+            QualitySettings.SetQualityLevel(2);
+            host.RunFrames(20);
+            // the sun falls toward −X: the figure's shadow lies on the ground just on its −X side
+            Vector3 Spot(Vector3 at, float dx) => cam.WorldToScreenPoint(at + new Vector3(dx, 0f, 0f));
+            Vector3 first = figure.position;
+            string before = Artifacts.Path_("moving-shadow-1.png"), after = Artifacts.Path_("moving-shadow-2.png");
+            Assert.True(host.SaveScreenshot(before));
+            Artifacts.Image a = Artifacts.Read(before);
+            Assert.True(a.Brightness(Spot(first, -1.1f), 2) < a.Brightness(Spot(first, 1.6f), 2) * 0.8f,
+                $"no sun shadow beside the figure: {a.Brightness(Spot(first, -1.1f), 2)} vs {a.Brightness(Spot(first, 1.6f), 2)}");
+
+            // it walks on; its shadow goes with it and the ground where it stood is lit again, frame after frame
+            int redrawsBefore = RenderWorld.Current!.LastFrameStats.shadowRedraws;
+            figure.position = first + new Vector3(0f, 0f, 3.5f);
+            host.RunFrames(3);
+            Assert.True(host.SaveScreenshot(after));
+            Artifacts.Image b = Artifacts.Read(after);
+            Assert.True(b.Brightness(Spot(figure.position, -1.1f), 2) < b.Brightness(Spot(figure.position, 1.6f), 2) * 0.8f, "the shadow did not follow the figure");
+            Assert.True(b.Brightness(Spot(first, -1.1f), 2) > b.Brightness(Spot(first, 1.6f), 2) * 0.9f,
+                $"a shadow stayed where the figure stood: {b.Brightness(Spot(first, -1.1f), 2)} vs {b.Brightness(Spot(first, 1.6f), 2)}");
+            // the still block's shadow is still there, from the kept map
+            Assert.True(b.Brightness(cam.WorldToScreenPoint(new Vector3(-2.5f, 0f, 0f))) < b.Brightness(cam.WorldToScreenPoint(new Vector3(2.5f, 0f, 0f))) * 0.75f);
+            Assert.Equal(0, redrawsBefore + RenderWorld.Current!.LastFrameStats.shadowRedraws);
+        }
+        finally { QualitySettings.SetQualityLevel(2); }
+    }
+
+    [DisplayFact]
     public void Minimap_camera_draws_into_its_texture_and_moving_parts_share_draws()
     {
         using WindowHost host = Open();

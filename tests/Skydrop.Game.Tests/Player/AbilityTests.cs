@@ -408,6 +408,23 @@ public sealed class AbilityTests : IDisposable
         Assert.True(after < before - 3f, $"{before} -> {after}");
     }
 
+    [Theory]
+    [InlineData(WalkerKind.civilian, false)]
+    [InlineData(WalkerKind.police, true)]
+    [InlineData(WalkerKind.policeWithGun, false)]
+    public void The_kick_knocks_down_a_real_walker_standing_in_front_of_the_hero(WalkerKind kind, bool fighter)
+    {
+        a.Landed();
+        GameObject walker = Skydrop.Game.Characters.WalkerTemplates.ForKind(kind, 0, fighter: fighter);
+        walker.transform.SetPositionAndRotation(Ahead(0.9f), Quaternion.LookRotation(-Hero.transform.forward));
+        walker.GetComponent<NavMeshAgent>()!.speed = 0f;
+        Animator body = walker.GetComponent<Animator>()!;
+        Host.RunFrames(3);
+        Host.Input.Press(KeyCode.F);
+        Assert.True(Host.RunUntil(() => body.GetBool("Raggdoll"), 2.5f), $"the kick never felled the {kind}");
+        Host.Input.Release(KeyCode.F);
+    }
+
     [Fact]
     public void The_keyboard_hook_flies_to_the_wall_under_the_crosshair_draws_the_hero_there_and_comes_back_to_the_hand()
     {

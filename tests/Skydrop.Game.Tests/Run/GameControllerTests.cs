@@ -137,7 +137,7 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(traffic, o.mainCamera.GetComponent<CreateAI>()!.enabled);
         Assert.Equal(crosshair, GameUI.Instance.crosshair.activeSelf);
         Assert.Same(traffic ? o.dayLight : o.nightLight, RenderSettings.skybox);
-        Assert.Equal(mode == 1, HudUi.missionStatmentText.gameObject.activeSelf);
+        Assert.Equal(mode is 0 or 1, HudUi.missionStatmentText.gameObject.activeSelf);
     }
 
     [Fact]

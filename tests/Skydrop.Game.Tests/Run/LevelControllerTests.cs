@@ -197,7 +197,8 @@ public sealed class LevelControllerTests : IDisposable
         Assert.False(f.host.Logged("I'm activating HUD"));
         for (int i = 0; i < 8; i++) Assert.False(Marker(traffic.pedestrianTemplates, i));
         for (int i = 0; i < 7; i++) Assert.False(Marker(traffic.vehicleTemplates, i));
-        Assert.False(HudUi.submissionText.gameObject.activeSelf);
+        // free roam still shows its level's objective line, so the player sees what wins it
+        Assert.True(HudUi.submissionText.gameObject.activeSelf);
     }
 
     [Fact]

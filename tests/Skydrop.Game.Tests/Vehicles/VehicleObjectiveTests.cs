@@ -6,7 +6,7 @@ namespace Skydrop.Game.Tests.Vehicles;
 
 /// <summary>
 /// The vehicle objectives of the shipped levels, met the way a player meets them, on the traffic the level itself
-/// makes: steal a car or a motorbike with the get-in key, wreck one with a power (key 1). Each level's own
+/// makes: steal a car or a motorbike with the get-in key, wreck one with a power (key 1) or the laser (Q). Each level's own
 /// counter goes down and its objective line says so.
 /// </summary>
 public sealed class VehicleObjectiveTests : IDisposable
@@ -76,7 +76,13 @@ public sealed class VehicleObjectiveTests : IDisposable
         Transform handle = bike ? v.GetComponent<BikeComponents>()!.handleTrigger : v.GetComponent<CarComponents>()!.handleTrigger;
         StandAt(handle.position, handle.rotation);
         Assert.True(GameControl.Instance.getInButton.activeSelf, "the get-in button shows at the handle");
-        Tap(KeyCode.G);
+        GrapplingHook hook = Player.GetComponent<GrapplingHook>()!;
+        f.host.Input.Press(KeyCode.G);
+        f.host.RunFrames(2);
+        // the keyboard hook on the same key gives way to boarding
+        Assert.False(hook.isGrappling || hook.isShooting, "the hook was thrown from the door");
+        f.host.Input.Release(KeyCode.G);
+        f.host.RunFrames(1);
         Assert.True(f.host.RunUntil(() => Hero.driveBike || Hero.driveVehicle || Hero.driveBuss || Hero.driveVan, 12f), $"not seated: {Hero.playerCarStatus} {Hero.playerBikeStatus}");
         Assert.Equal(before - 1, bike ? State.snatchBikes : State.snatchCars);
         Assert.Equal(AIVehicle.StatusPlayer, v.vehicleStatus);
@@ -112,5 +118,36 @@ public sealed class VehicleObjectiveTests : IDisposable
         Assert.True(f.host.RunUntil(() => GameObject.Find(bike ? "Burned Bike" : "Burned Car") != null, 2f), "no burning wreck");
         // the objective line of the last wreck (the blast may have caught another vehicle too)
         if (mode == 1) Assert.Contains("Destroyed", ObjectiveLine);
+    }
+
+    [Theory]
+    [InlineData(1, 2, "Bike")]     // Jacket Gang
+    [InlineData(1, 4, "Vehicle")]  // Armed Patrol
+    public void The_laser_held_on_traffic_that_stopped_for_the_hero_wrecks_it_and_counts(int mode, int level, string tag)
+    {
+        Landed(mode, level);
+        bool bike = tag == "Bike";
+        int before = bike ? State.destroyBikes : State.destroyCars;
+        AIVehicle v = Traffic(tag);
+        // the hero steps into its lane 12 m ahead of it, facing it: it stops short of him
+        Vector3 ahead = v.transform.position + v.transform.forward * 12f;
+        StandAt(ahead, Quaternion.LookRotation(-v.transform.forward));
+        Assert.True(f.host.RunUntil(() => v.currentSpeed < 0.1f, 4f), "the traffic did not stop for the hero");
+        // turn the view onto it with the mouse until the crosshair holds it
+        PlayerCamera cam = Objects.mainCamera.GetComponent<PlayerCamera>()!;
+        CrossHairRayCasting aim = Objects.mainCamera.GetComponent<CrossHairRayCasting>()!;
+        Vector3 to = v.transform.position - Player.transform.position;
+        float yaw = MathF.Atan2(to.x, to.z) * Mathf.Rad2Deg;
+        for (int i = 0; i < 200 && MathF.Abs(Mathf.DeltaAngle(cam.x, yaw)) > 1f; i++)
+        {
+            float d = Mathf.DeltaAngle(cam.x, yaw);
+            f.host.Input.LookDelta(MathF.Sign(d) * MathF.Min(30f, MathF.Abs(d) * 2f), 0f);
+            f.host.RunFrames(1);
+        }
+        Assert.True(f.host.RunUntil(() => aim.obj.IsAlive() && aim.obj!.transform.IsChildOf(v.transform), 2f), $"the crosshair holds {aim.obj?.name ?? "nothing"}");
+        f.host.Input.Press(KeyCode.Q);
+        Assert.True(f.host.RunUntil(() => (bike ? State.destroyBikes : State.destroyCars) < before, 3f), "the beam did not wreck it");
+        f.host.Input.Release(KeyCode.Q);
+        Assert.True(v.isFree, "the beam's spin knocked it out of its lane");
     }
 }

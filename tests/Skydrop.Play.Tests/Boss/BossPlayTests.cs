@@ -16,23 +16,13 @@ public sealed class BossPlayTests
 {
     static string Shot(string name) => TestWindow.Picture(Path.Combine("play", "boss"), name);
 
-    static bool RunUntil(WindowHost host, Func<bool> done, float maxSeconds, float frameTime = 1f / 60f)
-    {
-        for (float t = 0f; t < maxSeconds; t += frameTime)
-        {
-            if (done()) return true;
-            host.RunFrames(1, frameTime);
-        }
-        return done();
-    }
-
     static void PlayBossLevel(Action<WindowHost, ScriptedInput, GameObject> play) => PlayBossLevel(0, play);
 
     /// <summary>A picture between two hurt flashes (each hit paints the whole screen red for a moment).</summary>
     static void Picture(WindowHost host, string name)
     {
         Image? flash = GameUI.Instance.damageFlash;
-        if (flash != null) RunUntil(host, () => flash.color.a < 0.01f, 1f);
+        if (flash != null) PlaySteps.UntilSeconds(host, () => flash.color.a < 0.01f, 1f);
         Assert.True(host.SaveScreenshot(Shot(name)));
     }
 
@@ -54,7 +44,7 @@ public sealed class BossPlayTests
             host.RunFrames(3);
             Assert.True(GameController.Instance.spaceshipJump);
             SpaceshipMode drop = hero.GetComponent<SpaceshipMode>()!;
-            Assert.True(RunUntil(host, () => drop.getCollided && !drop.check, 40f));
+            Assert.True(PlaySteps.UntilSeconds(host, () => drop.getCollided && !drop.check, 40f));
             play(host, input, hero);
         }
         finally
@@ -70,7 +60,7 @@ public sealed class BossPlayTests
         PlayBossLevel((host, input, hero) =>
         {
             UiObjectsContainer ui = UiObjectsContainer.Instance;
-            Assert.True(RunUntil(host, () => ui.enemyHealthBar.activeSelf, 2f));
+            Assert.True(PlaySteps.UntilSeconds(host, () => ui.enemyHealthBar.activeSelf, 2f));
             Assert.Equal("Creepy Doll", ui.enemyName.text);
             Assert.False(ui.enemyHealthBar1.activeSelf);
             CreepyDollController doll = Component.FindFirst<CreepyDollController>()!;
@@ -81,28 +71,28 @@ public sealed class BossPlayTests
 
             // the hero walks out to meet it; it comes for the hero and fights
             input.Press(KeyCode.W);
-            RunUntil(host, () => Vector3.Distance(doll.transform.position, hero.transform.position) < 6f, 2.5f, 1f / 30f);
+            PlaySteps.UntilSeconds(host, () => Vector3.Distance(doll.transform.position, hero.transform.position) < 6f, 2.5f, 1f / 30f);
             input.Release(KeyCode.W);
-            Assert.True(RunUntil(host, () => doll.anim.GetBool("Punch"), 30f, 1f / 30f));
+            Assert.True(PlaySteps.UntilSeconds(host, () => doll.anim.GetBool("Punch"), 30f, 1f / 30f));
             Assert.True(Vector3.Distance(doll.transform.position, hero.transform.position) < 2.5f);
-            Assert.True(RunUntil(host, () => doll.rightHandHitBox.activeSelf, 2f));
+            Assert.True(PlaySteps.UntilSeconds(host, () => doll.rightHandHitBox.activeSelf, 2f));
             Assert.Equal("EnemyBoxing", doll.rightHandHitBox.tag);
             Picture(host, "02-the-doll-punches");
 
             // the hero's blows through the mascot's own hit operation, one every half second (the hero's laser,
             // powers and damage handling come with the hero's abilities)
             int frames = 0;
-            Assert.True(RunUntil(host, () =>
+            Assert.True(PlaySteps.UntilSeconds(host, () =>
             {
                 if (frames++ % 30 == 0) doll.DecreasesDownHealthWithSpecialPower();
                 return bar.fillAmount == 0f;
             }, 30f));
-            Assert.True(RunUntil(host, () => doll.anim.GetCurrentAnimatorStateInfo(0).IsName(MascotClips.Death), 1f));
+            Assert.True(PlaySteps.UntilSeconds(host, () => doll.anim.GetCurrentAnimatorStateInfo(0).IsName(MascotClips.Death), 1f));
             Assert.Equal(0, GameStateHandler.Instance.enemiesToKillRemaining);
             host.RunFrames(100);
             Picture(host, "04-the-doll-falls");
 
-            Assert.True(RunUntil(host, () => ui.levelWinPanel.activeSelf, 7f));
+            Assert.True(PlaySteps.UntilSeconds(host, () => ui.levelWinPanel.activeSelf, 7f));
             Assert.True(GameStateHandler.Instance.isGameWin);
             Assert.Equal(2, PlayerPrefsHandler.SelectedUnlockedLevelWRTEnv);
             Picture(host, "05-won");

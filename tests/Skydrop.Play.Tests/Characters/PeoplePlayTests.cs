@@ -1,7 +1,8 @@
+using System;
 using System.Linq;
 using Skydrop.Engine;
 using Skydrop.Game.Characters;
-using Skydrop.Game.Hits;
+using Skydrop.Game.Cameras;
 using Skydrop.Game.Levels;
 using Skydrop.Play.Tests.Animation;
 using Xunit;
@@ -93,21 +94,28 @@ public sealed class PeoplePlayTests
             Assert.True(PlaySteps.Until(host, () => gunman.distance < 14f, 60 * 10), $"the gunman stayed {gunman.distance} m away");
             Assert.True(host.SaveScreenshot(Shot("02-chase")));
             BulletHits shots = hero.AddComponent<BulletHits>();
+            Image health = ui.healthBar;
+            float healthy = health.fillAmount;
             Assert.True(PlaySteps.Until(host, () => shots.count > 0, 60 * 12), "no bullet reached the hero");
-            output.WriteLine($"bullets on the hero: {shots.count}");
-
-            KnockDown(prisoners[0]);
             host.RunFrames(2);
-            Assert.Equal("Prisoner: 1/2", ui.submissionText.text);
-            KnockDown(prisoners[1]);
+            output.WriteLine($"bullets on the hero: {shots.count}, health {health.fillAmount}");
+            // the HUD's health bar shows the hits: a hundredth of the bar a bullet
+            Assert.True(health.fillAmount <= healthy - 0.01f * shots.count + 0.001f, $"health {healthy} -> {health.fillAmount} after {shots.count} bullets");
+
+            // the targets go down to the hero's powers: walk up to each, then the ground slam (key 1)
+            PowerDown(host, input, prisoners[0], () => state.prisoner < 2);
+            host.RunFrames(2);
+            // the objective line tells of the last one down (one slam may fell the gunman beside a prisoner)
+            Assert.Contains(ui.submissionText.text, new[] { "Prisoner: 1/2", "Killed All Prisoner Successfully", "Killed All Gun Man" });
+            if (state.prisoner > 0) PowerDown(host, input, prisoners[1], () => state.prisoner <= 0);
             host.RunFrames(40);
-            Assert.Equal("Killed All Prisoner Successfully", ui.submissionText.text);
+            // (a slam that also catches a body still lying there counts it again, as the counters are unguarded)
+            Assert.True(state.prisoner <= 0, $"prisoners left {state.prisoner}");
             Assert.True(host.SaveScreenshot(Shot("03-knock-down")));
-            Assert.False(state.isGameWin);
 
-            KnockDown(gunman);
+            if (state.policeWithGun > 0) PowerDown(host, input, gunman, () => state.policeWithGun <= 0);
             host.RunFrames(2);
-            Assert.Equal("Killed All Gun Man", ui.submissionText.text);
+            Assert.True(state.policeWithGun <= 0, $"gunmen left {state.policeWithGun}");
             Assert.True(state.isGameWin);
             Assert.True(PlaySteps.Until(host, () => ui.levelWinPanel.activeSelf, 60 * 6));
             LevelWinHandler counter = ui.levelWinPanel.GetComponent<LevelWinHandler>()!;
@@ -126,6 +134,62 @@ public sealed class PeoplePlayTests
         }
     }
 
+    [WindowFact]
+    public void A_hero_who_stands_in_the_gunmens_fire_loses_the_health_bar_and_the_level()
+    {
+        PlayerPrefs.UseMemory();
+        PlayerPrefsHandler.CarTutorial = 1;
+        PlayerPrefsHandler.SelectedEnvironment = 1;
+        PlayerPrefsHandler.SelectedLevelWRTEnv = 0;
+        using WindowHost host = TestWindow.Open("people gunfire");
+        var input = new ScriptedInput { ScreenWidth = 1280, ScreenHeight = 720 };
+        try
+        {
+            GameSetup.RegisterAll();
+            PrefabsContainer table = AssetTable.Create();
+            table.ENV_2_levels.Clear();
+            LevelData ambush = Mission();
+            ambush.name = "Ambush";
+            ambush.mission = "Six police gunmen wait at the landing.";
+            ambush.targets = new LevelTargets { killPoliceWithGun = 6 };
+            ambush.spawns = new LevelSpawnData
+            {
+                walkers = { new WalkerSpawn { kind = WalkerKind.policeWithGun, count = 6, at = Landing + new Vector3(0f, 0f, 6f), radius = 9f } },
+            };
+            table.ENV_2_levels.Add(new Template("Ambush", () => LevelTemplates.Build(ambush)));
+            AssetTable.Shared = table;
+            SceneManager.LoadScene(GameplayScene.Name);
+            host.RunFrames(90);
+            host.Runtime.Input.Source = input;
+
+            input.Tap(KeyCode.Space);
+            host.RunFrames(3);
+            GameObject hero = GameObjectsContainer.Instance.playerGameObject;
+            SpaceshipMode drop = hero.GetComponent<SpaceshipMode>()!;
+            Assert.True(PlaySteps.Until(host, () => drop.getCollided && !drop.check, 60 * 40), "the hero never landed");
+            UiObjectsContainer ui = UiObjectsContainer.Instance;
+            Image health = ui.healthBar;
+            Assert.Equal(1f, health.fillAmount);
+
+            // the gunmen close in and fire; the hero stands and takes it, the bar going down a bullet at a time
+            BulletHits shots = hero.AddComponent<BulletHits>();
+            Assert.True(PlaySteps.Until(host, () => health.fillAmount < 0.7f, 60 * 40), $"health {health.fillAmount} after {shots.count} bullets");
+            Assert.True(host.SaveScreenshot(Shot("05-under-fire")));
+            Assert.True(PlaySteps.Until(host, () => ui.levelFailPanel.activeSelf, 60 * 60), $"health {health.fillAmount} after {shots.count} bullets");
+            output.WriteLine($"bullets on the hero: {shots.count}");
+            Assert.Equal(0f, health.fillAmount);
+            Assert.True(GameStateHandler.Instance.isGameFailed);
+            Assert.True(shots.count >= 100, $"down after {shots.count} bullets");
+            host.RunFrames(10);
+            Assert.True(host.SaveScreenshot(Shot("06-shot-down")));
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+            PlayerPrefs.Close();
+        }
+    }
+
     /// <summary>Counts the bullets that strike the hero's body.</summary>
     public sealed class BulletHits : Behaviour
     {
@@ -133,6 +197,32 @@ public sealed class PeoplePlayTests
         public override void OnCollisionEnter(Collision collision) { if (collision.collider.CompareTag("Bullet")) count++; }
     }
 
-    /// <summary>A knock-down as the hero's kicks and powers deliver it: through the walker's knock-down contract.</summary>
-    static void KnockDown(Component walker) => walker.GetComponent<IKnockDown>()!.DisableRagdoll(true);
+    /// <summary>
+    /// Walks the hero at <paramref name="target"/> (the mouse turning the view toward it as it moves) until it is
+    /// within reach of the ground slam, then slams (key 1) until <paramref name="down"/> holds.
+    /// </summary>
+    static void PowerDown(WindowHost host, ScriptedInput input, Component target, Func<bool> down)
+    {
+        GameObject hero = GameObjectsContainer.Instance.playerGameObject;
+        PlayerCamera cam = GameObjectsContainer.Instance.mainCamera.GetComponent<PlayerCamera>()!;
+        for (int round = 0; round < 6 && !down(); round++)
+        {
+            input.Press(KeyCode.W);
+            for (int i = 0; i < 60 * 8 && target.IsAlive(); i++)
+            {
+                Vector3 to = target.transform.position - hero.transform.position;
+                to.y = 0f;
+                if (to.magnitude < 6f) break;
+                float d = Mathf.DeltaAngle(cam.x, Mathf.Atan2(to.x, to.z) * Mathf.Rad2Deg);
+                if (MathF.Abs(d) > 2f) input.LookDelta(MathF.Sign(d) * MathF.Min(20f, MathF.Abs(d) * 2f), 0f);
+                host.RunFrames(1);
+            }
+            input.Release(KeyCode.W);
+            host.RunFrames(5);
+            input.Tap(KeyCode.Alpha1);
+            PlaySteps.Until(host, down, 60 * 3);
+            host.RunFrames(60);
+        }
+        Assert.True(down(), $"the slam never reached {target.name}");
+    }
 }

@@ -117,7 +117,8 @@ public sealed class DrivingPlayTests
     /// is on its lane every frame and steers at a point 9 m ahead on the route. The route turns right at the first
     /// junction (away from the tutorial's prisoners standing up the road ahead) and goes straight on after that.
     /// It keeps under 9 m/s, so nobody it touches is knocked down (that would end the tutorial level under the
-    /// test), slows for whatever moves in the road ahead, and backs off when it is stuck.
+    /// test), stops for whatever moves in the road ahead and goes round it on the left when held up for 3 s, and
+    /// backs off when it is stuck.
     /// </summary>
     float DriveRoute(VehicleControl car, float metres, float seconds)
     {
@@ -129,7 +130,7 @@ public sealed class DrivingPlayTests
         if (first < 0) first = ways.NearestLane(start, 40f, out _);
         Assert.True(first >= 0, $"no lane by the car at {start} facing {car.transform.forward}, of {ways.lanes.Count} lanes");
         var route = new List<int> { first };
-        int on = 0, stuck = 0, backing = 0, blockedFor = 0;
+        int on = 0, stuck = 0, backing = 0, blockedFor = 0, overtaking = 0;
         float driven = 0f;
         Vector3 last = car.transform.position;
         Until(() =>
@@ -145,6 +146,8 @@ public sealed class DrivingPlayTests
                 along = ways.NearestAlong(route[on], pos);
             }
             Vector3 aim = OnRoute(ways, route, on, along + 9f);
+            // held up for long by something standing in the lane: round it on the left, slowly, as a player would
+            if (overtaking > 0) { overtaking--; aim -= car.transform.right * 3.5f; }
             Vector3 local = car.transform.InverseTransformPoint(aim);
             float angle = MathF.Atan2(local.x, local.z) * Mathf.Rad2Deg;
             float speed = car.ForwardSpeed;
@@ -155,10 +158,10 @@ public sealed class DrivingPlayTests
                 Hold(KeyCode.A, angle > 3f); Hold(KeyCode.D, angle < -3f);
                 return false;
             }
-            bool blocked = SomethingMovingAhead(car, 4f + speed * speed / 8f);
+            bool blocked = overtaking == 0 && SomethingMovingAhead(car, 4f + speed * speed / 8f);
             blockedFor = blocked ? blockedFor + 1 : 0;
-            // held up for long (a walker standing in the road): creep on at a speed that harms nobody
-            float want = blocked ? (blockedFor > 180 ? 2f : 0f) : MathF.Abs(angle) > 20f ? 5f : 9f;
+            if (blockedFor > 180) { blockedFor = 0; overtaking = 300; }
+            float want = blocked ? 0f : overtaking > 0 ? 4f : MathF.Abs(angle) > 20f ? 5f : 9f;
             if (want > 0.5f && speed < 0.4f) { if (++stuck > 120) { stuck = 0; backing = 70; } }
             else stuck = 0;
             Hold(KeyCode.W, speed < want);
@@ -270,7 +273,7 @@ public sealed class DrivingPlayTests
         return ok;
     }
 
-    [WindowFact(Skip = "Fails 2 of 3 runs on the integrated tree at load 30 (\"not on the motorbike: Idle\", \"drove only 153 m\"); its route still depends on timing")]
+    [WindowFact]
     public void Steal_drive_crash_wreck_and_fly_from_the_first_landing()
     {
         PlayerPrefs.UseMemory();
@@ -303,7 +306,7 @@ public sealed class DrivingPlayTests
 
             VehicleControl control = car.GetComponent<VehicleControl>()!;
             host.RunFrames(70);
-            float driven = DriveRoute(control, 200f, 60f);
+            float driven = DriveRoute(control, 200f, 120f);
             Picture("04-after-200-m");
             Assert.True(driven >= 200f, $"drove only {driven} m");
             input.Press(KeyCode.S);

@@ -1,3 +1,4 @@
+using Skydrop.Game.Hud;
 using Skydrop.Game.Run;
 using Bone = Skydrop.Engine.HumanBodyBones;
 
@@ -16,6 +17,8 @@ public static class ChildZombieTemplate
     /// <summary>Chasing speed: a shamble.</summary>
     public const float Speed = 1.7f;
     public const float StoppingDistance = 1.0f;
+    /// <summary>How far the fist's hurting volume runs along the arm past the wrist.</summary>
+    public const float FistReach = 0.7f;
 
     static readonly Color[] Skins = { new(0.55f, 0.66f, 0.52f), new(0.5f, 0.6f, 0.5f), new(0.6f, 0.64f, 0.5f) };
     static readonly Color[] Shirts = { new(0.42f, 0.3f, 0.32f), new(0.3f, 0.36f, 0.45f), new(0.5f, 0.46f, 0.33f) };
@@ -83,8 +86,11 @@ public static class ChildZombieTemplate
             runSpeed = Speed,
             mass = 30f,
             capsuleRadius = Radius,
+            marker = HudMarkerKind.Enemy,
         });
         GameObject root = p.root;
+        // on the radar and the screen's edge, so a player in the dark district sees where the wave comes from
+        p.marker!.SetActive(true);
         p.agent.acceleration = 6f;
         p.agent.areaMask = NavMesh.AllAreas;
         eyeGlow ??= Material.Create(ShaderKind.Unlit, new Color(1f, 0.95f, 0.35f));
@@ -99,8 +105,14 @@ public static class ChildZombieTemplate
         feel.radius = 0.75f;
         feel.center = new Vector3(0f, 0.6f, 0.35f);
 
-        // the fist: a volume of its own that follows the hand, hurting the player while switched on
-        GameObject fist = WalkerBuilder.HitBox(p.rig, Bone.RightHand, "Right Hand Hit Box", "EnemyBoxing", new Vector3(0f, -0.05f, 0f), 0.16f);
+        // the fist: a volume of its own that follows the hand, hurting the player while switched on. The agent
+        // stops the zombie a metre from the player, further than a child's arm reaches, so the volume runs on past
+        // the knuckles along the arm: at the end of the punch it touches a player who stands there
+        GameObject fist = WalkerBuilder.HitBox(p.rig, Bone.RightHand, "Right Hand Hit Box", "EnemyBoxing", new Vector3(0f, -0.05f - FistReach * 0.5f, 0f), 0.16f);
+        Component.DestroyImmediate(fist.GetComponent<SphereCollider>());
+        BoxCollider reach = fist.AddComponent<BoxCollider>();
+        reach.isTrigger = true;
+        reach.size = new Vector3(0.32f, FistReach, 0.32f);
 
         Image bar = HealthBar(root.transform);
 
