@@ -3,10 +3,10 @@ using Skydrop.Game.Hud;
 namespace Skydrop.Game.Autoplay;
 
 /// <summary>
-/// Free roam: the HUD marks nothing there and shows no statement of the level (only the drawn side tasks), so the
-/// bot does what a roaming player does and goes by what it sees round the hero: it steals one car, blasts the gang
-/// members it sees (prisoners, jacket men, rock stars, gunmen), wrecks the cars and motorbikes it meets and picks up
-/// the coin bags in sight, until the win panel shows; with nothing in sight it walks round the city.
+/// Free roam: the HUD marks nothing there, so the bot goes by the statement card (whom to look for, what to wreck,
+/// steal and collect) and by what it sees round the hero: it blasts the gang members it sees, wrecks the cars and
+/// motorbikes it meets a few at a time between rounds of the coin bags in sight, and with nothing in sight walks
+/// round the city. With no statement on screen it does everything a roaming player does until the win panel shows.
 /// </summary>
 public class FreeRoamTactic : StreetTactic
 {
@@ -22,13 +22,22 @@ public class FreeRoamTactic : StreetTactic
     void ReadTargets(BotView view)
     {
         readTargets = true;
-        jackets = gunmen = prisoners = rockers = true;
+        string m = view.Mission.ToLowerInvariant();
+        bool every = m.Length == 0 || m.Contains("every gang", StringComparison.Ordinal);
+        jackets = every || m.Contains("jacket", StringComparison.Ordinal);
+        gunmen = every || m.Contains("armed police", StringComparison.Ordinal) || m.Contains("gunm", StringComparison.Ordinal);
+        prisoners = every || m.Contains("prisoner", StringComparison.Ordinal);
+        rockers = every || m.Contains("rock", StringComparison.Ordinal);
     }
 
-    /// <summary>Nothing on screen says what the level counts, so everything a roaming player would do is on the list.</summary>
+    /// <summary>
+    /// The statement card says what the level counts; without it (a HUD that shows none) everything a roaming
+    /// player would do is on the list.
+    /// </summary>
     protected override void Read(BotView view)
     {
         base.Read(view);
+        if (view.Mission.Length > 0) return;
         StealCar = true;
         WreckCars = WreckBikes = Coins = true;
     }

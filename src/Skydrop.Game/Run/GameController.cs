@@ -58,7 +58,8 @@ public class GameController : Behaviour
         if (mode == 0 || mode == 1)
         {
             objects.ZarnEnv.SetActive(true);
-            if (mode == 1) UiObjectsContainer.Instance.missionStatmentText.gameObject.SetActive(true);
+            // free roam shows its level's statement too: without it nothing tells the player what wins the level
+            UiObjectsContainer.Instance.missionStatmentText.gameObject.SetActive(true);
         }
         else if (mode == 3) objects.zombieModeEnv.SetActive(true);
         else objects.BossEnv.SetActive(true);

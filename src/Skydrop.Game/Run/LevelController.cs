@@ -131,7 +131,8 @@ public class LevelController : Behaviour
         AIContoller traffic = Traffic();
         for (int i = 0; i <= 7; i++) SetMarker(traffic.pedestrianTemplates, i, false);
         for (int i = 0; i <= 6; i++) SetMarker(traffic.vehicleTemplates, i, false);
-        if (PlayerPrefsHandler.SelectedEnvironment == 1)
+        // the objective line in free roam too, so its level's counts show as they fall
+        if (PlayerPrefsHandler.SelectedEnvironment is 0 or 1)
             UiObjectsContainer.Instance.submissionText.gameObject.SetActive(true);
     }
 

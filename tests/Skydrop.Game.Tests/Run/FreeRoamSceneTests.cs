@@ -36,4 +36,13 @@ public sealed class FreeRoamSceneTests : IDisposable
         f.host.RunFrames(3);
         Assert.Equal($"Kill Human 1/{people}", parts.hud.tasks.task[0].text);
     }
+
+    [Fact]
+    public void A_free_roam_level_shows_its_statement_and_its_objective_line_as_its_counts_fall()
+    {
+        f.Load(0, 0);
+        Assert.True(HudUi.missionStatmentText.gameObject.activeInHierarchy, "the statement card is hidden in free roam");
+        Assert.Equal(LevelsLoader.Shipped[0][0].mission, HudUi.missionModeText.text);
+        Assert.True(HudUi.submissionText.gameObject.activeInHierarchy, "the objective line is hidden in free roam");
+    }
 }
