@@ -31,7 +31,7 @@ public sealed class AutoplayBot : IAutopilot
     /// <summary>Attempts per goal before the bot gives it up.</summary>
     public int MaxAttempts { get; set; } = 3;
     /// <summary>Game seconds one attempt may take before the bot gives it up and goes back to the menu.</summary>
-    public float MaxSecondsPerAttempt { get; set; } = 360f;
+    public float MaxSecondsPerAttempt { get; set; } = 600f;
     public IReadOnlyList<LevelRecord> Records => records;
     readonly List<LevelRecord> records = new();
     /// <summary>What the bot is doing now, in one line.</summary>

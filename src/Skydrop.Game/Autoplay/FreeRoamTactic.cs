@@ -3,11 +3,10 @@ using Skydrop.Game.Hud;
 namespace Skydrop.Game.Autoplay;
 
 /// <summary>
-/// Free roam: the HUD marks nothing there, so the bot goes by what it sees round the hero. From the level's
-/// statement it knows whom to look for (the jacket gang, the armed police, every gang); it blasts the gang
-/// members it sees, wrecks the cars and motorbikes it meets when the level asks for wrecks, steals a standing car
-/// when asked, and picks up the coin bags in sight; with nothing in sight it walks on toward the level's beacon
-/// and round the city.
+/// Free roam: the HUD marks nothing there, so the bot goes by the statement card (whom to look for, what to wreck,
+/// steal and collect) and by what it sees round the hero: it blasts the gang members it sees, wrecks the cars and
+/// motorbikes it meets a few at a time between rounds of the coin bags in sight, and with nothing in sight walks
+/// round the city. With no statement on screen it does everything a roaming player does until the win panel shows.
 /// </summary>
 public class FreeRoamTactic : StreetTactic
 {
@@ -24,11 +23,23 @@ public class FreeRoamTactic : StreetTactic
     {
         readTargets = true;
         string m = view.Mission.ToLowerInvariant();
-        bool every = m.Contains("every gang", StringComparison.Ordinal);
+        bool every = m.Length == 0 || m.Contains("every gang", StringComparison.Ordinal);
         jackets = every || m.Contains("jacket", StringComparison.Ordinal);
         gunmen = every || m.Contains("armed police", StringComparison.Ordinal) || m.Contains("gunm", StringComparison.Ordinal);
         prisoners = every || m.Contains("prisoner", StringComparison.Ordinal);
         rockers = every || m.Contains("rock", StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The statement card says what the level counts; without it (a HUD that shows none) everything a roaming
+    /// player would do is on the list.
+    /// </summary>
+    protected override void Read(BotView view)
+    {
+        base.Read(view);
+        if (view.Mission.Length > 0) return;
+        StealCar = true;
+        WreckCars = WreckBikes = Coins = true;
     }
 
     bool Wanted(GameObject person)
@@ -57,15 +68,31 @@ public class FreeRoamTactic : StreetTactic
     protected override bool FindWreck(BotView view, bool cars, bool bikes, out SeenMarker vehicle)
     {
         vehicle = default;
+        // the traffic never runs out: after a few wrecks go for the coin bags in sight, then wreck again
+        if (blasted.Count >= 3 * (bagRounds + 1) && NearestBag(view, out _)) { bagFor += Time.deltaTime; if (bagFor < 60f) return false; bagRounds++; bagFor = 0f; }
         float best = float.MaxValue;
         foreach (SeenMarker v in view.VehiclesAround())
         {
-            if (!v.target.IsAlive() || !(IsBike(v.target) ? bikes : cars)) continue;
+            if (!v.target.IsAlive() || !(IsBike(v.target) ? bikes : cars) || blasted.Contains(v.target)) continue;
             float d = BotView.Flat(v.target.transform.position - view.HeroPosition).magnitude;
             if (d < best) { best = d; vehicle = v with { position = v.target.transform.position }; }
         }
-        return best < float.MaxValue;
+        if (best >= float.MaxValue) return false;
+        // nothing on screen counts the wrecks here: a vehicle blasted at close range for a few seconds is done
+        if (best < 5.5f)
+        {
+            nearFor = vehicle.target == nearVehicle ? nearFor + Time.deltaTime : 0f;
+            nearVehicle = vehicle.target;
+            if (nearFor > 4f) { blasted.Add(vehicle.target); nearFor = 0f; }
+        }
+        return true;
     }
+
+    readonly HashSet<GameObject> blasted = new();
+    int bagRounds;
+    float bagFor;
+    GameObject? nearVehicle;
+    float nearFor;
 
     protected override IReadOnlyList<SeenMarker> StealCandidates(BotView view) => view.VehiclesAround();
 

@@ -21,7 +21,13 @@ public class StreetTactic : ILevelTactic
     float seated = -1f, coinScan;
     readonly List<GameObject> bags = new();
 
-    void Read(BotView view)
+    protected bool StealCar { get => stealCar; set => stealCar = value; }
+    protected bool WreckCars { get => wreckCar; set => wreckCar = value; }
+    protected bool WreckBikes { get => wreckBike; set => wreckBike = value; }
+    protected bool Coins { get => coins; set => coins = value; }
+
+    /// <summary>Reads what the level asks for from the mission statement.</summary>
+    protected virtual void Read(BotView view)
     {
         read = true;
         string m = view.Mission.ToLowerInvariant();
@@ -66,7 +72,13 @@ public class StreetTactic : ILevelTactic
         {
             // the theft counts as the hero sits down; then get out and go on foot
             if (seated < 0f) seated = Time.time;
-            if (Time.time - seated > 1.5f) body.Board();
+            if (Time.time - seated > 1.5f)
+            {
+                body.Board();
+                // the bot sat in it: that theft is done whether or not a progress line says so
+                if (view.Hero != null && view.Hero.transform.parent != null && view.Hero.transform.parent.root.CompareTag("Bike")) stealBike = false;
+                else stealCar = false;
+            }
             return "getting out of the vehicle";
         }
         seated = -1f;
@@ -207,7 +219,7 @@ public class StreetTactic : ILevelTactic
         body.MoveToward(door);
     }
 
-    bool NearestBag(BotView view, out Vector3 at)
+    protected bool NearestBag(BotView view, out Vector3 at)
     {
         coinScan -= Time.deltaTime;
         if (coinScan <= 0f)
