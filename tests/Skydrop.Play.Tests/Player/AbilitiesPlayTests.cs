@@ -189,10 +189,13 @@ public sealed class AbilitiesPlayTests
             }
             string Where() => $"hero at {Hero.transform.position} facing {Hero.transform.eulerAngles.y:0}, car at {car.transform.position}";
 
+            // the kick starts from standing: a passer-by's shove or the car settling may still have the hero
+            // stumbling, and the key is only read once he is back on his feet
             ParkAhead(1.6f);
+            Assert.True(PlaySteps.Until(host, () => StateName() == LocomotionController.Grounded, 60 * 3), $"standing before the kick: {StateName()}");
             Vector3 carAt = car.transform.position;
             input.Press(KeyCode.F);
-            Assert.True(PlaySteps.Until(host, () => StateName() == HeroAbilityStates.Kick, 20));
+            Assert.True(PlaySteps.Until(host, () => StateName() == HeroAbilityStates.Kick, 60), $"the kick plays: {StateName()}; {Where()}");
             // the picture at the kick itself: the foot's hit box is out
             GameObject foot = Hero.GetComponent<SpecialPower>()!.rightFoot;
             Assert.True(PlaySteps.Until(host, () => foot.activeSelf, 60 * 2), "the kick never struck");
