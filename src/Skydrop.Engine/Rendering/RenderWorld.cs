@@ -266,7 +266,7 @@ public sealed class RenderWorld : IEngineSystem
                     if ((v.camera.cullingMask & layerBit) == 0) continue;
                     if (!v.frustum.Intersects(b)) continue;
                     float d2 = (b.ClosestPoint(v.position) - v.position).sqrMagnitude;
-                    float reach = own > 0f && !v.orthographic ? MathF.Min(own, v.drawDistance) : v.drawDistance;
+                    float reach = own > 0f && !v.orthographic ? MathF.Min(own * ReachLift(v), v.drawDistance) : v.drawDistance;
                     if (d2 > reach * reach) continue;
                     if (minPixels > 0f && TooSmall(v, b, d2, minPixels)) continue;
                     v.visible.Add(rend);
@@ -302,6 +302,15 @@ public sealed class RenderWorld : IEngineSystem
         stats.particles = particleCount;
         stats.cameras = views.Count;
     }
+
+    /// <summary>Metres of a view's height over y = 0 that add a renderer's own reach once more.</summary>
+    internal const float ReachLiftHeight = 30f;
+
+    /// <summary>
+    /// How much farther a renderer's own reach goes for this view: a view from above sees far more of the city
+    /// unhidden (roofs, streets, trees), so the reach grows with the view's height over the ground at y = 0.
+    /// </summary>
+    static float ReachLift(CameraView v) => 1f + MathF.Max(0f, v.position.y) / ReachLiftHeight;
 
     /// <summary>Whether something of these bounds would cover fewer than <paramref name="minPixels"/> pixels across in the view.</summary>
     static bool TooSmall(CameraView v, in Bounds b, float d2, float minPixels)

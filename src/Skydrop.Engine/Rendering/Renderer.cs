@@ -27,9 +27,10 @@ public abstract class Renderer : Behaviour
     /// <summary>Higher draws later among transparent surfaces.</summary>
     public int sortingOrder;
     /// <summary>
-    /// Metres from a perspective view past which this renderer is not drawn in it (0: only the view's draw
-    /// distance applies): for merged small detail that would cover a few pixels out there. Scaled by
-    /// <see cref="RenderQuality.DetailDistanceScale"/>.
+    /// Metres from a perspective view at street level past which this renderer is not drawn in it (0: only the
+    /// view's draw distance applies): for merged small detail that would cover a few pixels out there. The reach
+    /// grows with the view's height over y = 0 (once more every 30 m: from above little is hidden), and is scaled
+    /// by <see cref="RenderQuality.DetailDistanceScale"/>.
     /// </summary>
     public float maxDrawDistance;
 

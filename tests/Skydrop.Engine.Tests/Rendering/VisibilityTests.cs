@@ -85,15 +85,18 @@ public sealed class VisibilityTests : System.IDisposable
     [InlineData(120f, 90f, 0f, true, true)]
     [InlineData(120f, 90f, 2f, true, true)]
     [InlineData(400f, 500f, 1f, false, true)]
-    public void A_renderers_own_reach_cuts_it_from_perspective_views_only(float distance, float reach, float scale, bool seenFromStreet, bool seenFromAbove)
+    // a view 30 m up reaches twice as far: 120 m in, 250 m out
+    [InlineData(120f, 90f, 1f, true, true, 30f)]
+    [InlineData(250f, 90f, 1f, false, true, 30f)]
+    public void A_renderers_own_reach_cuts_it_from_perspective_views_only(float distance, float reach, float scale, bool seenFromStreet, bool seenFromAbove, float height = 0f)
     {
         float saved = RenderQuality.DetailDistanceScale;
         try
         {
             RenderQuality.DetailDistanceScale = scale;
-            Camera street = Cam("street", Vector3.zero, 0f);
+            Camera street = Cam("street", new Vector3(0, height, 0), 0f);
             street.farClipPlane = 1000f;
-            MeshRenderer r = Box("detail", new Vector3(0, 0, distance + 0.5f));
+            MeshRenderer r = Box("detail", new Vector3(0, height, distance + 0.5f));
             r.maxDrawDistance = reach;
             host.RunFrames(1);
             // past the quality's draw distance (320 m) nothing shows, whatever its own reach
