@@ -1,0 +1,112 @@
+using System.Linq;
+using System.Text;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Skydrop.Game.Tests.Architecture;
+
+/// <summary>
+/// The game's folders use each other only downward, in the order docs/README.md gives: shared contracts and data at
+/// the bottom, the run's state and registries above them, the features above those, the composition root and the
+/// bot at the top. The uses that still point upward are listed here with why, so the list can only shrink.
+/// </summary>
+public sealed class FolderDependencyTests(ITestOutputHelper output)
+{
+    /// <summary>Lowest first: a folder may use only the folders before it.</summary>
+    static readonly string[] Layering =
+    [
+        // shared contracts and data
+        "Hits", "Clips", "Levels", "Prefs",
+        // the run's state and the registries every subsystem calls
+        "Run",
+        // features
+        "Effects", "City", "Characters", "Vehicles", "World", "Cameras", "Heroes", "Services", "Menu", "Hud",
+        // the composition root, then the bot that reads everything
+        "Scenes", "Autoplay",
+    ];
+
+    /// <summary>Uses that still point upward (each a loop), with why they are still there.</summary>
+    static readonly Dictionary<string, string> StillUpward = new()
+    {
+        ["Cameras -> Heroes"] = "the player camera reads the hero's drop, sprint and power states",
+        ["Cameras -> Menu"] = "the look input reads the saved desktop settings",
+        ["Characters -> Heroes"] = "the mascots' clips use the hero's state machine",
+        ["Characters -> Hud"] = "walkers carry radar markers",
+        ["Characters -> Vehicles"] = "walkers report to the traffic spawner",
+        ["Characters -> World"] = "the boss beam uses the world's timed destroy",
+        ["City -> Vehicles"] = "the generator places traffic lanes, street lights, the helicopter and arena cars",
+        ["Effects -> Heroes"] = "an effect template lifts with the hero's upward force",
+        ["Effects -> Hud"] = "an effect template carries a radar marker",
+        ["Heroes -> Hud"] = "the desktop controls show key hints",
+        ["Heroes -> Menu"] = "the hero reads saved settings, key bindings and progress",
+        ["Levels -> Characters"] = "the level templates place walkers and mascots",
+        ["Levels -> Run"] = "the level templates build the level controller",
+        ["Run -> Cameras"] = "the game controller points the player camera",
+        ["Run -> Heroes"] = "the game controller starts the drop and refills the sprint",
+        ["Run -> Menu"] = "the run reads and writes saved progress and loads scenes",
+        ["Run -> Vehicles"] = "the game and level controllers drive traffic, the helicopter and the vehicle HUD",
+        ["Services -> Menu"] = "the ads read the menu's data container, hero roster and widgets",
+        ["Vehicles -> Cameras"] = "the driving builder and vehicle camera use the player camera and look input",
+        ["Vehicles -> Heroes"] = "boarding switches the hero's abilities off",
+        ["Vehicles -> Hud"] = "traffic carries radar markers",
+        ["Vehicles -> Menu"] = "the driving registry reads saved progress",
+        ["World -> Menu"] = "pickups write saved progress",
+    };
+
+    static FolderGraph Graph() => FolderGraph.Read(typeof(GameController).Assembly.Location);
+
+    [Fact]
+    public void The_reader_sees_the_known_uses()
+    {
+        // Uses that must show whatever the layering: a base type, an interface, a field's type, a call in a body.
+        FolderGraph graph = Graph();
+        List<string> edges = graph.EdgeNames().ToList();
+        Assert.Contains("Scenes -> Run", edges);
+        Assert.Contains("Characters -> Hits", edges);
+        Assert.Contains("Autoplay -> Heroes", edges);
+        Assert.Contains("Hits", graph.Folders);
+        Assert.DoesNotContain("Hits -> Run", edges);
+    }
+
+    [Fact]
+    public void Every_game_folder_has_its_place_in_the_layering()
+    {
+        FolderGraph graph = Graph();
+        Assert.All(graph.Folders, f => Assert.Contains(f, Layering));
+    }
+
+    [Fact]
+    public void Game_folders_use_each_other_only_downward()
+    {
+        FolderGraph graph = Graph();
+        string described = graph.Describe();
+        output.WriteLine(described);
+
+        List<string> upward = graph.EdgeNames()
+            .Where(e => Array.IndexOf(Layering, e.Split(" -> ")[1]) >= Array.IndexOf(Layering, e.Split(" -> ")[0]))
+            .ToList();
+        var report = new StringBuilder();
+        foreach (string edge in upward.Where(e => !StillUpward.ContainsKey(e)))
+        {
+            string[] ends = edge.Split(" -> ");
+            report.AppendLine($"new upward use {edge}:");
+            foreach (var (pair, n) in graph.Edges[ends[0]][ends[1]]) report.AppendLine($"    {pair} x{n}");
+        }
+        foreach (string edge in StillUpward.Keys.Where(e => !upward.Contains(e)))
+            report.AppendLine($"{edge} is gone: take it off the list of uses still pointing upward");
+        Assert.True(report.Length == 0, report + "\n" + described);
+    }
+
+    [Fact]
+    public void No_loops_between_game_folders_but_the_listed_ones()
+    {
+        // Without the listed upward uses the folders form no loop at all.
+        FolderGraph graph = Graph();
+        foreach (string edge in StillUpward.Keys)
+        {
+            string[] ends = edge.Split(" -> ");
+            if (graph.Edges.TryGetValue(ends[0], out var targets)) targets.Remove(ends[1]);
+        }
+        Assert.True(graph.Cycles().Count == 0, graph.Describe());
+    }
+}
