@@ -39,8 +39,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         ["Effects -> Hud"] = "an effect template carries a radar marker",
         ["Heroes -> Hud"] = "the desktop controls show key hints",
         ["Heroes -> Menu"] = "the hero reads saved settings, key bindings and progress",
-        ["Levels -> Characters"] = "the level templates place walkers and mascots",
-        ["Levels -> Run"] = "the level templates build the level controller",
         ["Run -> Cameras"] = "the game controller points the player camera",
         ["Run -> Heroes"] = "the game controller starts the drop and refills the sprint",
         ["Run -> Menu"] = "the run reads and writes saved progress and loads scenes",
