@@ -1,7 +1,7 @@
 using System.Globalization;
 using Skydrop.Game.Hud;
 using Skydrop.Game.Levels;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 using Skydrop.Game.Scenes;
 

@@ -1,6 +1,6 @@
 using Skydrop.Game.Cameras;
 using Skydrop.Game.Hits;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 using Skydrop.Game.Vehicles;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Run;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 
 namespace Skydrop.Game.Services;
 

@@ -29,7 +29,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     static readonly Dictionary<string, string> StillUpward = new()
     {
         ["Cameras -> Heroes"] = "the player camera reads the hero's drop, sprint and power states",
-        ["Cameras -> Menu"] = "the look input reads the saved desktop settings",
         ["Characters -> Heroes"] = "the mascots' clips use the hero's state machine",
         ["Characters -> Hud"] = "walkers carry radar markers",
         ["Characters -> Vehicles"] = "walkers report to the traffic spawner",
@@ -47,8 +46,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         ["Vehicles -> Cameras"] = "the driving builder and vehicle camera use the player camera and look input",
         ["Vehicles -> Heroes"] = "boarding switches the hero's abilities off",
         ["Vehicles -> Hud"] = "traffic carries radar markers",
-        ["Vehicles -> Menu"] = "the driving registry reads saved progress",
-        ["World -> Menu"] = "pickups write saved progress",
     };
 
     static FolderGraph Graph() => FolderGraph.Read(typeof(GameController).Assembly.Location);
