@@ -1,7 +1,6 @@
 using System.Globalization;
 using Skydrop.Game.Cameras;
 using Skydrop.Game.Heroes;
-using Skydrop.Game.Menu;
 using Skydrop.Game.Prefs;
 using Skydrop.Game.Vehicles;
 

@@ -40,7 +40,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         ["Heroes -> Menu"] = "the hero reads saved settings, key bindings and progress",
         ["Run -> Cameras"] = "the game controller points the player camera",
         ["Run -> Heroes"] = "the game controller starts the drop and refills the sprint",
-        ["Run -> Menu"] = "the run reads and writes saved progress and loads scenes",
         ["Run -> Vehicles"] = "the game and level controllers drive traffic, the helicopter and the vehicle HUD",
         ["Services -> Menu"] = "the ads read the menu's data container, hero roster and widgets",
         ["Vehicles -> Cameras"] = "the driving builder and vehicle camera use the player camera and look input",
