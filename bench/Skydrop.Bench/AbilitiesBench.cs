@@ -2,7 +2,6 @@ using System;
 using System.Diagnostics;
 using Skydrop.Engine;
 using Skydrop.Game.Prefs;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Bench;
 
