@@ -148,7 +148,7 @@ public static class EffectTemplates
     static void ThrownRocks(GameObject root, int count, float ring, float impulse)
     {
         rockMaterial ??= Material.Create(ShaderKind.Lit, new Color(0.42f, 0.4f, 0.38f));
-        var up = root.AddComponent<Skydrop.Game.Heroes.UpwardForce>();
+        var up = root.AddComponent<UpwardForce>();
         up.moveSpeed = impulse;
         for (int i = 0; i < count; i++)
         {

@@ -34,7 +34,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         ["Characters -> Vehicles"] = "walkers report to the traffic spawner",
         ["Characters -> World"] = "the boss beam uses the world's timed destroy",
         ["City -> Vehicles"] = "the generator places traffic lanes, street lights, the helicopter and arena cars",
-        ["Effects -> Heroes"] = "an effect template lifts with the hero's upward force",
         ["Effects -> Hud"] = "an effect template carries a radar marker",
         ["Heroes -> Hud"] = "the desktop controls show key hints",
         ["Heroes -> Menu"] = "the hero reads saved settings, key bindings and progress",
