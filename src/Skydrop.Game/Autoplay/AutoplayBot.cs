@@ -1,5 +1,4 @@
 using System.Globalization;
-using Skydrop.Game.Hud;
 using Skydrop.Game.Levels;
 using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;

@@ -1,4 +1,3 @@
-using Skydrop.Game.Hud;
 using Skydrop.Game.Menu;
 using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;

@@ -1,4 +1,4 @@
-using Skydrop.Game.Hud;
+using Skydrop.Game.Run;
 using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Autoplay;

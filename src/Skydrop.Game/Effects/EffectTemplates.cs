@@ -284,7 +284,7 @@ public static class EffectTemplates
     {
         GameObject r = Root("Destination Beacon");
         // the level's goal shows on the radar and the screen edge
-        r.AddComponent<Skydrop.Game.Hud.HudMarker>().kind = Skydrop.Game.Hud.HudMarkerKind.Destination;
+        r.AddComponent<Skydrop.Game.Run.HudMarker>().kind = Skydrop.Game.Run.HudMarkerKind.Destination;
         Shape(r, "Beam Core", Primitives.Shared(PrimitiveType.Cylinder), Gold, new Vector3(0f, 30f, 0f), new Vector3(0.5f, 30f, 0.5f));
         MeshRenderer shaft = Shape(r, "Beam Glow", Primitives.Shared(PrimitiveType.Cylinder), Gold, new Vector3(0f, 30f, 0f), new Vector3(2.2f, 30f, 2.2f), null, 0.28f);
         EffectPulse breathe = shaft.gameObject.AddComponent<EffectPulse>(); breathe.minScale = 0.9f; breathe.maxScale = 1.1f; breathe.rate = 1.5f;

@@ -30,11 +30,9 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     {
         ["Cameras -> Heroes"] = "the player camera reads the hero's drop, sprint and power states",
         ["Characters -> Heroes"] = "the mascots' clips use the hero's state machine",
-        ["Characters -> Hud"] = "walkers carry radar markers",
         ["Characters -> Vehicles"] = "walkers report to the traffic spawner",
         ["Characters -> World"] = "the boss beam uses the world's timed destroy",
         ["City -> Vehicles"] = "the generator places traffic lanes, street lights, the helicopter and arena cars",
-        ["Effects -> Hud"] = "an effect template carries a radar marker",
         ["Heroes -> Hud"] = "the desktop controls show key hints",
         ["Heroes -> Menu"] = "the hero reads saved settings, key bindings and progress",
         ["Run -> Cameras"] = "the game controller points the player camera",
@@ -43,7 +41,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         ["Services -> Menu"] = "the ads read the menu's data container, hero roster and widgets",
         ["Vehicles -> Cameras"] = "the driving builder and vehicle camera use the player camera and look input",
         ["Vehicles -> Heroes"] = "boarding switches the hero's abilities off",
-        ["Vehicles -> Hud"] = "traffic carries radar markers",
     };
 
     static FolderGraph Graph() => FolderGraph.Read(typeof(GameController).Assembly.Location);

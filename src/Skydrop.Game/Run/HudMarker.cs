@@ -1,4 +1,4 @@
-namespace Skydrop.Game.Hud;
+namespace Skydrop.Game.Run;
 
 /// <summary>What a tracked object is, for its colour and icon on the HUD.</summary>
 public enum HudMarkerKind { Target, Vehicle, Destination, Enemy }
