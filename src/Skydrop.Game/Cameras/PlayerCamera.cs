@@ -9,7 +9,7 @@ namespace Skydrop.Game.Cameras;
 /// each frame from the player's state, and switches the speed-effect particles around the drop.
 /// Held on the spaceship by <see cref="LookAtSpaceShip"/> until the jump, which then enables this component.
 /// </summary>
-public class PlayerCamera : FollowCameraBase
+public partial class PlayerCamera : FollowCameraBase
 {
     /// <summary>Object under the camera that holds the speed-effect particles.</summary>
     public Transform particleEffectPosition = null!;
