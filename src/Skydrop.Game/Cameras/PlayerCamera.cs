@@ -1,4 +1,3 @@
-using Skydrop.Game.Heroes;
 using Skydrop.Game.Run;
 using Skydrop.Game.Vehicles;
 
@@ -24,9 +23,9 @@ public partial class PlayerCamera : FollowCameraBase
     struct PlayerState
     {
         public GameObject? player;
-        public SpaceshipMode? spaceshipMode;
-        public Sprint? sprint;
-        public SpecialPower? specialPower;
+        public ISpaceshipMode? spaceshipMode;
+        public ISprint? sprint;
+        public ISpecialPower? specialPower;
         public DriveVehicle? driveVehicle;
     }
 
@@ -47,9 +46,9 @@ public partial class PlayerCamera : FollowCameraBase
         if (state.player == player && player.IsAlive()) return;
         state.player = player;
         if (!player.IsAlive()) { state = default; return; }
-        state.spaceshipMode = player.GetComponent<SpaceshipMode>();
-        state.sprint = player.GetComponent<Sprint>();
-        state.specialPower = player.GetComponent<SpecialPower>();
+        state.spaceshipMode = player.GetComponent<ISpaceshipMode>();
+        state.sprint = player.GetComponent<ISprint>();
+        state.specialPower = player.GetComponent<ISpecialPower>();
         state.driveVehicle = player.GetComponent<DriveVehicle>();
     }
 
