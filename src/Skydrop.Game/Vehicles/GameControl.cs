@@ -1,4 +1,3 @@
-using Skydrop.Game.Heroes;
 using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 
@@ -81,7 +80,7 @@ public class GameControl : Behaviour
         GameObjectsContainer objects = GameObjectsContainer.Instance;
         if (mode == 0 && PlayerPrefsHandler.Coins == 0 && check && objects.playerGameObject.IsAlive())
         {
-            SpaceshipMode? drop = objects.playerGameObject.GetComponent<SpaceshipMode>();
+            ISpaceshipMode? drop = objects.playerGameObject.GetComponent<ISpaceshipMode>();
             if (drop != null && drop.tutorial)
             {
                 objects.tutorial.SetActive(true);

@@ -36,7 +36,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         ["Heroes -> Menu"] = "the hero reads saved settings, key bindings and progress",
         ["Services -> Menu"] = "the ads read the menu's data container, hero roster and widgets",
         ["Vehicles -> Cameras"] = "the driving builder and vehicle camera use the player camera and look input",
-        ["Vehicles -> Heroes"] = "boarding switches the hero's abilities off",
     };
 
     static FolderGraph Graph() => FolderGraph.Read(typeof(GameController).Assembly.Location);
