@@ -1,4 +1,5 @@
 using Xunit;
+using Skydrop.Game.Characters.Mascots;
 using Skydrop.Game.Effects;
 
 namespace Skydrop.Game.Tests.Player;
