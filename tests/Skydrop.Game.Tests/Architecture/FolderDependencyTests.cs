@@ -28,7 +28,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     /// <summary>Uses that still point upward (each a loop), with why they are still there.</summary>
     static readonly Dictionary<string, string> StillUpward = new()
     {
-        ["Characters -> World"] = "the boss beam uses the world's timed destroy",
         ["City -> Vehicles"] = "the generator places traffic lanes, street lights, the helicopter and arena cars",
         ["Heroes -> Hud"] = "the desktop controls show key hints",
         ["Heroes -> Menu"] = "the hero reads saved settings, key bindings and progress",
