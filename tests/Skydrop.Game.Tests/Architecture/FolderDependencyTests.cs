@@ -30,7 +30,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     {
         ["City -> Vehicles"] = "the generator places traffic lanes, street lights, the helicopter and arena cars",
         ["Heroes -> Hud"] = "the desktop controls show key hints",
-        ["Heroes -> Menu"] = "the hero reads saved settings, key bindings and progress",
         ["Services -> Menu"] = "the ads read the menu's data container, hero roster and widgets",
         ["Vehicles -> Cameras"] = "the driving builder and vehicle camera use the player camera and look input",
     };
