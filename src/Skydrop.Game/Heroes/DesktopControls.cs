@@ -1,5 +1,4 @@
 using Skydrop.Game.Cameras;
-using Skydrop.Game.Hud;
 using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 

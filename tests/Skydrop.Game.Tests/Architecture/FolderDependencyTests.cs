@@ -29,7 +29,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     static readonly Dictionary<string, string> StillUpward = new()
     {
         ["City -> Vehicles"] = "the generator places traffic lanes, street lights, the helicopter and arena cars",
-        ["Heroes -> Hud"] = "the desktop controls show key hints",
         ["Services -> Menu"] = "the ads read the menu's data container, hero roster and widgets",
         ["Vehicles -> Cameras"] = "the driving builder and vehicle camera use the player camera and look input",
     };

@@ -2,7 +2,7 @@ using Skydrop.Game.Cameras;
 using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 
-namespace Skydrop.Game.Hud;
+namespace Skydrop.Game.Heroes;
 
 /// <summary>
 /// A small key label on each HUD button that has a key (jump, sprint, rope, laser, kick, the powers), naming
