@@ -1,7 +1,6 @@
 using Skydrop.Game.Cameras;
 using Skydrop.Game.Hits;
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Heroes;
 

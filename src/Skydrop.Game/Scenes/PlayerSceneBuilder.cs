@@ -2,7 +2,6 @@ using Skydrop.Game.Cameras;
 using Skydrop.Game.Heroes;
 using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Scenes;
 

@@ -30,7 +30,7 @@ public enum PlayerBikeStatus { Idle = 0, GettingOn = 1, Sit = 2, GettingOff = 3 
 /// the first seated frame. The get-out request plays it backwards and leaves the hero beside the vehicle. A
 /// motorbike is mounted and left the same way without a door, and a crash throws the rider off as a rag doll.
 /// </summary>
-public class DriveVehicle : Behaviour
+public partial class DriveVehicle : Behaviour
 {
     public CharacterComponents characterComponents = new();
     public PlayerCarStatus playerCarStatus;
@@ -61,7 +61,7 @@ public class DriveVehicle : Behaviour
     public bool stateCheckBike;
 
     /// <summary>The get-in and get-out key (F is the kick).</summary>
-    public const KeyCode BoardKey = KeyCode.G;
+    public const KeyCode BoardKey = IDriveVehicle.BoardKey;
 
     const float MoveSpeed = 3f;
     [NotCloned] bool ragdollBuilt;

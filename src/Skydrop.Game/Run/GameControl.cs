@@ -1,7 +1,6 @@
 using Skydrop.Game.Prefs;
-using Skydrop.Game.Run;
 
-namespace Skydrop.Game.Vehicles;
+namespace Skydrop.Game.Run;
 
 /// <summary>
 /// The driving game manager: the look control mode, the get-in and get-out requests with their re-use timer,
@@ -44,7 +43,7 @@ public class GameControl : Behaviour
             GameControl? game = instance;
             if (game.IsAlive() && game!.getInButton.IsAlive() && game.getInButton.activeInHierarchy) return true;
             GameObjectsContainer? objects = GameObjectsContainer.Instance;
-            DriveVehicle? hero = objects != null && objects.playerGameObject.IsAlive() ? objects.playerGameObject.GetComponent<DriveVehicle>() : null;
+            IDriveVehicle? hero = objects != null && objects.playerGameObject.IsAlive() ? objects.playerGameObject.GetComponent<IDriveVehicle>() : null;
             if (hero != null && (hero.gettingOnCar || hero.gettingOnBike)) return true;
             GameUI? hud = GameUI.instance;
             return hud.IsAlive() && (hud!.helicopterEnterButton.IsAlive() && hud.helicopterEnterButton.activeInHierarchy
@@ -89,7 +88,7 @@ public class GameControl : Behaviour
         }
         if (mode == 0 || mode == 1)
         {
-            CreateAI? spawner = objects.mainCamera.GetComponent<CreateAI>();
+            ICreateAI? spawner = objects.mainCamera.GetComponent<ICreateAI>();
             if (spawner != null) spawner.enabled = true;
         }
     }
@@ -101,7 +100,7 @@ public class GameControl : Behaviour
     /// </summary>
     void BoardKey()
     {
-        if (!Input.GetKeyDown(DriveVehicle.BoardKey) && !Input.GetGamepadButtonDown(GamepadButton.Back)) return;
+        if (!Input.GetKeyDown(IDriveVehicle.BoardKey) && !Input.GetGamepadButtonDown(GamepadButton.Back)) return;
         if (Time.timeScale < 0.5f) return;
         GameUI? hud = GameUI.Instance;
         if (getInButton.IsAlive() && getInButton.activeInHierarchy) { Press(getInButton); return; }
