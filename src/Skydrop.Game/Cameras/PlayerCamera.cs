@@ -1,5 +1,4 @@
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Cameras;
 
@@ -26,7 +25,7 @@ public partial class PlayerCamera : FollowCameraBase
         public ISpaceshipMode? spaceshipMode;
         public ISprint? sprint;
         public ISpecialPower? specialPower;
-        public DriveVehicle? driveVehicle;
+        public IDriveVehicle? driveVehicle;
     }
 
     protected override float DistanceSmoothTime => 0.5f;
@@ -49,7 +48,7 @@ public partial class PlayerCamera : FollowCameraBase
         state.spaceshipMode = player.GetComponent<ISpaceshipMode>();
         state.sprint = player.GetComponent<ISprint>();
         state.specialPower = player.GetComponent<ISpecialPower>();
-        state.driveVehicle = player.GetComponent<DriveVehicle>();
+        state.driveVehicle = player.GetComponent<IDriveVehicle>();
     }
 
     bool Landed => state.spaceshipMode != null && state.spaceshipMode.getCollided;
@@ -78,7 +77,7 @@ public partial class PlayerCamera : FollowCameraBase
     public float SetCameraDistance()
     {
         RefreshState();
-        DriveVehicle? drive = state.driveVehicle;
+        IDriveVehicle? drive = state.driveVehicle;
         float d;
         if (state.spaceshipMode != null && state.spaceshipMode.setCamera)
         {

@@ -20,7 +20,7 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         // the run's state and the registries every subsystem calls
         "Run",
         // features
-        "Effects", "City", "Characters", "Vehicles", "World", "Cameras", "Heroes", "Services", "Menu", "Hud",
+        "Effects", "City", "Cameras", "Characters", "Vehicles", "World", "Heroes", "Services", "Menu", "Hud",
         // the composition root, then the bot that reads everything
         "Scenes", "Autoplay",
     ];
@@ -30,7 +30,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     {
         ["City -> Vehicles"] = "the generator places traffic lanes, street lights, the helicopter and arena cars",
         ["Services -> Menu"] = "the ads read the menu's data container, hero roster and widgets",
-        ["Vehicles -> Cameras"] = "the driving builder and vehicle camera use the player camera and look input",
     };
 
     static FolderGraph Graph() => FolderGraph.Read(typeof(GameController).Assembly.Location);
