@@ -20,7 +20,7 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         // the run's state and the registries every subsystem calls
         "Run",
         // features
-        "Effects", "City", "Cameras", "Characters", "Vehicles", "World", "Heroes", "Services", "Menu", "Hud",
+        "Effects", "City", "Cameras", "Characters", "Vehicles", "World", "Heroes", "Menu", "Services", "Hud",
         // the composition root, then the bot that reads everything
         "Scenes", "Autoplay",
     ];
@@ -29,7 +29,6 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     static readonly Dictionary<string, string> StillUpward = new()
     {
         ["City -> Vehicles"] = "the generator places traffic lanes, street lights, the helicopter and arena cars",
-        ["Services -> Menu"] = "the ads read the menu's data container, hero roster and widgets",
     };
 
     static FolderGraph Graph() => FolderGraph.Read(typeof(GameController).Assembly.Location);
