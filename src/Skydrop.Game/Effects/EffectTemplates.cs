@@ -1,4 +1,5 @@
 using static Skydrop.Game.Effects.EffectKit;
+using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Effects;
 
@@ -154,7 +155,7 @@ public static class EffectTemplates
         {
             float a = i * MathF.PI * 2f / count;
             GameObject rock = Primitives.CreateObject(PrimitiveType.Cube, "Rock " + i, null, root.transform);
-            rock.layer = Skydrop.Game.Heroes.PlayerTemplate.PlayerLayer;
+            rock.layer = SceneLayers.Player;
             rock.GetComponent<MeshRenderer>()!.sharedMaterial = rockMaterial;
             float size = 0.22f + 0.06f * (i % 3);
             rock.transform.localPosition = new Vector3(MathF.Cos(a) * ring, 0.25f, MathF.Sin(a) * ring);

@@ -1,3 +1,4 @@
+using System.IO;
 using System.Linq;
 using System.Text;
 using Xunit;
@@ -31,19 +32,33 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         ["City -> Vehicles"] = "the generator places traffic lanes, street lights, the helicopter and arena cars",
     };
 
-    static FolderGraph Graph() => FolderGraph.Read(typeof(GameController).Assembly.Location);
+    /// <summary>The compiled game's uses, and its source files' usings where the sources are at hand.</summary>
+    static FolderGraph Graph(bool withSources = true)
+    {
+        FolderGraph graph = FolderGraph.Read(typeof(GameController).Assembly.Location);
+        if (withSources && GameSources() is { } dir) graph.AddSources(dir);
+        return graph;
+    }
+
+    static string? GameSources()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Skydrop.sln"))) return Path.Combine(d.FullName, "src", "Skydrop.Game");
+        return null;
+    }
 
     [Fact]
     public void The_reader_sees_the_known_uses()
     {
         // Uses that must show whatever the layering: a base type, an interface, a field's type, a call in a body.
-        FolderGraph graph = Graph();
+        FolderGraph graph = Graph(withSources: false);
         List<string> edges = graph.EdgeNames().ToList();
         Assert.Contains("Scenes -> Run", edges);
         Assert.Contains("Characters -> Hits", edges);
         Assert.Contains("Autoplay -> Heroes", edges);
         Assert.Contains("Hits", graph.Folders);
         Assert.DoesNotContain("Hits -> Run", edges);
+        Assert.NotNull(GameSources());
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Skydrop.Game.Tests.Architecture;
 
@@ -40,6 +41,36 @@ sealed class FolderGraph
         var graph = new FolderGraph(pe.GetMetadataReader());
         graph.Walk(pe);
         return graph;
+    }
+
+    /// <summary>
+    /// Adds the uses the compiler leaves no trace of (constants, enum values, nameof): every <c>using</c> line and
+    /// qualified name of another game folder in the game's source files.
+    /// </summary>
+    public void AddSources(string gameSourceDir)
+    {
+        var named = new Regex(@"\bSkydrop\.Game\.([A-Za-z_]\w*)(?=[.;])");
+        foreach (string file in Directory.EnumerateFiles(gameSourceDir, "*.cs", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(gameSourceDir, file);
+            string[] parts = relative.Split(Path.DirectorySeparatorChar);
+            if (parts.Length < 2 || parts[0] is "obj" or "bin") continue;
+            string from = parts[0];
+            foreach (string raw in File.ReadLines(file))
+            {
+                string line = raw.TrimStart();
+                if (line.StartsWith("//", StringComparison.Ordinal) || line.StartsWith("namespace ", StringComparison.Ordinal)) continue;
+                foreach (Match m in named.Matches(line))
+                {
+                    string to = m.Groups[1].Value;
+                    if (to == from || !Folders.Contains(to)) continue;
+                    if (!Edges.TryGetValue(from, out var targets)) Edges[from] = targets = new(StringComparer.Ordinal);
+                    if (!targets.TryGetValue(to, out var pairs)) targets[to] = pairs = new(StringComparer.Ordinal);
+                    string pair = Path.GetFileName(file) + " names " + m.Value;
+                    pairs[pair] = pairs.GetValueOrDefault(pair) + 1;
+                }
+            }
+        }
     }
 
     /// <summary>The folder a type definition belongs to, or null outside the game's folders (files at the root).</summary>
