@@ -29,7 +29,9 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
     /// <summary>Uses that still point upward (each a loop), with why they are still there.</summary>
     static readonly Dictionary<string, string> StillUpward = new()
     {
-        ["City -> Vehicles"] = "the generator places traffic lanes, street lights, the helicopter and arena cars",
+        // the generator parks a helicopter on each pad and the zombie arena piles wrecked cars, both from the vehicle
+        // templates, while vehicles use the city's materials and lanes (docs/next.md says what breaking it takes)
+        ["City -> Vehicles"] = "the helicopters on the pads and the arena's wrecked cars come from the vehicle templates",
     };
 
     /// <summary>The compiled game's uses, and its source files' usings where the sources are at hand.</summary>
