@@ -1,4 +1,6 @@
+using Skydrop.Game.Heroes;
 using Skydrop.Game.Hud;
+using Skydrop.Game.Menu;
 using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Autoplay;
@@ -67,6 +69,8 @@ public class StreetTactic : ILevelTactic
     {
         if (!read) Read(view);
         Tally(view);
+        bool ranged = RangedSkills(view);
+        if (!ranged || view.Driving) StopBeam(body);
 
         if (view.Driving)
         {
@@ -82,6 +86,43 @@ public class StreetTactic : ILevelTactic
             return "getting out of the vehicle";
         }
         seated = -1f;
+        // getting off plays out with the hero still on the seat: hands off until he stands in the street
+        if (ranged && view.Hero != null && view.Hero.transform.parent != null) { StopBeam(body); return "getting off"; }
+        if (ranged && OffWall(view, body)) { StopBeam(body); return "getting off a wall"; }
+
+        if (ranged && (stealCar || stealBike))
+        {
+            bool bike = !stealCar;
+            if (view.CanBoard) { StopBeam(body); body.Board(); return "getting in"; }
+            if (PickToStop(view, bike, out SeenMarker v, out Vector3 stand))
+            {
+                StopBeam(body);
+                return StopAndBoard(view, body, v, stand, bike);
+            }
+            // none on its way here: wait where the traffic crosses, which every way through it passes
+            if (Crossing(view, out Vector3 crossing))
+            {
+                StopBeam(body);
+                body.WalkTo(crossing, 1.5f);
+                return "waiting at a crossing for a " + (bike ? "motorbike" : "car");
+            }
+        }
+
+        if (ranged && (wreckCar || wreckBike) && !stealCar && !stealBike && FindWreck(view, wreckCar, wreckBike, out SeenMarker inReach))
+        {
+            if (Beam(view, body, inReach.target)) return "burning " + inReach.target.name.ToLowerInvariant() + " with the laser";
+            // out of reach and driving on: it cannot be caught on foot, the next one comes by a crossing
+            if (inReach.Speed > 2f && BotView.Flat(inReach.position - view.HeroPosition).magnitude > BeamReach && Crossing(view, out Vector3 wait)
+                && !(wantPeople && view.Nearest(HudMarkerKind.Target, out _)) && !(coins && NearestBag(view, out _)))
+            {
+                body.WalkTo(wait, 1.5f);
+                return "waiting at a crossing for traffic to wreck";
+            }
+        }
+        if (ranged && wantPeople && FindPerson(view, out SeenMarker aimed) && !IsZombie(aimed.target)
+            && BotView.Flat(aimed.position - view.HeroPosition).magnitude > 4f && Beam(view, body, aimed.target))
+            return "burning " + aimed.target.name.ToLowerInvariant() + " with the laser";
+        StopBeam(body);
 
         if (stealCar || stealBike)
         {
@@ -168,6 +209,195 @@ public class StreetTactic : ILevelTactic
     }
 
     protected static bool IsBike(GameObject v) => v.tag == "Bike";
+
+    /// <summary>
+    /// The skills a mission player uses on the move: the laser at range on what the level wants knocked down or
+    /// wrecked, and stopping a vehicle to steal by standing in its lane ahead of it. Mission mode uses them;
+    /// a tactic for another mode may turn them on.
+    /// </summary>
+    protected virtual bool RangedSkills(BotView view) => view.Mode == 1;
+
+    /// <summary>Metres within which the bot aims the laser (its beam reaches 80 m, the crosshair locks within 60 m).</summary>
+    public const float BeamReach = 45f;
+
+    static bool IsZombie(GameObject g) => g.tag == "ChildZombie" || g.name.StartsWith("Zombie", StringComparison.Ordinal);
+
+    GameObject? beamTarget;
+    float beamHeld, beamRest;
+    bool beaming, beamRecharging;
+
+    /// <summary>
+    /// The laser at range: turns the view to the target and holds the laser key while the crosshair's lock rests
+    /// on it; the beam knocks down or wrecks one target per press after half a second, so the key is let go and
+    /// pressed again after a second of dwell. False (and the key let go) when the target is out of reach, the
+    /// bar is low, or the target is too close to aim at.
+    /// </summary>
+    protected bool Beam(BotView view, BotBody body, GameObject target)
+    {
+        Vector3 to = BotView.Flat(target.transform.position - view.HeroPosition);
+        float d = to.magnitude;
+        // an empty bar stops play with the refill offer: let go before it runs dry and wait for some to come back
+        if (view.LaserEnergy < 0.06f) beamRecharging = true;
+        else if (view.LaserEnergy > 0.2f) beamRecharging = false;
+        if (d > BeamReach || d < 2.5f || beamRecharging || !target.activeInHierarchy) { StopBeam(body); return false; }
+        if (target != beamTarget) { StopBeam(body); beamTarget = target; beamHeld = 0f; }
+        body.TurnCameraToward(to / d);
+        CrossHairRayCasting? aim = view.Camera != null ? view.Camera.GetComponent<CrossHairRayCasting>() : null;
+        GameObject? locked = aim != null && aim.obj.IsAlive() ? aim.obj : null;
+        bool onTarget = locked != null && (locked == target || locked.transform.IsChildOf(target.transform));
+        float turn = view.Camera != null ? MathF.Abs(BotBody.YawBetween(BotView.Flat(view.Camera.transform.forward), to)) : 180f;
+        beamRest -= body.DeltaTime;
+        bool on = onTarget && turn < 20f && beamRest <= 0f;
+        if (on)
+        {
+            beamHeld += body.DeltaTime;
+            // a fresh press for a fresh beam: one knock-down or wreck each
+            if (beamHeld > 1.1f) { beamHeld = 0f; beamRest = 0.2f; on = false; }
+        }
+        HoldLaser(body, on);
+        return true;
+    }
+
+    void HoldLaser(BotBody body, bool on)
+    {
+        if (on == beaming) return;
+        body.Hands.Hold(KeyBindings.Key(GameAction.Laser), on);
+        beaming = on;
+    }
+
+    protected void StopBeam(BotBody body)
+    {
+        HoldLaser(body, false);
+        beamTarget = null;
+    }
+
+    GameObject? toStop;
+    float toStopFor;
+
+    /// <summary>
+    /// The vehicle to stop and steal: one standing still, or one driving toward a spot of its lane the hero can
+    /// reach before it comes (traffic stops for whoever stands in its way); the nearest such, kept a few seconds.
+    /// <paramref name="stand"/> is where to wait in its lane.
+    /// </summary>
+    bool PickToStop(BotView view, bool bike, out SeenMarker pick, out Vector3 stand)
+    {
+        toStopFor -= Time.deltaTime;
+        pick = default;
+        stand = default;
+        float best = float.MaxValue;
+        foreach (SeenMarker m in StealCandidates(view))
+        {
+            if (m.kind != HudMarkerKind.Vehicle || IsBike(m.target) != bike || !m.target.activeInHierarchy) continue;
+            if (!Reachable(view, m, out Vector3 at, out float wait)) continue;
+            float score = wait + (m.target == toStop && toStopFor > 0f ? -30f : 0f);
+            if (score < best) { best = score; pick = m; stand = at; }
+        }
+        if (best == float.MaxValue) return false;
+        if (pick.target != toStop) { toStop = pick.target; toStopFor = 4f; }
+        return true;
+    }
+
+    float crossingScan = -1f;
+    Vector3 crossingAt;
+    bool crossingFound;
+
+    /// <summary>The middle of the nearest road crossing within 120 m (the roads a player sees), looked for every few seconds.</summary>
+    bool Crossing(BotView view, out Vector3 at)
+    {
+        crossingScan -= Time.deltaTime;
+        if (crossingScan <= 0f)
+        {
+            crossingScan = 5f;
+            crossingFound = false;
+            WaysControl? ways = Component.FindFirst<WaysControl>();
+            float best = 120f * 120f;
+            if (ways != null)
+                foreach (WayLane lane in ways.lanes)
+                {
+                    if (!lane.connector || lane.points.Length == 0) continue;
+                    Vector3 mid = lane.points[lane.points.Length / 2];
+                    float d = BotView.Flat(mid - view.HeroPosition).sqrMagnitude;
+                    if (d < best) { best = d; crossingAt = mid; crossingFound = true; }
+                }
+        }
+        at = crossingAt;
+        return crossingFound;
+    }
+
+    float climbFor, climbSide;
+
+    /// <summary>
+    /// The hero walked into a building and clings to it (the climbing pose shows): high up he climbs down it with
+    /// the move-back key; near its foot he sidles along it toward its nearer corner, where the wall ends and lets
+    /// him go, with a jump now and then. No walking meanwhile: a walk into the wall would only climb it again.
+    /// </summary>
+    protected bool OffWall(BotView view, BotBody body)
+    {
+        Animator? anim = view.Hero != null ? view.Hero.GetComponent<Animator>() : null;
+        bool climbing = anim != null && anim.GetBool("Climbing");
+        if (!climbing) { climbFor = 0f; return false; }
+        climbFor += body.DeltaTime;
+        if (climbFor < 0.3f) return false;
+        Vector3 at = view.HeroPosition;
+        bool high = !Physics.Raycast(at + Vector3.up * 0.2f, Vector3.down, out _, 2.6f, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        if (high && climbFor < 12f) { body.HoldMoveKeys(false, true, false, false); return true; }
+        // sideways, one way for six seconds and then the other, farther each time
+        if (climbSide == 0f) climbSide = 1f;
+        float span = 6f;
+        bool right = (int)(climbFor / span) % 2 == 0 ? climbSide > 0f : climbSide < 0f;
+        body.HoldMoveKeys(false, false, !right, right);
+        if (climbFor % 0.75f < body.DeltaTime) body.Hands.Tap(KeyBindings.Key(GameAction.Jump));
+        return true;
+    }
+
+    /// <summary>Metres a second the hero covers on foot, sprinting on the long stretches.</summary>
+    const float HeroSpeed = 5.5f;
+
+    static bool Reachable(BotView view, SeenMarker m, out Vector3 stand, out float wait)
+    {
+        Vector3 rel = BotView.Flat(view.HeroPosition - m.position);
+        float speed = m.Speed;
+        if (speed < 1f)
+        {
+            stand = m.position;
+            wait = rel.magnitude / HeroSpeed;
+            return rel.magnitude < 90f;
+        }
+        Vector3 dir = BotView.Flat(m.velocity) / speed;
+        float ahead = Vector3.Dot(rel, dir);
+        Vector3 foot = m.position + dir * ahead;
+        float side = BotView.Flat(view.HeroPosition - foot).magnitude;
+        stand = new Vector3(foot.x, view.HeroPosition.y, foot.z);
+        // it must still be far enough off to brake for him once he stands there (it looks 20 m ahead)
+        float arrives = (ahead - 9f) / speed, walk = side / HeroSpeed;
+        wait = MathF.Max(arrives, walk);
+        return ahead > 9f && ahead < 60f && walk < arrives;
+    }
+
+    /// <summary>
+    /// Stops a vehicle and gets on it: into its lane ahead of it while it drives, then (it waits for him) along
+    /// its left side to the handle, keeping in front of its middle so it goes on waiting.
+    /// </summary>
+    string StopAndBoard(BotView view, BotBody body, SeenMarker v, Vector3 stand, bool bike)
+    {
+        string what = bike ? "motorbike" : "car";
+        float d = BotView.Flat(v.position - view.HeroPosition).magnitude;
+        if (v.Speed > 1f && d > 6f)
+        {
+            if (BotView.Flat(stand - view.HeroPosition).magnitude > 0.5f) body.WalkTo(stand, 0.4f);
+            else body.TurnCameraToward(BotView.Flat(v.position - view.HeroPosition).normalized);
+            return "waiting in the lane of a " + what + " to stop it";
+        }
+        Transform t = v.target.transform;
+        Transform? handle = v.target.GetComponent<CarComponents>()?.handleTrigger ?? v.target.GetComponent<BikeComponents>()?.handleTrigger;
+        Vector3 local = t.InverseTransformPoint(view.HeroPosition);
+        if (handle == null || local.z < 0f || !bike) { WalkToDoor(view, body, v.target); return "walking to a " + what + " to steal it"; }
+        // the handle stands at the rider's left: come to it from the front, inside the lane it waits in
+        Vector3 h = t.InverseTransformPoint(handle.position);
+        Vector3 approach = t.TransformPoint(new Vector3(h.x + 0.2f, 0f, h.z + 1.6f)), at = t.TransformPoint(new Vector3(h.x + 0.2f, 0f, h.z + 0.3f));
+        body.MoveToward(local.z > h.z + 1.2f && local.x > h.x + 0.5f ? approach : at);
+        return "stepping to the handle of a " + what;
+    }
 
     GameObject? chosen;
     float chosenFor;
