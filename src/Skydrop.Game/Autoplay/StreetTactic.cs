@@ -12,7 +12,7 @@ namespace Skydrop.Game.Autoplay;
 /// out once the theft counts), then knock down the marked people (walk up, kick, a power when several stand
 /// close), wreck the marked vehicles with the powers and the laser, and pick up the coin bags in sight.
 /// </summary>
-public class StreetTactic : ILevelTactic
+public class StreetTactic : ILevelTactic, ILosingTactic
 {
     public virtual int Priority => 0;
 
@@ -63,6 +63,11 @@ public class StreetTactic : ILevelTactic
         if (p.StartsWith("All Vehicles got Destroyed", StringComparison.Ordinal)) wreckCar = false;
         if (p.StartsWith("All Motor Bikes got Destroyed", StringComparison.Ordinal)) wreckBike = false;
         if (p.StartsWith("All Coin Bags", StringComparison.Ordinal)) coins = false;
+        if (p.StartsWith("Killed All Prisoner", StringComparison.Ordinal)) prisonersDone = true;
+        if (p.StartsWith("Killed All Jacket", StringComparison.Ordinal)) jacketsDone = true;
+        if (p.StartsWith("Killed All Rockstars", StringComparison.Ordinal)) rockersDone = true;
+        if (p.StartsWith("Killed All Gun Man", StringComparison.Ordinal)) gunmenDone = true;
+        if (p.StartsWith("killed All Zombies", StringComparison.OrdinalIgnoreCase)) zombiesDone = true;
     }
 
     public virtual string Play(BotView view, BotBody body)
@@ -90,10 +95,19 @@ public class StreetTactic : ILevelTactic
         if (ranged && view.Hero != null && view.Hero.transform.parent != null) { StopBeam(body); return "getting off"; }
         if (ranged && OffWall(view, body)) { StopBeam(body); return "getting off a wall"; }
 
+        if (ranged && (stealCar || stealBike) && view.CanBoard) { StopBeam(body); body.Board(); return "getting in"; }
+        // the people first: the armed ones shoot back
+        if (ranged && wantPeople && FindPerson(view, out SeenMarker aimed))
+        {
+            float d = BotView.Flat(aimed.position - view.HeroPosition).magnitude;
+            // close by, or a gunman come to shoot: the blast knocks down everyone round the hero
+            if (d <= 4f || d < PowerReach && aimed.target.tag == "PoliceWithGun") { StopBeam(body); return Fight(view, body, aimed); }
+            if (!IsZombie(aimed.target) && Beam(view, body, aimed.target)) return "burning " + aimed.target.name.ToLowerInvariant() + " with the laser";
+        }
+
         if (ranged && (stealCar || stealBike))
         {
             bool bike = !stealCar;
-            if (view.CanBoard) { StopBeam(body); body.Board(); return "getting in"; }
             if (PickToStop(view, bike, out SeenMarker v, out Vector3 stand))
             {
                 StopBeam(body);
@@ -119,9 +133,6 @@ public class StreetTactic : ILevelTactic
                 return "waiting at a crossing for traffic to wreck";
             }
         }
-        if (ranged && wantPeople && FindPerson(view, out SeenMarker aimed) && !IsZombie(aimed.target)
-            && BotView.Flat(aimed.position - view.HeroPosition).magnitude > 4f && Beam(view, body, aimed.target))
-            return "burning " + aimed.target.name.ToLowerInvariant() + " with the laser";
         StopBeam(body);
 
         if (stealCar || stealBike)
@@ -156,8 +167,77 @@ public class StreetTactic : ILevelTactic
         return NothingInSight(view, body);
     }
 
+    /// <summary>The modes whose planned loss this tactic plays (mission mode); the bot's own way elsewhere.</summary>
+    protected virtual bool LosesHere(BotView view) => view.Mode == 1;
+
+    /// <summary>
+    /// Losing a mission level on purpose: the gunmen (the marked ones first, then any in sight) hunt a hero who
+    /// comes within 30 m of them or whom the laser touched, and shoot within 8 m, a hundredth of the bar a
+    /// bullet. The bot walks up to the nearest, stays about 5 m from him, in front of him and still, and so in
+    /// the fire of the others too; a gunman who does not turn on the hero gets a short touch of the laser (too
+    /// short to knock him down). It never kicks and uses no power.
+    /// </summary>
+    public virtual bool Lose(BotView view, BotBody body, out string doing)
+    {
+        doing = "";
+        if (!LosesHere(view)) return false;
+        if (view.Driving) { body.Board(); doing = "getting out of the vehicle to lose"; return true; }
+        if (view.Hero != null && view.Hero.transform.parent != null) { doing = "getting off to lose"; return true; }
+        if (OffWall(view, body)) { HoldLaser(body, false); doing = "getting off a wall"; return true; }
+        GameObject? gunman = null;
+        float best = float.MaxValue;
+        foreach (SeenMarker m in view.Markers)
+        {
+            if (m.kind != HudMarkerKind.Target || m.target.tag != "PoliceWithGun" || !m.target.activeInHierarchy) continue;
+            float d = BotView.Flat(m.position - view.HeroPosition).sqrMagnitude;
+            if (d < best) { best = d; gunman = m.target; }
+        }
+        if (gunman == null)
+            foreach (GameObject p in view.PeopleAround())
+            {
+                if (!p.IsAlive() || p.tag != "PoliceWithGun") continue;
+                float d = BotView.Flat(p.transform.position - view.HeroPosition).sqrMagnitude;
+                if (d < best) { best = d; gunman = p; }
+            }
+        if (gunman == null) { HoldLaser(body, false); return false; }
+        Vector3 to = BotView.Flat(gunman.transform.position - view.HeroPosition);
+        float dist = to.magnitude;
+        Characters.RifleShooting? rifle = gunman.GetComponent<Characters.RifleShooting>();
+        bool hunting = rifle == null || rifle.findTarget;
+        if (dist > 5.5f)
+        {
+            HoldLaser(body, false);
+            body.WalkTo(gunman.transform.position, 5f, dist > 15f);
+            doing = "walking into the gunmen's fire";
+            return true;
+        }
+        body.TurnCameraToward(to / MathF.Max(dist, 0.01f));
+        // a gunman who has not turned on the hero: the laser's first touch does it (half a second knocks him down)
+        loseTouch = hunting ? 0f : loseTouch + body.DeltaTime;
+        HoldLaser(body, !hunting && loseTouch % 3f < 0.2f);
+        doing = hunting ? "standing in the gunmen's fire" : "catching a gunman's eye with the laser";
+        return true;
+    }
+
+    float loseTouch;
+
     /// <summary>The person to go after: the nearest marked one.</summary>
-    protected virtual bool FindPerson(BotView view, out SeenMarker person) => view.Nearest(HudMarkerKind.Target, out person);
+    protected virtual bool FindPerson(BotView view, out SeenMarker person)
+        => view.Nearest(HudMarkerKind.Target, out person, m => !KindDone(m.target) || m.target.tag == "PoliceWithGun" && BotView.Flat(m.position - view.HeroPosition).magnitude < 15f);
+
+    // the kinds of people the progress line said are all down: their last marked ones are left alone (a
+    // gunman close by still is not: he shoots)
+    bool prisonersDone, jacketsDone, rockersDone, gunmenDone, zombiesDone;
+
+    bool KindDone(GameObject person)
+    {
+        string n = person.name;
+        return n.StartsWith("Prisoner", StringComparison.Ordinal) ? prisonersDone
+            : n.StartsWith("Jacket Man", StringComparison.Ordinal) ? jacketsDone
+            : n.StartsWith("Rock Star", StringComparison.Ordinal) ? rockersDone
+            : n.StartsWith("Zombie", StringComparison.Ordinal) ? zombiesDone
+            : person.tag == "PoliceWithGun" && gunmenDone;
+    }
 
     /// <summary>The vehicle to wreck: the nearest marked one of a kind the level still wants.</summary>
     protected virtual bool FindWreck(BotView view, bool cars, bool bikes, out SeenMarker vehicle)
@@ -220,10 +300,32 @@ public class StreetTactic : ILevelTactic
     /// <summary>Metres within which the bot aims the laser (its beam reaches 80 m, the crosshair locks within 60 m).</summary>
     public const float BeamReach = 45f;
 
-    static bool IsZombie(GameObject g) => g.tag == "ChildZombie" || g.name.StartsWith("Zombie", StringComparison.Ordinal);
+    // the zombie district's children take no beam (the city's zombies are fighters and do)
+    static bool IsZombie(GameObject g) => g.tag == "ChildZombie";
 
-    GameObject? beamTarget;
-    float beamHeld, beamRest;
+    GameObject? beamTarget, gaveUpOn;
+    float beamHeld, beamRest, beamOn, gaveUpUntil;
+
+    static readonly RaycastHit[] SightHits = new RaycastHit[8];
+
+    /// <summary>Nothing solid between the hero's eyes and the target's middle: the player sees it.</summary>
+    static bool InSight(BotView view, GameObject target)
+    {
+        Vector3 eye = view.HeroPosition + Vector3.up * 1.6f, at = target.transform.position + Vector3.up * 1f;
+        Vector3 d = at - eye;
+        float length = d.magnitude;
+        if (length < 0.1f) return true;
+        int n = Physics.RaycastNonAlloc(eye, d / length, SightHits, length, ~(1 << PlayerTemplate.PlayerLayer), QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            Transform t = SightHits[i].collider!.transform;
+            if (t.IsChildOf(target.transform) || (view.Hero != null && t.IsChildOf(view.Hero.transform))) continue;
+            string tag = t.gameObject.tag;
+            // the city's buildings and solid props hide it; people, vehicles and bullets pass
+            if (tag is "Building" or "Planner" or "Planner2" or "Road" or "Grass" or "Untagged") return false;
+        }
+        return true;
+    }
     bool beaming, beamRecharging;
 
     /// <summary>
@@ -239,12 +341,20 @@ public class StreetTactic : ILevelTactic
         // an empty bar stops play with the refill offer: let go before it runs dry and wait for some to come back
         if (view.LaserEnergy < 0.06f) beamRecharging = true;
         else if (view.LaserEnergy > 0.2f) beamRecharging = false;
-        if (d > BeamReach || d < 2.5f || beamRecharging || !target.activeInHierarchy) { StopBeam(body); return false; }
-        if (target != beamTarget) { StopBeam(body); beamTarget = target; beamHeld = 0f; }
+        if (d > BeamReach || d < 2.5f || beamRecharging || !target.activeInHierarchy || target == gaveUpOn && Time.time < gaveUpUntil || !InSight(view, target))
+        {
+            StopBeam(body);
+            return false;
+        }
+        if (target != beamTarget) { StopBeam(body); beamTarget = target; beamHeld = 0f; beamOn = 0f; }
+        // a target the beam does not take down within a few seconds (the lock stays on another, bullets in the
+        // way): left to the feet and the powers for a while
+        beamOn += body.DeltaTime;
+        if (beamOn > 5f) { gaveUpOn = target; gaveUpUntil = Time.time + 15f; StopBeam(body); return false; }
         body.TurnCameraToward(to / d);
         CrossHairRayCasting? aim = view.Camera != null ? view.Camera.GetComponent<CrossHairRayCasting>() : null;
         GameObject? locked = aim != null && aim.obj.IsAlive() ? aim.obj : null;
-        bool onTarget = locked != null && (locked == target || locked.transform.IsChildOf(target.transform));
+        bool onTarget = locked != null && (locked == target || locked.transform.IsChildOf(target.transform) || AlsoWanted(view, locked));
         float turn = view.Camera != null ? MathF.Abs(BotBody.YawBetween(BotView.Flat(view.Camera.transform.forward), to)) : 180f;
         beamRest -= body.DeltaTime;
         bool on = onTarget && turn < 20f && beamRest <= 0f;
@@ -256,6 +366,18 @@ public class StreetTactic : ILevelTactic
         }
         HoldLaser(body, on);
         return true;
+    }
+
+    /// <summary>The crosshair locked another of the level's marked targets (a wanted kind) instead: as good.</summary>
+    bool AlsoWanted(BotView view, GameObject locked)
+    {
+        foreach (SeenMarker m in view.Markers)
+        {
+            if (locked != m.target && !locked.transform.IsChildOf(m.target.transform)) continue;
+            if (m.kind == HudMarkerKind.Target) return wantPeople && !KindDone(m.target);
+            if (m.kind == HudMarkerKind.Vehicle) return !stealCar && !stealBike && (IsBike(m.target) ? wreckBike : wreckCar);
+        }
+        return false;
     }
 
     void HoldLaser(BotBody body, bool on)
