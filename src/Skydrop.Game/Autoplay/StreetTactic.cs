@@ -161,6 +161,8 @@ public class StreetTactic : ILevelTactic, ILosingTactic
 
         if (coins && NearestBag(view, out Vector3 bag))
         {
+            wallGoal = bag;
+            wallGoalSet = true;
             body.WalkTo(bag, 0.3f);
             return "picking up a coin bag";
         }
@@ -447,6 +449,8 @@ public class StreetTactic : ILevelTactic, ILosingTactic
     }
 
     float climbFor, climbSide;
+    Vector3 wallGoal;
+    bool wallGoalSet;
 
     /// <summary>
     /// The hero walked into a building and clings to it (the climbing pose shows): high up he climbs down it with
@@ -457,14 +461,16 @@ public class StreetTactic : ILevelTactic, ILosingTactic
     {
         Animator? anim = view.Hero != null ? view.Hero.GetComponent<Animator>() : null;
         bool climbing = anim != null && anim.GetBool("Climbing");
-        if (!climbing) { climbFor = 0f; return false; }
+        if (!climbing) { climbFor = 0f; climbSide = 0f; return false; }
         climbFor += body.DeltaTime;
         if (climbFor < 0.3f) return false;
+        // a coin bag against the wall is picked up from it: sidle toward it first
+        if (climbSide == 0f && view.Hero != null)
+            climbSide = wallGoalSet && Vector3.Dot(BotView.Flat(wallGoal - view.HeroPosition), view.Hero.transform.right) < 0f ? -1f : 1f;
         Vector3 at = view.HeroPosition;
         bool high = !Physics.Raycast(at + Vector3.up * 0.2f, Vector3.down, out _, 2.6f, Physics.AllLayers, QueryTriggerInteraction.Ignore);
         if (high && climbFor < 12f) { body.HoldMoveKeys(false, true, false, false); return true; }
-        // sideways, one way for six seconds and then the other, farther each time
-        if (climbSide == 0f) climbSide = 1f;
+        // sideways, six seconds one way and then six the other
         float span = 6f;
         bool right = (int)(climbFor / span) % 2 == 0 ? climbSide > 0f : climbSide < 0f;
         body.HoldMoveKeys(false, false, !right, right);
@@ -493,7 +499,7 @@ public class StreetTactic : ILevelTactic, ILosingTactic
         // it must still be far enough off to brake for him once he stands there (it looks 20 m ahead)
         float arrives = (ahead - 9f) / speed, walk = side / HeroSpeed;
         wait = MathF.Max(arrives, walk);
-        return ahead > 9f && ahead < 60f && walk < arrives;
+        return ahead > 9f && ahead < 80f && walk < arrives;
     }
 
     /// <summary>
