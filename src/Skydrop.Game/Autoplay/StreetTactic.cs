@@ -113,6 +113,9 @@ public class StreetTactic : ILevelTactic, ILosingTactic
                 StopBeam(body);
                 return StopAndBoard(view, body, v, stand, bike);
             }
+            // one driving past in sight: a short touch of the laser spins it out of its lane (too short to wreck
+            // it), and its driver comes back to the road at a walking pace
+            if (SpinOut(view, body, bike)) return "spinning a " + (bike ? "motorbike" : "car") + " out of its lane with the laser";
             // none on its way here: wait where the traffic crosses, which every way through it passes
             if (Crossing(view, out Vector3 crossing))
             {
@@ -420,6 +423,38 @@ public class StreetTactic : ILevelTactic, ILosingTactic
         if (pick.target != toStop) { toStop = pick.target; toStopFor = 4f; }
         return true;
     }
+
+    GameObject? spinning;
+    float spinFor, spinTouch;
+
+    bool SpinOut(BotView view, BotBody body, bool bike)
+    {
+        if (spinning != null && (!spinning.IsAlive() || spinFor > 3f)) { spinning = null; HoldLaser(body, false); }
+        if (spinning == null)
+        {
+            float best = 35f;
+            foreach (SeenMarker m in StealCandidates(view))
+            {
+                if (m.kind != HudMarkerKind.Vehicle || IsBike(m.target) != bike || m.Speed < 3f || !m.target.activeInHierarchy) continue;
+                float d = BotView.Flat(m.position - view.HeroPosition).magnitude;
+                if (d < best && d > 5f && InSight(view, m.target)) { best = d; spinning = m.target; }
+            }
+            spinFor = spinTouch = 0f;
+            if (spinning == null) return false;
+        }
+        spinFor += body.DeltaTime;
+        Vector3 to = BotView.Flat(spinning.transform.position - view.HeroPosition);
+        body.TurnCameraToward(to.normalized);
+        CrossHairRayCasting? aim = view.Camera != null ? view.Camera.GetComponent<CrossHairRayCasting>() : null;
+        GameObject? locked = aim != null && aim.obj.IsAlive() ? aim.obj : null;
+        bool onIt = locked != null && (locked == spinning || locked.transform.IsChildOf(spinning.transform));
+        if (onIt || spinTouch > 0f) spinTouch += body.DeltaTime;
+        HoldLaser(body, spinTouch > 0f && spinTouch < 0.2f && view.LaserEnergy > 0.1f);
+        if (spinTouch >= 0.2f) { HoldLaser(body, false); spunOut = spinning; spinning = null; }
+        return true;
+    }
+
+    GameObject? spunOut;
 
     float crossingScan = -1f;
     Vector3 crossingAt;
