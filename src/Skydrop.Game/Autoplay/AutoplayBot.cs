@@ -272,7 +272,7 @@ public sealed class AutoplayBot : IAutopilot
 
         body!.BeginFrame();
         string doing;
-        if (goal.lose) doing = Lose();
+        if (goal.lose) doing = TacticLoses(out string losing) ? losing : Lose();
         else
         {
             tactic ??= LevelTactics.Pick(view);
@@ -283,6 +283,16 @@ public sealed class AutoplayBot : IAutopilot
     }
 
     bool pendingRestartCheck;
+
+    /// <summary>A planned loss the level's tactic knows how to play (<see cref="ILosingTactic"/>).</summary>
+    bool TacticLoses(out string doing)
+    {
+        doing = "";
+        tactic ??= LevelTactics.Pick(view);
+        if (tactic is not ILosingTactic losing || !losing.Lose(view, body!, out doing)) return false;
+        doing += " (health " + Percent(view.Health) + ")";
+        return true;
+    }
 
     float loseHealth = 2f, loseSince;
     int loseSkip;
