@@ -204,6 +204,8 @@ public sealed class AutoplayBot : IAutopilot
             winSeenAt = -1f;
             failCounted = false;
             jumpWait = 1f;
+            shipRide = 0f;
+            freeRoamLoss = null;
             hands.ReleaseAll();
             StartRecord(goal);
             record!.attempts++;
@@ -260,8 +262,13 @@ public sealed class AutoplayBot : IAutopilot
         {
             body!.Idle();
             jumpWait -= Time.deltaTime;
+            shipRide += Time.deltaTime;
             Status = "riding the spaceship";
-            if (jumpWait <= 0f) { hands.Tap(KeyBindings.Key(GameAction.Jump)); jumpWait = 1f; Status = "jumping out of the spaceship"; }
+            if (jumpWait > 0f) return;
+            if (!JumpHere(view.Mode)) { Status = "riding the spaceship over to the streets"; return; }
+            hands.Tap(KeyBindings.Key(GameAction.Jump));
+            jumpWait = 1f;
+            Status = "jumping out of the spaceship";
             return;
         }
         if (view.Hero == null || !view.ControlsShown && !view.Driving)
@@ -284,6 +291,36 @@ public sealed class AutoplayBot : IAutopilot
     }
 
     bool pendingRestartCheck;
+    float shipRide;
+    FreeRoamLoss? freeRoamLoss;
+    readonly NavMeshPath shipPath = new();
+
+    /// <summary>Game seconds the bot rides the spaceship at most, waiting for ground below that leads to the fight.</summary>
+    public float MaxShipRide { get; set; } = 45f;
+
+    /// <summary>
+    /// Whether to jump now. In zombie mode the ship sets off outside the district, over ground no path joins to its
+    /// streets: a player waits until the ship is over a street from which a path leads to the level's beacon (the
+    /// marked place on the HUD), and jumps then. In the city and the boss plaza the ground below leads everywhere
+    /// from the start, so the bot jumps at once.
+    /// </summary>
+    bool JumpHere(int mode)
+    {
+        if (mode != 3 || shipRide > MaxShipRide) return true;
+        Run.SpaceShip? ship = Component.FindFirst<Run.SpaceShip>();
+        if (!ship.IsAlive()) return true;
+        Vector3 p = ship!.transform.position;
+        // the hero drops straight down and drifts a little on after the ship: look a few metres ahead of it
+        Vector3 below = new(p.x, 0f, p.z + LandingLead);
+        if (!NavMesh.SamplePosition(below, out NavMeshHit ground, 4f, NavMesh.AllAreas)) return false;
+        if (BotView.Flat(ground.position - below).magnitude > 2f) return false;
+        if (!view.Nearest(HudMarkerKind.Destination, out SeenMarker beacon)) return true;
+        if (!NavMesh.SamplePosition(beacon.position, out NavMeshHit goal, 8f, NavMesh.AllAreas)) return true;
+        return NavMesh.CalculatePath(ground.position, goal.position, NavMesh.AllAreas, shipPath) && shipPath.status == NavMeshPathStatus.PathComplete;
+    }
+
+    /// <summary>Metres along the ship's way (+Z) between the ship at the jump and the hero's landing.</summary>
+    public const float LandingLead = 0f;
 
     float loseHealth = 2f, loseSince;
     int loseSkip;
@@ -294,6 +331,7 @@ public sealed class AutoplayBot : IAutopilot
     /// </summary>
     string Lose()
     {
+        if (view.Mode == 0) return (freeRoamLoss ??= new FreeRoamLoss()).Play(view, body!);
         if (view.Health < loseHealth - 0.001f || loseHealth > 1.5f) { loseHealth = view.Health; loseSince = Time.time; }
         else if (Time.time - loseSince > 10f) { loseSkip++; loseSince = Time.time; }
         string health = " (health " + Percent(view.Health) + ")";
