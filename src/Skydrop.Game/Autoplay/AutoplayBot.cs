@@ -300,9 +300,9 @@ public sealed class AutoplayBot : IAutopilot
 
     /// <summary>
     /// Whether to jump now. In zombie mode the ship sets off outside the district, over ground no path joins to its
-    /// streets: a player waits until the ship is over a street from which a path leads to the level's beacon (the
-    /// marked place on the HUD), and jumps then. In the city and the boss plaza the ground below leads everywhere
-    /// from the start, so the bot jumps at once.
+    /// streets: a player rides on until the hero would come down on a street from which a path leads to the level's
+    /// beacon (the marked place on the HUD), near it, and jumps then. In the city and the boss plaza the bot jumps
+    /// at once, as it always has.
     /// </summary>
     bool JumpHere(int mode)
     {
@@ -310,17 +310,24 @@ public sealed class AutoplayBot : IAutopilot
         Run.SpaceShip? ship = Component.FindFirst<Run.SpaceShip>();
         if (!ship.IsAlive()) return true;
         Vector3 p = ship!.transform.position;
-        // the hero drops straight down and drifts a little on after the ship: look a few metres ahead of it
-        Vector3 below = new(p.x, 0f, p.z + LandingLead);
-        if (!NavMesh.SamplePosition(below, out NavMeshHit ground, 4f, NavMesh.AllAreas)) return false;
-        if (BotView.Flat(ground.position - below).magnitude > 2f) return false;
+        Vector3 landing = new(p.x, 0f, p.z + LandingLead);
+        if (!NavMesh.SamplePosition(landing, out NavMeshHit ground, 4f, NavMesh.AllAreas)) return false;
+        if (BotView.Flat(ground.position - landing).magnitude > 2f) return false;
         if (!view.Nearest(HudMarkerKind.Destination, out SeenMarker beacon)) return true;
-        if (!NavMesh.SamplePosition(beacon.position, out NavMeshHit goal, 8f, NavMesh.AllAreas)) return true;
-        return NavMesh.CalculatePath(ground.position, goal.position, NavMesh.AllAreas, shipPath) && shipPath.status == NavMeshPathStatus.PathComplete;
+        if (NavMesh.SamplePosition(beacon.position, out NavMeshHit goal, 8f, NavMesh.AllAreas)
+            && !(NavMesh.CalculatePath(ground.position, goal.position, NavMesh.AllAreas, shipPath) && shipPath.status == NavMeshPathStatus.PathComplete))
+            return false;
+        // near the beacon, or as near as the ship's way comes (it flies on along +Z)
+        return BotView.Flat(beacon.position - landing).magnitude < JumpNear || beacon.position.z <= landing.z;
     }
 
-    /// <summary>Metres along the ship's way (+Z) between the ship at the jump and the hero's landing.</summary>
-    public const float LandingLead = 0f;
+    /// <summary>
+    /// Metres along the ship's way (+Z) from the ship at the jump to where the hero comes down: he leaves it with a
+    /// push backwards and falls the ship's 60 m over the district for about five seconds, landing some 37 m behind.
+    /// </summary>
+    public const float LandingLead = -37f;
+    /// <summary>Metres from the beacon within which the bot is content to come down.</summary>
+    public const float JumpNear = 25f;
 
     float loseHealth = 2f, loseSince;
     int loseSkip;

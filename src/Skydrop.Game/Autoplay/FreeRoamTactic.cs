@@ -26,6 +26,8 @@ public class FreeRoamTactic : StreetTactic
 
     /// <summary>Metres within which the bot fires the laser at what it hunts (the lock searches 60 m round the camera).</summary>
     public const float LaserRange = 42f;
+    /// <summary>Metres the walks keep off the buildings at the path's turns (a hero who brushes a wall climbs it).</summary>
+    public const float WallClearance = 1.5f;
 
     void ReadTargets(BotView view)
     {
@@ -83,7 +85,7 @@ public class FreeRoamTactic : StreetTactic
     protected override string NothingInSight(BotView view, BotBody body)
     {
         Vector3 goal = Wander[wanderIndex % Wander.Length];
-        if (body.WalkTo(goal, 6f)) wanderIndex++;
+        if (body.WalkTo(goal, 6f, true, WallClearance)) wanderIndex++;
         return "roaming the city, looking for the level's targets";
     }
 
@@ -129,7 +131,7 @@ public class FreeRoamTactic : StreetTactic
         Laser(body, false);
         if (wantBags && NearestBag(view, out Vector3 bag))
         {
-            body.WalkTo(bag, 0.3f);
+            body.WalkTo(bag, 0.3f, true, WallClearance);
             return "picking up a coin bag " + BotView.Flat(bag - view.HeroPosition).magnitude.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m off";
         }
         return NothingInSight(view, body);
@@ -203,13 +205,13 @@ public class FreeRoamTactic : StreetTactic
             body.TurnCameraToward(to.normalized);
             Laser(body, onTarget && turn < 25f);
             // close in while the beam has no lock (a wall between, or off the middle of the view)
-            if (!onTarget && distance > 4f) body.WalkTo(target.transform.position, 3f);
+            if (!onTarget && distance > 4f) body.WalkTo(target.transform.position, 3f, true, WallClearance);
             return (onTarget ? "lasering " : "turning to ") + who + " " + distance.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m off";
         }
         Laser(body, false);
         if (distance > 1.6f)
         {
-            body.WalkTo(target.transform.position, vehicle ? 4f : 1.2f);
+            body.WalkTo(target.transform.position, vehicle ? 4f : 1.2f, true, WallClearance);
             return "going after " + who + " " + distance.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m off";
         }
         body.TurnCameraToward(to.normalized);
