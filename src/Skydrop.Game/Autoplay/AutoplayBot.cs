@@ -301,16 +301,20 @@ public sealed class AutoplayBot : IAutopilot
     /// <summary>
     /// Whether to jump now. In zombie mode the ship sets off outside the district, over ground no path joins to its
     /// streets: a player rides on until the hero would come down on a street from which a path leads to the level's
-    /// beacon (the marked place on the HUD), near it, and jumps then. In the city and the boss plaza the bot jumps
-    /// at once, as it always has.
+    /// beacon (the marked place on the HUD), near it, and jumps then. In free roam the ship sets off over the
+    /// city's south end: the bot comes down over the middle of the city. Mission levels and the boss plaza keep
+    /// the jump at once.
     /// </summary>
     bool JumpHere(int mode)
     {
-        if (mode != 3 || shipRide > MaxShipRide) return true;
+        if (mode is not (0 or 3) || shipRide > MaxShipRide) return true;
         Run.SpaceShip? ship = Component.FindFirst<Run.SpaceShip>();
         if (!ship.IsAlive()) return true;
         Vector3 p = ship!.transform.position;
-        Vector3 landing = new(p.x, 0f, p.z + LandingLead);
+        Vector3 landing = new(p.x, 0f, p.z + (mode == 0 ? CityLandingLead : LandingLead));
+        // free roam: the ship comes in over the city's south end; its streets all join, and what the level asks
+        // for is spread round the middle, so come down there
+        if (mode == 0) return landing.z >= CityMiddleZ && NavMesh.SamplePosition(landing, out _, 6f, NavMesh.AllAreas);
         if (!NavMesh.SamplePosition(landing, out NavMeshHit ground, 4f, NavMesh.AllAreas)) return false;
         if (BotView.Flat(ground.position - landing).magnitude > 2f) return false;
         if (!view.Nearest(HudMarkerKind.Destination, out SeenMarker beacon)) return true;
@@ -326,6 +330,10 @@ public sealed class AutoplayBot : IAutopilot
     /// push backwards and falls the ship's 60 m over the district for about five seconds, landing some 37 m behind.
     /// </summary>
     public const float LandingLead = -37f;
+    /// <summary>The same over the city, measured: there the hero comes down a few metres ahead of the ship.</summary>
+    public const float CityLandingLead = 8f;
+    /// <summary>Where along the city ship's way (+Z) the bot comes down in free roam: the city's middle row.</summary>
+    public const float CityMiddleZ = 0f;
     /// <summary>Metres from the beacon within which the bot is content to come down.</summary>
     public const float JumpNear = 25f;
 

@@ -80,7 +80,30 @@ public class FreeRoamTactic : StreetTactic
         StealCar = true;
     }
 
-    protected override IReadOnlyList<SeenMarker> StealCandidates(BotView view) => view.VehiclesAround();
+    readonly List<SeenMarker> stealable = new();
+    readonly Dictionary<GameObject, (Vector3 at, float time)> lastSeenAt = new();
+
+    /// <summary>
+    /// The vehicles round the hero where they are now, each with its speed as a player sees it move (so the theft
+    /// goes for a standing one first, and steps in front of a moving one rather than walking after it).
+    /// </summary>
+    protected override IReadOnlyList<SeenMarker> StealCandidates(BotView view)
+    {
+        stealable.Clear();
+        foreach (SeenMarker v in view.VehiclesAround())
+        {
+            if (!v.target.IsAlive()) continue;
+            Vector3 p = v.target.transform.position, velocity = Vector3.zero;
+            if (lastSeenAt.TryGetValue(v.target, out var before))
+            {
+                float dt = Time.time - before.time;
+                if (dt > 0f && dt < 1f) velocity = (p - before.at) / dt;
+            }
+            lastSeenAt[v.target] = (p, Time.time);
+            stealable.Add(v with { position = p, velocity = velocity });
+        }
+        return stealable;
+    }
 
     protected override string NothingInSight(BotView view, BotBody body)
     {
