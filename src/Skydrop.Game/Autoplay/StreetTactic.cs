@@ -1,6 +1,6 @@
 using Skydrop.Game.Heroes;
-using Skydrop.Game.Hud;
-using Skydrop.Game.Menu;
+using Skydrop.Game.City;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 using Skydrop.Game.Vehicles;
 
