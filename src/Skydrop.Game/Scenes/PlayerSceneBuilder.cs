@@ -1,8 +1,7 @@
 using Skydrop.Game.Cameras;
 using Skydrop.Game.Heroes;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Scenes;
 

@@ -1,3 +1,4 @@
+using Skydrop.Game.City;
 using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Vehicles;

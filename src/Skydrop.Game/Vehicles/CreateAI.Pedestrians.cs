@@ -1,5 +1,4 @@
 using Skydrop.Game.Characters;
-using Skydrop.Game.Hud;
 using Skydrop.Game.Levels;
 using Skydrop.Game.Run;
 
