@@ -457,7 +457,8 @@ public sealed class ScreensBench : IBenchGroup
                 tris.Add(st.triangles);
                 visible.Add(st.visibleRenderers);
             }
-            if (f % 60 == 0) rss = Math.Max(rss, CurrentRssMb());
+            // the resident size is read once the route is over: reading it (a process object, the proc files)
+            // allocates on this thread and would show in the route's garbage by type
         }
         world.FinishEachPhase = false;
         input.Release(KeyCode.W);
