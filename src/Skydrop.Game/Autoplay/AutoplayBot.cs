@@ -1,7 +1,6 @@
 using System.Globalization;
-using Skydrop.Game.Hud;
 using Skydrop.Game.Levels;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 using Skydrop.Game.Scenes;
 
@@ -280,7 +279,7 @@ public sealed class AutoplayBot : IAutopilot
 
         body!.BeginFrame();
         string doing;
-        if (goal.lose) doing = Lose();
+        if (goal.lose) doing = TacticLoses(out string losing) ? losing : Lose();
         else
         {
             tactic ??= LevelTactics.Pick(view);
@@ -336,6 +335,16 @@ public sealed class AutoplayBot : IAutopilot
     public const float CityMiddleZ = 0f;
     /// <summary>Metres from the beacon within which the bot is content to come down.</summary>
     public const float JumpNear = 25f;
+
+    /// <summary>A planned loss the level's tactic knows how to play (<see cref="ILosingTactic"/>).</summary>
+    bool TacticLoses(out string doing)
+    {
+        doing = "";
+        tactic ??= LevelTactics.Pick(view);
+        if (tactic is not ILosingTactic losing || !losing.Lose(view, body!, out doing)) return false;
+        doing += " (health " + Percent(view.Health) + ")";
+        return true;
+    }
 
     float loseHealth = 2f, loseSince;
     int loseSkip;
