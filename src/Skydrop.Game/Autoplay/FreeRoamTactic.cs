@@ -82,6 +82,7 @@ public class FreeRoamTactic : StreetTactic
 
     readonly List<SeenMarker> stealable = new();
     readonly Dictionary<GameObject, (Vector3 at, float time)> lastSeenAt = new();
+    readonly List<GameObject> staleKeys = new();
 
     /// <summary>
     /// The vehicles round the hero where they are now, each with its speed as a player sees it move (so the theft
@@ -90,6 +91,13 @@ public class FreeRoamTactic : StreetTactic
     protected override IReadOnlyList<SeenMarker> StealCandidates(BotView view)
     {
         stealable.Clear();
+        // traffic far behind is taken away and new traffic made: forget what is gone
+        if (lastSeenAt.Count > 64)
+        {
+            staleKeys.Clear();
+            foreach (var kv in lastSeenAt) if (!kv.Key.IsAlive() || Time.time - kv.Value.time > 5f) staleKeys.Add(kv.Key);
+            foreach (GameObject k in staleKeys) lastSeenAt.Remove(k);
+        }
         foreach (SeenMarker v in view.VehiclesAround())
         {
             if (!v.target.IsAlive()) continue;
