@@ -96,6 +96,19 @@ public sealed partial class PhysicsSystem
         arbiterPairs.Add(arb, p);
     }
 
+    static readonly IComparer<ContactPair> ByPairKey = Comparer<ContactPair>.Create((x, y) => x.key.CompareTo(y.key));
+
+    /// <summary>
+    /// The world reports a step's new contacts in the order of its broad phase's hash table, which changes from
+    /// process to process: order the step's new pairs by their colliders' ids so enter messages (and whatever
+    /// the game does in them) come in the same order in every run.
+    /// </summary>
+    void SortNewPairs(int from)
+    {
+        int n = pairList.Count - from;
+        if (n > 1) pairList.Sort(from, n, ByPairKey);
+    }
+
     void OnEndCollide(Arbiter arb)
     {
         if (arbiterPairs.Remove(arb, out ContactPair? p)) p.arbiters.Remove(arb);

@@ -48,7 +48,12 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         world.Gravity = J.V(gravity);
         world.BroadPhaseFilter = new PairFilter(this);
         world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
-        SeedBroadPhase(world);
+        // The library's broad phase keeps its candidate pairs in a table hashed with HashCode, whose seed is random
+        // per process, so new contacts are found and created in another order in every process; the regular solver
+        // works through them in that order, and two runs of the same input part by an ulp that a crowd grows into
+        // another outcome a minute later. The deterministic mode solves contacts and constraints in a repeatable
+        // order: a seeded run repeats in every process (docs/engine-core.md, "Determinism").
+        world.SolveMode = SolveMode.Deterministic;
         beginHandler = OnBeginCollide;
         endHandler = OnEndCollide;
         FillPairPools();
@@ -57,23 +62,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         Shapes = new PhysicsShapes(this);
         current = this;
     }
-
-    /// <summary>
-    /// The broad phase widens a moving body's box by a random share of its speed, from a generator of its own
-    /// seeded by the clock: two runs of the same input then meet their contacts in a different order and drift
-    /// apart by a few hundredths of a millimetre, enough for a replay or a seeded test to take another turn a
-    /// minute later. A fixed seed makes every world step the same way.
-    /// </summary>
-    internal static bool SeedBroadPhase(World world)
-    {
-        System.Reflection.FieldInfo? f = typeof(Jitter2.Collision.DynamicTree).GetField("random",
-            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
-        if (f == null || f.FieldType != typeof(System.Random)) return false;
-        f.SetValue(world.DynamicTree, new System.Random(BroadPhaseSeed));
-        return true;
-    }
-
-    const int BroadPhaseSeed = 20261225;
 
     /// <summary>Runs after the behaviours' FixedUpdate and before other systems' fixed work.</summary>
     public int Order => -100;
@@ -124,10 +112,12 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     {
         if (isShutDown) return;
         PushState(dt);
+        int knownPairs = pairList.Count;
         stepping = true;
         try { world.Step(dt, multiThread: false); }
         finally { stepping = false; }
         PullState();
+        SortNewPairs(knownPairs);
         CollectContacts();
         CollectTriggers();
         Dispatch();
