@@ -1,7 +1,7 @@
 using System;
 using System.Diagnostics;
 using Skydrop.Engine;
-using Skydrop.Game.Vehicles;
+using Skydrop.Game.Prefs;
 
 namespace Skydrop.Bench;
 

@@ -7,6 +7,7 @@ using Skydrop.Game.Characters.Mascots;
 using Skydrop.Game.Effects;
 using Skydrop.Game.Hits;
 using Skydrop.Game.Levels;
+using Skydrop.Game.Prefs;
 
 namespace Skydrop.Bench;
 

@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using Skydrop.Engine;
+using Skydrop.Game.Prefs;
 
 namespace Skydrop.Bench;
 

@@ -159,6 +159,7 @@ public sealed class ScreensBench : IBenchGroup
             r.shares.Report("screens.share.", report);
             r.submit.ReportMs("screens.thread_ms.", report);
             input.ReleaseAll();
+            RunCrowd(host, input, report);
 
             double floor = Floor(host);
             report("screens.floor_ms_median", floor);
@@ -476,6 +477,68 @@ public sealed class ScreensBench : IBenchGroup
             r.renderBytes = (phases.renderBytes - renderBytes0) / (double)allocFrames;
         }
         return r;
+    }
+
+    /// <summary>Walkers and vehicles the crowd route asks the spawner for (the frame-time goal's street).</summary>
+    const int CrowdWalkers = 40, CrowdVehicles = 25;
+
+    /// <summary>
+    /// The crowded street: the spawner allowed <see cref="CrowdWalkers"/> walkers and <see cref="CrowdVehicles"/>
+    /// vehicles, 8 s standing where the route ended while it fills the streets round the hero, then 10 s on down
+    /// the same street with the view held level (timed). Reports the frame figures and how many of each were drawn (median of the frames).
+    /// </summary>
+    static void RunCrowd(WindowHost host, ScriptedInput input, Action<string, double> report)
+    {
+        Skydrop.Game.Vehicles.CreateAI? spawner = Skydrop.Game.Vehicles.CreateAI.Current;
+        if (spawner == null) return;
+        int[] savedWalkers = (int[])spawner.maxWalkersByQuality.Clone();
+        int savedVehicles = spawner.maxVehicles;
+        PlayerCamera? cam = GameObjectsContainer.Instance.mainCamera.GetComponent<PlayerCamera>();
+        try
+        {
+            for (int i = 0; i < spawner.maxWalkersByQuality.Length; i++) spawner.maxWalkersByQuality[i] = CrowdWalkers;
+            spawner.maxVehicles = CrowdVehicles;
+            // standing where the route ended, looking on down the street, while the spawner fills the blocks round
+            host.RunFrames(480, Dt);
+            var times = new List<double>(600);
+            var walkersSeen = new List<double>(600);
+            var vehiclesSeen = new List<double>(600);
+            var sw = new Stopwatch();
+            input.Press(KeyCode.W);
+            for (int f = 0; f < 600; f++)
+            {
+                if (cam != null && MathF.Abs(cam.y - LookPitch) > 0.5f) input.LookDelta(0f, Math.Clamp((cam.y - LookPitch) * 0.5f, -20f, 20f));
+                if (f == 300) Picture(host, "crowd-0300");
+                sw.Restart();
+                host.RunFrame(Dt);
+                times.Add(sw.Elapsed.TotalMilliseconds);
+                int w = 0, v = 0;
+                foreach (Skydrop.Game.Characters.WalkerBase x in spawner.Walkers) if (Seen(x)) w++;
+                foreach (Skydrop.Game.Characters.WalkerBase x in spawner.LevelWalkers) if (Seen(x)) w++;
+                foreach (Skydrop.Game.Vehicles.AIVehicle x in spawner.Made) if (Seen(x)) v++;
+                walkersSeen.Add(w);
+                vehiclesSeen.Add(v);
+            }
+            input.Release(KeyCode.W);
+            report("screens.crowd.level_ms_median", Percentile(times, 0.5));
+            report("screens.crowd.level_ms_p95", Percentile(times, 0.95));
+            report("screens.crowd.walkers", spawner.Walkers.Count + spawner.LevelWalkers.Count);
+            report("screens.crowd.vehicles", spawner.Made.Count);
+            report("screens.crowd.walkers_drawn", Percentile(walkersSeen, 0.5));
+            report("screens.crowd.vehicles_drawn", Percentile(vehiclesSeen, 0.5));
+            report("screens.crowd.draw_calls", RenderWorld.Current!.LastFrameStats.drawCalls);
+        }
+        finally
+        {
+            Array.Copy(savedWalkers, spawner.maxWalkersByQuality, savedWalkers.Length);
+            spawner.maxVehicles = savedVehicles;
+        }
+    }
+
+    static bool Seen(Behaviour b)
+    {
+        foreach (Renderer r in b.GetComponentsInChildren<Renderer>()) if (r.isVisible) return true;
+        return false;
     }
 
     static double CurrentRssMb()

@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using Skydrop.Engine;
 using Skydrop.Game.Characters.Zombies;
+using Skydrop.Game.Prefs;
 
 namespace Skydrop.Bench;
 

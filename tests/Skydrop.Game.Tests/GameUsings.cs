@@ -5,6 +5,7 @@ global using Skydrop.Game.Heroes;
 global using Skydrop.Game.Hud;
 global using Skydrop.Game.Levels;
 global using Skydrop.Game.Menu;
+global using Skydrop.Game.Prefs;
 global using Skydrop.Game.Run;
 global using Skydrop.Game.Scenes;
 global using Skydrop.Game.Vehicles;

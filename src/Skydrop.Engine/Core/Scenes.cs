@@ -193,31 +193,95 @@ internal sealed class SceneRegistry
 
     // ---- searches over live, active objects of the loaded scenes ----
 
+    /// <summary>Every live, active object of the loaded scenes, parents before their children.</summary>
     public IEnumerable<GameObject> LiveObjects()
+    {
+        var list = new List<GameObject>();
+        foreach (Scene s in LoadedScenes())
+            for (int i = 0; i < s.roots.Count; i++) CollectLive(s.roots[i], list);
+        return list;
+    }
+
+    LoadedPair LoadedScenes() => new(active, persistent);
+
+    /// <summary>The two scenes searched (the active one, then the persistent one), walked without an enumerator object.</summary>
+    readonly struct LoadedPair(Scene first, Scene second)
+    {
+        public Enumerator GetEnumerator() => new(first, second);
+
+        public struct Enumerator(Scene first, Scene second)
+        {
+            int at = -1;
+            public readonly Scene Current => at == 0 ? first : second;
+            public bool MoveNext() => ++at < 2;
+        }
+    }
+
+    static bool Live(GameObject go) => !go.destroyed && go.lifecycleLive && go.hierarchyActive;
+
+    static void CollectLive(GameObject go, List<GameObject> into)
+    {
+        if (!Live(go)) return;
+        into.Add(go);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) CollectLive(kids[i].gameObject, into);
+    }
+
+    /// <summary>The first live object, parents before children, that <paramref name="match"/> accepts (no garbage with a static lambda).</summary>
+    internal GameObject? FindLive<TKey>(TKey key, Func<GameObject, TKey, bool> match)
     {
         foreach (Scene s in LoadedScenes())
             for (int i = 0; i < s.roots.Count; i++)
-                foreach (GameObject g in Walk(s.roots[i])) yield return g;
+            {
+                GameObject? found = FindLiveIn(s.roots[i], key, match);
+                if (found != null) return found;
+            }
+        return null;
     }
 
-    IEnumerable<Scene> LoadedScenes() { yield return active; yield return persistent; }
-
-    static IEnumerable<GameObject> Walk(GameObject go)
+    static GameObject? FindLiveIn<TKey>(GameObject go, TKey key, Func<GameObject, TKey, bool> match)
     {
-        if (go.destroyed || !go.lifecycleLive || !go.hierarchyActive) yield break;
-        yield return go;
+        if (!Live(go)) return null;
+        if (match(go, key)) return go;
         var kids = go.transform.children;
         for (int i = 0; i < kids.Count; i++)
-            foreach (GameObject g in Walk(kids[i].gameObject)) yield return g;
+        {
+            GameObject? f = FindLiveIn(kids[i].gameObject, key, match);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every live object <paramref name="match"/> accepts, added to <paramref name="into"/>.</summary>
+    internal void CollectLive<TKey>(TKey key, Func<GameObject, TKey, bool> match, List<GameObject> into)
+    {
+        foreach (Scene s in LoadedScenes())
+            for (int i = 0; i < s.roots.Count; i++) CollectLiveIn(s.roots[i], key, match, into);
+    }
+
+    static void CollectLiveIn<TKey>(GameObject go, TKey key, Func<GameObject, TKey, bool> match, List<GameObject> into)
+    {
+        if (!Live(go)) return;
+        if (match(go, key)) into.Add(go);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) CollectLiveIn(kids[i].gameObject, key, match, into);
     }
 
     public IEnumerable<T> AllComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (GameObject g in LiveObjects())
-            for (int i = 0; i < g.components.Count; i++)
-                if (g.components[i] is T t && !g.components[i].destroyed) list.Add(t);
+        foreach (Scene s in LoadedScenes())
+            for (int i = 0; i < s.roots.Count; i++) CollectComponents(s.roots[i], list);
         return list;
+    }
+
+    static void CollectComponents<T>(GameObject go, List<T> into) where T : class
+    {
+        if (!Live(go)) return;
+        for (int i = 0; i < go.components.Count; i++)
+            if (go.components[i] is T t && !go.components[i].destroyed) into.Add(t);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) CollectComponents(kids[i].gameObject, into);
     }
 
     public T? FindFirst<T>() where T : class
@@ -285,29 +349,32 @@ public static class SceneManager
     {
         if (name.Contains('/'))
         {
-            string[] parts = name.TrimStart('/').Split('/', 2);
-            foreach (GameObject g in Reg.LiveObjects())
-                if (g.transform.parent == null && g.name == parts[0])
+            ReadOnlySpan<char> path = name.AsSpan().TrimStart('/');
+            int slash = path.IndexOf('/');
+            ReadOnlySpan<char> rootName = slash < 0 ? path : path[..slash];
+            ReadOnlySpan<char> below = slash < 0 ? ReadOnlySpan<char>.Empty : path[(slash + 1)..];
+            for (int k = 0; k < 2; k++)
+            {
+                Scene s = k == 0 ? Reg.ActiveScene : Reg.Persistent;
+                for (int i = 0; i < s.roots.Count; i++)
                 {
-                    Transform? t = g.transform.Find(parts[1]);
+                    GameObject g = s.roots[i];
+                    if (g.destroyed || !g.lifecycleLive || !g.hierarchyActive || !g.name.AsSpan().SequenceEqual(rootName)) continue;
+                    Transform? t = slash < 0 ? g.transform : g.transform.Find(below);
                     if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
                 }
+            }
             return null;
         }
-        foreach (GameObject g in Reg.LiveObjects()) if (g.name == name) return g;
-        return null;
+        return Reg.FindLive(name, static (g, n) => g.name == n);
     }
 
-    internal static GameObject? FindWithTag(string tag)
-    {
-        foreach (GameObject g in Reg.LiveObjects()) if (g.tag == tag) return g;
-        return null;
-    }
+    internal static GameObject? FindWithTag(string tag) => Reg.FindLive(tag, static (g, t) => g.tag == t);
 
     internal static List<GameObject> FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (GameObject g in Reg.LiveObjects()) if (g.tag == tag) list.Add(g);
+        Reg.CollectLive(tag, static (g, t) => g.tag == t, list);
         return list;
     }
 

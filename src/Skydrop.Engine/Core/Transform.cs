@@ -95,17 +95,26 @@ public sealed class Transform : Component
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>A direct child by name, or a "a/b/c" path below this transform.</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>The descendant at a '/'-separated path, walked over the path itself: no pieces are made (it runs in per-frame lookups).</summary>
+    internal Transform? Find(ReadOnlySpan<char> path)
     {
         Transform? cur = this;
-        foreach (string part in path.Split('/'))
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
             if (cur == null) return null;
             Transform? next = null;
-            foreach (Transform c in cur.children) if (c.name == part) { next = c; break; }
+            var kids = cur.children;
+            for (int i = 0; i < kids.Count; i++)
+                if (kids[i].name.AsSpan().SequenceEqual(part)) { next = kids[i]; break; }
             cur = next;
+            if (slash < 0) return cur;
+            rest = rest[(slash + 1)..];
         }
-        return cur;
     }
 
     /// <summary>Depth-first search of every descendant by name.</summary>

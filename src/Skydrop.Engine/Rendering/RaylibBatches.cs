@@ -6,11 +6,14 @@ namespace Skydrop.Engine;
 
 /// <summary>
 /// Geometry gathered on the CPU for one draw state (program, texture, material), uploaded into shared
-/// dynamic buffers in chunks of at most 65,535 vertices and drawn with one call per chunk.
+/// dynamic buffers in chunks of at most 16,384 vertices and drawn with one call per chunk. The chunk size keeps
+/// the gathering arrays small enough to be made at full size early (4,096 vertices to start, doubling at most twice),
+/// so a crowd coming into view mid-play no longer reallocates them.
 /// </summary>
 internal sealed class GeometryBatch
 {
-    public const int VertexCap = 65535;
+    public const int VertexCap = 16384;
+    const int StartVertices = 4096;
     public const int IndexCap = VertexCap * 3;
 
     public ShaderKind kind;
@@ -22,11 +25,11 @@ internal sealed class GeometryBatch
     public bool additive;
     public bool castShadows;
 
-    public float[] pos = new float[1024 * 3];
-    public float[] nrm = new float[1024 * 3];
-    public float[] uv = new float[1024 * 2];
-    public byte[] col = new byte[1024 * 4];
-    public ushort[] idx = new ushort[1536];
+    public float[] pos = new float[StartVertices * 3];
+    public float[] nrm = new float[StartVertices * 3];
+    public float[] uv = new float[StartVertices * 2];
+    public byte[] col = new byte[StartVertices * 4];
+    public ushort[] idx = new ushort[StartVertices * 3 / 2];
     public int vertices, indices;
 
     /// <summary>Uploaded chunks of this frame: buffer and triangle count.</summary>

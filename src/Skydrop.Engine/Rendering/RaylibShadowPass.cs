@@ -118,7 +118,7 @@ internal sealed class RaylibShadowPass
         {
             if (rs[i] is not MeshRenderer mr || mr.isStatic || !mr.castShadows || !mr.isActiveAndEnabled) continue;
             Mesh? mesh = mr.Mesh;
-            if (mesh == null || RaylibBackend.IsStreamed(mr, mesh)) continue;
+            if (mesh == null || RaylibStreamedParts.IsStreamed(mr, mesh)) continue;
             Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
             if (mat.IsTransparent) continue;
             Bounds wb = mr.bounds;
@@ -129,7 +129,7 @@ internal sealed class RaylibShadowPass
         for (int i = 0; i < streamed.batches.Count; i++)
         {
             GeometryBatch b = streamed.batches[i];
-            if (!b.used || !b.castShadows || RaylibBackend.IsTransparentKind(b)) continue;
+            if (!b.used || !b.castShadows || RaylibViewPass.IsTransparentKind(b)) continue;
             foreach (var (mesh, tris) in b.chunks)
             {
                 RL.Mesh m = mesh.mesh;

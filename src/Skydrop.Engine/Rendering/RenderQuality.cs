@@ -50,6 +50,12 @@ public static class RenderQuality
     public static float SmallObjectPixels { get; set; } = 1.5f;
 
     /// <summary>
+    /// Multiplies every renderer's own <see cref="Renderer.maxDrawDistance"/>; 0 ignores them (everything in view
+    /// is drawn out to the view's draw distance, for comparisons).
+    /// </summary>
+    public static float DetailDistanceScale { get; set; } = 1f;
+
+    /// <summary>
     /// Hands a finished frame to the driver at once but puts it on the screen at the start of the next frame's
     /// drawing, so the next frame's updates run while a software renderer's threads are still drawing it. Costs
     /// a frame of display latency.

@@ -251,6 +251,7 @@ public sealed class RenderWorld : IEngineSystem
 
         int visibleCount = 0;
         float minPixels = RenderQuality.SmallObjectPixels;
+        float detailScale = RenderQuality.DetailDistanceScale;
         for (int r = 0; r < renderers.Count; r++)
         {
             Renderer rend = renderers[r];
@@ -258,13 +259,15 @@ public sealed class RenderWorld : IEngineSystem
             if (rend.isActiveAndEnabled && TryBounds(rend, out Bounds b))
             {
                 int layerBit = 1 << rend.gameObject.layer;
+                float own = rend.maxDrawDistance * detailScale;
                 for (int i = 0; i < views.Count; i++)
                 {
                     CameraView v = views[i];
                     if ((v.camera.cullingMask & layerBit) == 0) continue;
                     if (!v.frustum.Intersects(b)) continue;
                     float d2 = (b.ClosestPoint(v.position) - v.position).sqrMagnitude;
-                    if (d2 > v.drawDistance * v.drawDistance) continue;
+                    float reach = own > 0f && !v.orthographic ? MathF.Min(own, v.drawDistance) : v.drawDistance;
+                    if (d2 > reach * reach) continue;
                     if (minPixels > 0f && TooSmall(v, b, d2, minPixels)) continue;
                     v.visible.Add(rend);
                     seen = true;

@@ -26,6 +26,12 @@ public abstract class Renderer : Behaviour
     public bool receiveShadows = true;
     /// <summary>Higher draws later among transparent surfaces.</summary>
     public int sortingOrder;
+    /// <summary>
+    /// Metres from a perspective view past which this renderer is not drawn in it (0: only the view's draw
+    /// distance applies): for merged small detail that would cover a few pixels out there. Scaled by
+    /// <see cref="RenderQuality.DetailDistanceScale"/>.
+    /// </summary>
+    public float maxDrawDistance;
 
     /// <summary>The material shared with every renderer that uses it. Editing it changes them all.</summary>
     public Material? sharedMaterial

@@ -1,5 +1,5 @@
 using Skydrop.Game.Heroes;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 
 namespace Skydrop.Game.Autoplay;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Skydrop.Game.Hud;
 using Skydrop.Game.Levels;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 using Skydrop.Game.Scenes;
 
@@ -204,6 +203,8 @@ public sealed class AutoplayBot : IAutopilot
             winSeenAt = -1f;
             failCounted = false;
             jumpWait = 1f;
+            shipRide = 0f;
+            freeRoamLoss = null;
             hands.ReleaseAll();
             StartRecord(goal);
             record!.attempts++;
@@ -260,8 +261,13 @@ public sealed class AutoplayBot : IAutopilot
         {
             body!.Idle();
             jumpWait -= Time.deltaTime;
+            shipRide += Time.deltaTime;
             Status = "riding the spaceship";
-            if (jumpWait <= 0f) { hands.Tap(KeyBindings.Key(GameAction.Jump)); jumpWait = 1f; Status = "jumping out of the spaceship"; }
+            if (jumpWait > 0f) return;
+            if (!JumpHere(view.Mode)) { Status = "riding the spaceship over to the streets"; return; }
+            hands.Tap(KeyBindings.Key(GameAction.Jump));
+            jumpWait = 1f;
+            Status = "jumping out of the spaceship";
             return;
         }
         if (view.Hero == null || !view.ControlsShown && !view.Driving)
@@ -273,7 +279,7 @@ public sealed class AutoplayBot : IAutopilot
 
         body!.BeginFrame();
         string doing;
-        if (goal.lose) doing = Lose();
+        if (goal.lose) doing = TacticLoses(out string losing) ? losing : Lose();
         else
         {
             tactic ??= LevelTactics.Pick(view);
@@ -284,6 +290,61 @@ public sealed class AutoplayBot : IAutopilot
     }
 
     bool pendingRestartCheck;
+    float shipRide;
+    FreeRoamLoss? freeRoamLoss;
+    readonly NavMeshPath shipPath = new();
+
+    /// <summary>Game seconds the bot rides the spaceship at most, waiting for ground below that leads to the fight.</summary>
+    public float MaxShipRide { get; set; } = 45f;
+
+    /// <summary>
+    /// Whether to jump now. In zombie mode the ship sets off outside the district, over ground no path joins to its
+    /// streets: a player rides on until the hero would come down on a street from which a path leads to the level's
+    /// beacon (the marked place on the HUD), near it, and jumps then. In free roam the ship sets off over the
+    /// city's south end: the bot comes down over the middle of the city. Mission levels and the boss plaza keep
+    /// the jump at once.
+    /// </summary>
+    bool JumpHere(int mode)
+    {
+        if (mode is not (0 or 3) || shipRide > MaxShipRide) return true;
+        Run.SpaceShip? ship = Component.FindFirst<Run.SpaceShip>();
+        if (!ship.IsAlive()) return true;
+        Vector3 p = ship!.transform.position;
+        Vector3 landing = new(p.x, 0f, p.z + (mode == 0 ? CityLandingLead : LandingLead));
+        // free roam: the ship comes in over the city's south end; its streets all join, and what the level asks
+        // for is spread round the middle, so come down there
+        if (mode == 0) return landing.z >= CityMiddleZ && NavMesh.SamplePosition(landing, out _, 6f, NavMesh.AllAreas);
+        if (!NavMesh.SamplePosition(landing, out NavMeshHit ground, 4f, NavMesh.AllAreas)) return false;
+        if (BotView.Flat(ground.position - landing).magnitude > 2f) return false;
+        if (!view.Nearest(HudMarkerKind.Destination, out SeenMarker beacon)) return true;
+        if (NavMesh.SamplePosition(beacon.position, out NavMeshHit goal, 8f, NavMesh.AllAreas)
+            && !(NavMesh.CalculatePath(ground.position, goal.position, NavMesh.AllAreas, shipPath) && shipPath.status == NavMeshPathStatus.PathComplete))
+            return false;
+        // near the beacon, or as near as the ship's way comes (it flies on along +Z)
+        return BotView.Flat(beacon.position - landing).magnitude < JumpNear || beacon.position.z <= landing.z;
+    }
+
+    /// <summary>
+    /// Metres along the ship's way (+Z) from the ship at the jump to where the hero comes down: he leaves it with a
+    /// push backwards and falls the ship's 60 m over the district for about five seconds, landing some 37 m behind.
+    /// </summary>
+    public const float LandingLead = -37f;
+    /// <summary>The same over the city, measured: there the hero comes down a few metres ahead of the ship.</summary>
+    public const float CityLandingLead = 8f;
+    /// <summary>Where along the city ship's way (+Z) the bot comes down in free roam: the city's middle row.</summary>
+    public const float CityMiddleZ = 0f;
+    /// <summary>Metres from the beacon within which the bot is content to come down.</summary>
+    public const float JumpNear = 25f;
+
+    /// <summary>A planned loss the level's tactic knows how to play (<see cref="ILosingTactic"/>).</summary>
+    bool TacticLoses(out string doing)
+    {
+        doing = "";
+        tactic ??= LevelTactics.Pick(view);
+        if (tactic is not ILosingTactic losing || !losing.Lose(view, body!, out doing)) return false;
+        doing += " (health " + Percent(view.Health) + ")";
+        return true;
+    }
 
     float loseHealth = 2f, loseSince;
     int loseSkip;
@@ -294,6 +355,7 @@ public sealed class AutoplayBot : IAutopilot
     /// </summary>
     string Lose()
     {
+        if (view.Mode == 0) return (freeRoamLoss ??= new FreeRoamLoss()).Play(view, body!);
         if (view.Health < loseHealth - 0.001f || loseHealth > 1.5f) { loseHealth = view.Health; loseSince = Time.time; }
         else if (Time.time - loseSince > 10f) { loseSkip++; loseSince = Time.time; }
         string health = " (health " + Percent(view.Health) + ")";

@@ -1,4 +1,4 @@
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Autoplay;
@@ -93,8 +93,17 @@ public sealed class BotBody
     /// the plan is old), presses the move keys toward the next corner relative to the camera, turns the camera
     /// after the way, sprints on long stretches and jumps when it stops making progress. True on arrival.
     /// </summary>
-    public bool WalkTo(Vector3 goal, float arriveWithin = 1.2f, bool sprint = true)
+    public bool WalkTo(Vector3 goal, float arriveWithin = 1.2f, bool sprint = true) => WalkTo(goal, arriveWithin, sprint, 0f);
+
+    /// <summary>
+    /// <see cref="WalkTo(Vector3, float, bool)"/> keeping <paramref name="wallClearance"/> metres off the walls at the
+    /// path's turns: the mesh's corners lie at the buildings' corners and its edges along their walls, and a hero
+    /// who brushes a wall clings to it and climbs. Each turn is moved that far out, away from the corner it goes
+    /// round, while the moved point is still on the mesh.
+    /// </summary>
+    public bool WalkTo(Vector3 goal, float arriveWithin, bool sprint, float wallClearance)
     {
+        clearance = wallClearance;
         Vector3 at = View.HeroPosition;
         if (OffTheWall()) return false;
         float left = BotView.Flat(goal - at).magnitude;
@@ -132,7 +141,17 @@ public sealed class BotBody
         if (offGroundFor < 0.6f) return false;
         movedThisFrame = true;
         StopMoving();
-        hands.Hold(Key(GameAction.MoveBack), true);
+        // on the wall the move keys climb relative to the view: with the camera along the wall the back key
+        // walks him sideways across it, so face the wall (he faces it as he clings) and then climb down
+        Vector3 wall = View.Hero != null ? BotView.Flat(View.Hero.transform.forward) : Vector3.zero;
+        Camera? cam = View.Camera;
+        bool facing = true;
+        if (wall.sqrMagnitude > 1e-4f && cam != null)
+        {
+            TurnCameraToward(wall.normalized);
+            facing = MathF.Abs(YawBetween(BotView.Flat(cam.transform.forward), wall.normalized)) < 35f;
+        }
+        hands.Hold(Key(GameAction.MoveBack), facing);
         Jump();
         pathAge = 99f;
         return true;
@@ -151,11 +170,31 @@ public sealed class BotBody
         {
             cornerCount = path.GetCornersNonAlloc(corners);
             corner = cornerCount > 1 ? 1 : 0;
+            if (clearance > 0f) KeepOffWalls();
         }
         else
         {
             corners[0] = goal;
             cornerCount = 1;
+        }
+    }
+
+    float clearance;
+
+    /// <summary>Moves each turn of the planned path <see cref="clearance"/> metres out from the corner it goes round.</summary>
+    void KeepOffWalls()
+    {
+        for (int i = 1; i < cornerCount - 1; i++)
+        {
+            Vector3 c = corners[i];
+            Vector3 inDir = BotView.Flat(c - corners[i - 1]), outDir = BotView.Flat(corners[i + 1] - c);
+            if (inDir.sqrMagnitude < 1e-4f || outDir.sqrMagnitude < 1e-4f) continue;
+            // the turn's outer side: what is round the inside of the turn is the obstacle
+            Vector3 away = inDir.normalized - outDir.normalized;
+            if (away.sqrMagnitude < 0.01f) continue;
+            Vector3 moved = c + away.normalized * clearance;
+            if (NavMesh.SamplePosition(moved, out NavMeshHit hit, 0.5f, NavMesh.AllAreas) && BotView.Flat(hit.position - moved).magnitude < 0.3f)
+                corners[i] = hit.position;
         }
     }
 

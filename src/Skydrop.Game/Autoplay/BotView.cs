@@ -1,5 +1,5 @@
-using Skydrop.Game.Hud;
 using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 using Skydrop.Game.Scenes;
 using Skydrop.Game.Vehicles;

@@ -1,4 +1,4 @@
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 
 namespace Skydrop.Game.Cameras;
 

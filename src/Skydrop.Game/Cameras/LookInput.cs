@@ -1,5 +1,5 @@
-using Skydrop.Game.Menu;
-using Skydrop.Game.Vehicles;
+using Skydrop.Game.Prefs;
+using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Cameras;
 

@@ -1,6 +1,4 @@
-using Skydrop.Game.Heroes;
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Cameras;
 
@@ -9,7 +7,7 @@ namespace Skydrop.Game.Cameras;
 /// each frame from the player's state, and switches the speed-effect particles around the drop.
 /// Held on the spaceship by <see cref="LookAtSpaceShip"/> until the jump, which then enables this component.
 /// </summary>
-public class PlayerCamera : FollowCameraBase
+public partial class PlayerCamera : FollowCameraBase
 {
     /// <summary>Object under the camera that holds the speed-effect particles.</summary>
     public Transform particleEffectPosition = null!;
@@ -24,10 +22,10 @@ public class PlayerCamera : FollowCameraBase
     struct PlayerState
     {
         public GameObject? player;
-        public SpaceshipMode? spaceshipMode;
-        public Sprint? sprint;
-        public SpecialPower? specialPower;
-        public DriveVehicle? driveVehicle;
+        public ISpaceshipMode? spaceshipMode;
+        public ISprint? sprint;
+        public ISpecialPower? specialPower;
+        public IDriveVehicle? driveVehicle;
     }
 
     protected override float DistanceSmoothTime => 0.5f;
@@ -47,10 +45,10 @@ public class PlayerCamera : FollowCameraBase
         if (state.player == player && player.IsAlive()) return;
         state.player = player;
         if (!player.IsAlive()) { state = default; return; }
-        state.spaceshipMode = player.GetComponent<SpaceshipMode>();
-        state.sprint = player.GetComponent<Sprint>();
-        state.specialPower = player.GetComponent<SpecialPower>();
-        state.driveVehicle = player.GetComponent<DriveVehicle>();
+        state.spaceshipMode = player.GetComponent<ISpaceshipMode>();
+        state.sprint = player.GetComponent<ISprint>();
+        state.specialPower = player.GetComponent<ISpecialPower>();
+        state.driveVehicle = player.GetComponent<IDriveVehicle>();
     }
 
     bool Landed => state.spaceshipMode != null && state.spaceshipMode.getCollided;
@@ -79,7 +77,7 @@ public class PlayerCamera : FollowCameraBase
     public float SetCameraDistance()
     {
         RefreshState();
-        DriveVehicle? drive = state.driveVehicle;
+        IDriveVehicle? drive = state.driveVehicle;
         float d;
         if (state.spaceshipMode != null && state.spaceshipMode.setCamera)
         {

@@ -1,5 +1,4 @@
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Characters;
 
@@ -14,7 +13,7 @@ public class LevelWalkerPlacer : Behaviour
         LevelSpawns? spawns = GetComponent<LevelSpawns>();
         if (spawns == null || spawns.walkers.Count == 0) return;
         Camera? cam = GameObjectsContainer.Instance?.mainCamera;
-        CreateAI? spawner = cam.IsAlive() ? cam!.GetComponent<CreateAI>() : FindFirst<CreateAI>();
+        ICreateAI? spawner = cam.IsAlive() ? cam!.GetComponent<ICreateAI>() : FindFirst<ICreateAI>();
         spawner?.PlaceLevelWalkers(spawns);
     }
 }

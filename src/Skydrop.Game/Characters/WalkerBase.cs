@@ -1,6 +1,5 @@
 using Skydrop.Game.Hits;
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Characters;
 
@@ -157,7 +156,7 @@ public abstract class WalkerBase : Behaviour, IKnockDown
     /// <summary>The traffic spawner's live-pedestrian count goes down by one.</summary>
     protected static void LowerPedestrianCount()
     {
-        CreateAI? spawner = TrafficSpawner();
+        ICreateAI? spawner = TrafficSpawner();
         if (spawner != null) spawner.pedestrianCount--;
     }
 
@@ -185,12 +184,12 @@ public abstract class WalkerBase : Behaviour, IKnockDown
         }
     }
 
-    static CreateAI? TrafficSpawner()
+    static ICreateAI? TrafficSpawner()
     {
         GameObjectsContainer? objects = GameObjectsContainer.Instance;
         Camera? cam = objects?.mainCamera;
-        if (cam.IsAlive()) { CreateAI? s = cam!.GetComponent<CreateAI>(); if (s != null) return s; }
-        return FindFirst<CreateAI>();
+        if (cam.IsAlive()) { ICreateAI? s = cam!.GetComponent<ICreateAI>(); if (s != null) return s; }
+        return FindFirst<ICreateAI>();
     }
 
     /// <summary>

@@ -1,4 +1,4 @@
-using Skydrop.Game.Hud;
+using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Characters;
 

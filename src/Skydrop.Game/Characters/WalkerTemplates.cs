@@ -1,5 +1,5 @@
-using Skydrop.Game.Hud;
 using Skydrop.Game.Levels;
+using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Characters;
 

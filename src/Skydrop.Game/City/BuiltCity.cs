@@ -1,5 +1,3 @@
-using Skydrop.Game.Vehicles;
-
 namespace Skydrop.Game.City;
 
 /// <summary>A built city: its root object and the places and systems the game needs from it.</summary>

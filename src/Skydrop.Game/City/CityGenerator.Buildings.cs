@@ -99,10 +99,10 @@ public static partial class CityGenerator
         Color awning = CityPalette.Awning(rng.Next(6));
         const float depth = 1.3f;
         // An awning over the ground floor on each side facing a street.
-        g.lit.AddBox(new Vector3(f.CenterX, y, f.minZ - depth * 0.5f), new Vector3(f.SizeX * 0.86f, 0.22f, depth), awning, Quaternion.Euler(-12f, 0f, 0f));
-        g.lit.AddBox(new Vector3(f.CenterX, y, f.maxZ + depth * 0.5f), new Vector3(f.SizeX * 0.86f, 0.22f, depth), awning, Quaternion.Euler(12f, 0f, 0f));
-        g.lit.AddBox(new Vector3(f.minX - depth * 0.5f, y, f.CenterZ), new Vector3(depth, 0.22f, f.SizeZ * 0.86f), awning, Quaternion.Euler(0f, 0f, 12f));
-        g.lit.AddBox(new Vector3(f.maxX + depth * 0.5f, y, f.CenterZ), new Vector3(depth, 0.22f, f.SizeZ * 0.86f), awning, Quaternion.Euler(0f, 0f, -12f));
+        g.detail.AddBox(new Vector3(f.CenterX, y, f.minZ - depth * 0.5f), new Vector3(f.SizeX * 0.86f, 0.22f, depth), awning, Quaternion.Euler(-12f, 0f, 0f));
+        g.detail.AddBox(new Vector3(f.CenterX, y, f.maxZ + depth * 0.5f), new Vector3(f.SizeX * 0.86f, 0.22f, depth), awning, Quaternion.Euler(12f, 0f, 0f));
+        g.detail.AddBox(new Vector3(f.minX - depth * 0.5f, y, f.CenterZ), new Vector3(depth, 0.22f, f.SizeZ * 0.86f), awning, Quaternion.Euler(0f, 0f, 12f));
+        g.detail.AddBox(new Vector3(f.maxX + depth * 0.5f, y, f.CenterZ), new Vector3(depth, 0.22f, f.SizeZ * 0.86f), awning, Quaternion.Euler(0f, 0f, -12f));
         // A shop sign above the awning on the long sides.
         Color sign = CityPalette.Awning(rng.Next(6));
         g.lamps.AddBox(new Vector3(f.CenterX, y + 0.75f, f.minZ - 0.12f), new Vector3(MathF.Min(8f, f.SizeX * 0.5f), 0.8f, 0.2f), sign);
@@ -126,9 +126,9 @@ public static partial class CityGenerator
         Vector3 along = new(outward.z, 0, -outward.x);
         float w = MathF.Min(3.2f, halfLen);
         Vector3 p = centre + outward * 0.04f;
-        CityGeometry.Wall(g.lit, p + along * w * 0.5f, p - along * w * 0.5f, b.baseY, b.baseY + 2.7f, new Color(0.16f, 0.18f, 0.22f));
+        CityGeometry.Wall(g.detail, p + along * w * 0.5f, p - along * w * 0.5f, b.baseY, b.baseY + 2.7f, new Color(0.16f, 0.18f, 0.22f));
         Vector3 canopy = centre + outward * 0.7f + new Vector3(0f, b.baseY + 2.9f, 0f);
-        g.lit.AddBox(canopy, new Vector3(MathF.Abs(along.x) * (w + 1f) + MathF.Abs(outward.x) * 1.4f, 0.15f, MathF.Abs(along.z) * (w + 1f) + MathF.Abs(outward.z) * 1.4f), CityPalette.DarkMetal);
+        g.detail.AddBox(canopy, new Vector3(MathF.Abs(along.x) * (w + 1f) + MathF.Abs(outward.x) * 1.4f, 0.15f, MathF.Abs(along.z) * (w + 1f) + MathF.Abs(outward.z) * 1.4f), CityPalette.DarkMetal);
     }
 
     static void AddRoofItem(CityGeometry g, RoofItem item)
@@ -137,8 +137,8 @@ public static partial class CityGenerator
         switch (item.kind)
         {
             case RoofDetail.AirUnit:
-                CityGeometry.BoxOn(g.lit, p, s, CityPalette.Metal);
-                CityGeometry.Top(g.lit, RectXZ.FromCenter(p.x, p.z, s.x * 0.6f, s.z * 0.6f), p.y + s.y + 0.02f, CityPalette.DarkMetal);
+                CityGeometry.BoxOn(g.detail, p, s, CityPalette.Metal);
+                CityGeometry.Top(g.detail, RectXZ.FromCenter(p.x, p.z, s.x * 0.6f, s.z * 0.6f), p.y + s.y + 0.02f, CityPalette.DarkMetal);
                 break;
             case RoofDetail.WaterTank:
                 {
@@ -146,23 +146,23 @@ public static partial class CityGenerator
                     for (int k = 0; k < 4; k++)
                     {
                         float sx = (k & 1) == 0 ? -1f : 1f, sz = (k & 2) == 0 ? -1f : 1f;
-                        CityGeometry.Shape(g.lit, CityShapes.Post, p + new Vector3(sx * r * 0.6f, legs * 0.5f, sz * r * 0.6f), new Vector3(0.2f, legs, 0.2f), CityPalette.DarkMetal);
+                        CityGeometry.Shape(g.detail, CityShapes.Post, p + new Vector3(sx * r * 0.6f, legs * 0.5f, sz * r * 0.6f), new Vector3(0.2f, legs, 0.2f), CityPalette.DarkMetal);
                     }
                     float body = s.y - legs - 0.8f;
                     Color wood = new(0.55f, 0.40f, 0.28f);
-                    CityGeometry.Shape(g.lit, CityShapes.Cylinder6, p + new Vector3(0f, legs + body * 0.5f, 0f), new Vector3(s.x, body, s.x), wood);
-                    CityGeometry.Shape(g.lit, CityShapes.Cone, p + new Vector3(0f, legs + body, 0f), new Vector3(s.x * 1.05f, 0.8f, s.x * 1.05f), CityPalette.DarkMetal);
+                    CityGeometry.Shape(g.detail, CityShapes.Cylinder6, p + new Vector3(0f, legs + body * 0.5f, 0f), new Vector3(s.x, body, s.x), wood);
+                    CityGeometry.Shape(g.detail, CityShapes.Cone, p + new Vector3(0f, legs + body, 0f), new Vector3(s.x * 1.05f, 0.8f, s.x * 1.05f), CityPalette.DarkMetal);
                     break;
                 }
             case RoofDetail.Antenna:
-                CityGeometry.Shape(g.lit, CityShapes.Post, p + new Vector3(0f, s.y * 0.5f, 0f), new Vector3(s.x, s.y, s.x), CityPalette.Metal);
-                CityGeometry.Shape(g.lit, CityShapes.Post, p + new Vector3(0f, s.y * 0.3f, 0f), new Vector3(s.x * 2.5f, s.y * 0.6f, s.x * 2.5f), CityPalette.Shade(CityPalette.Metal, 0.9f));
+                CityGeometry.Shape(g.detail, CityShapes.Post, p + new Vector3(0f, s.y * 0.5f, 0f), new Vector3(s.x, s.y, s.x), CityPalette.Metal);
+                CityGeometry.Shape(g.detail, CityShapes.Post, p + new Vector3(0f, s.y * 0.3f, 0f), new Vector3(s.x * 2.5f, s.y * 0.6f, s.x * 2.5f), CityPalette.Shade(CityPalette.Metal, 0.9f));
                 CityGeometry.Shape(g.lamps, CityShapes.Sphere, p + new Vector3(0f, s.y, 0f), new Vector3(0.5f, 0.5f, 0.5f), new Color(1f, 0.2f, 0.15f));
                 break;
             case RoofDetail.Shed:
-                CityGeometry.BoxOn(g.lit, p, s, CityPalette.RoofLight);
-                CityGeometry.BoxOn(g.lit, p + new Vector3(0f, s.y, 0f), new Vector3(s.x + 0.3f, 0.15f, s.z + 0.3f), CityPalette.DarkMetal);
-                CityGeometry.Wall(g.lit, p + new Vector3(0.6f, 0f, -s.z * 0.5f - 0.02f), p + new Vector3(-0.6f, 0f, -s.z * 0.5f - 0.02f), p.y, p.y + 2.1f, new Color(0.30f, 0.25f, 0.22f));
+                CityGeometry.BoxOn(g.detail, p, s, CityPalette.RoofLight);
+                CityGeometry.BoxOn(g.detail, p + new Vector3(0f, s.y, 0f), new Vector3(s.x + 0.3f, 0.15f, s.z + 0.3f), CityPalette.DarkMetal);
+                CityGeometry.Wall(g.detail, p + new Vector3(0.6f, 0f, -s.z * 0.5f - 0.02f), p + new Vector3(-0.6f, 0f, -s.z * 0.5f - 0.02f), p.y, p.y + 2.1f, new Color(0.30f, 0.25f, 0.22f));
                 break;
             case RoofDetail.SolarPanels:
                 {
@@ -170,8 +170,8 @@ public static partial class CityGenerator
                     for (int k = 0; k < rows; k++)
                     {
                         Vector3 at = p + new Vector3(0f, 0.5f, -s.z * 0.5f + (k + 0.5f) * (s.z / rows));
-                        g.lit.AddBox(at, new Vector3(s.x, 0.06f, 1.2f), new Color(0.16f, 0.24f, 0.45f), Quaternion.Euler(-25f, 0f, 0f));
-                        CityGeometry.BoxOn(g.lit, at - new Vector3(0f, 0.5f, 0f), new Vector3(0.1f, 0.45f, 0.1f), CityPalette.DarkMetal);
+                        g.detail.AddBox(at, new Vector3(s.x, 0.06f, 1.2f), new Color(0.16f, 0.24f, 0.45f), Quaternion.Euler(-25f, 0f, 0f));
+                        CityGeometry.BoxOn(g.detail, at - new Vector3(0f, 0.5f, 0f), new Vector3(0.1f, 0.45f, 0.1f), CityPalette.DarkMetal);
                     }
                     break;
                 }
@@ -184,7 +184,7 @@ public static partial class CityGenerator
         float h = CityPlanner.PadHalf;
         g.lit.AddBox(c + new Vector3(0f, CityPlanner.PadThickness * 0.5f, 0f), new Vector3(h * 2f, CityPlanner.PadThickness, h * 2f), CityPalette.Pad);
         float y = b.RoofY + CityPlanner.PadThickness + 0.01f;
-        MeshBuilder m = g.lit;
+        MeshBuilder m = g.detail;
         // Yellow ring.
         const int segs = 20;
         float r0 = h * 0.72f, r1 = h * 0.82f;

@@ -64,15 +64,15 @@ public static partial class CityGenerator
                 AddBuilding(g, bp);
                 if (bp.tower != null) AddBuilding(g, bp.tower);
             }
-            foreach (TreePlan t in b.trees) AddTree(g.lit, t);
+            foreach (TreePlan t in b.trees) AddTree(g.trees, t);
         }
         foreach (PropPlan p in plan.props)
         {
             CityGeometry g = At(p.position.x, p.position.z);
             switch (p.kind)
             {
-                case PropKind.Bench: AddBench(g.lit, p.position, p.yaw); break;
-                case PropKind.Bin: AddBin(g.lit, p.position); break;
+                case PropKind.Bench: AddBench(g.detail, p.position, p.yaw); break;
+                case PropKind.Bin: AddBin(g.detail, p.position); break;
                 case PropKind.Fountain: AddFountain(g, p.position); break;
             }
         }
@@ -109,10 +109,10 @@ public static partial class CityGenerator
         {
             float jitter = (float)rng.NextDouble() * 4f - 2f;
             float inset = plan.verge * 0.5f;
-            AddTree(edge.lit, new TreePlan { position = new Vector3(t + jitter, 0f, -s - inset), height = 6f, crown = 2.4f, shape = rng.Next(3) });
-            AddTree(edge.lit, new TreePlan { position = new Vector3(t - jitter, 0f, s + inset), height = 6f, crown = 2.4f, shape = rng.Next(3) });
-            AddTree(edge.lit, new TreePlan { position = new Vector3(-s - inset, 0f, t + jitter), height = 6f, crown = 2.4f, shape = rng.Next(3) });
-            AddTree(edge.lit, new TreePlan { position = new Vector3(s + inset, 0f, t - jitter), height = 6f, crown = 2.4f, shape = rng.Next(3) });
+            AddTree(edge.trees, new TreePlan { position = new Vector3(t + jitter, 0f, -s - inset), height = 6f, crown = 2.4f, shape = rng.Next(3) });
+            AddTree(edge.trees, new TreePlan { position = new Vector3(t - jitter, 0f, s + inset), height = 6f, crown = 2.4f, shape = rng.Next(3) });
+            AddTree(edge.trees, new TreePlan { position = new Vector3(-s - inset, 0f, t + jitter), height = 6f, crown = 2.4f, shape = rng.Next(3) });
+            AddTree(edge.trees, new TreePlan { position = new Vector3(s + inset, 0f, t - jitter), height = 6f, crown = 2.4f, shape = rng.Next(3) });
         }
         GameObject edgeObj = Child(geometry, "Verge");
         city.staticTriangles += edge.TriangleCount;
@@ -200,10 +200,11 @@ public static partial class CityGenerator
         Color stone = CityPalette.Shade(CityPalette.Curb, 1.12f);
         stone.a = 1f;
         float yj = top + 0.004f;
-        CityGeometry.Top(m, new RectXZ(o.minX, o.minZ, o.maxX, o.minZ + curb), yj, stone);
-        CityGeometry.Top(m, new RectXZ(o.minX, o.maxZ - curb, o.maxX, o.maxZ), yj, stone);
-        CityGeometry.Top(m, new RectXZ(o.minX, o.minZ + curb, o.minX + curb, o.maxZ - curb), yj, stone);
-        CityGeometry.Top(m, new RectXZ(o.maxX - curb, o.minZ + curb, o.maxX, o.maxZ - curb), yj, stone);
+        MeshBuilder d = g.detail;
+        CityGeometry.Top(d, new RectXZ(o.minX, o.minZ, o.maxX, o.minZ + curb), yj, stone);
+        CityGeometry.Top(d, new RectXZ(o.minX, o.maxZ - curb, o.maxX, o.maxZ), yj, stone);
+        CityGeometry.Top(d, new RectXZ(o.minX, o.minZ + curb, o.minX + curb, o.maxZ - curb), yj, stone);
+        CityGeometry.Top(d, new RectXZ(o.maxX - curb, o.minZ + curb, o.maxX, o.maxZ - curb), yj, stone);
         switch (b.kind)
         {
             case BlockKind.Park:
@@ -289,10 +290,10 @@ public static partial class CityGenerator
     static void AddFountain(CityGeometry g, Vector3 p)
     {
         Color stone = new(0.82f, 0.80f, 0.76f);
-        CityGeometry.Shape(g.lit, CityShapes.Cylinder16, p + new Vector3(0f, 0.3f, 0f), new Vector3(5.6f, 0.6f, 5.6f), stone);
+        CityGeometry.Shape(g.detail, CityShapes.Cylinder16, p + new Vector3(0f, 0.3f, 0f), new Vector3(5.6f, 0.6f, 5.6f), stone);
         CityGeometry.Shape(g.water, CityShapes.Cylinder16, p + new Vector3(0f, 0.6f, 0f), new Vector3(5.0f, 0.04f, 5.0f), Color.white);
-        CityGeometry.Shape(g.lit, CityShapes.Cylinder10, p + new Vector3(0f, 1.2f, 0f), new Vector3(0.6f, 1.8f, 0.6f), stone);
-        CityGeometry.Shape(g.lit, CityShapes.Cylinder16, p + new Vector3(0f, 2.1f, 0f), new Vector3(2.2f, 0.3f, 2.2f), stone);
+        CityGeometry.Shape(g.detail, CityShapes.Cylinder10, p + new Vector3(0f, 1.2f, 0f), new Vector3(0.6f, 1.8f, 0.6f), stone);
+        CityGeometry.Shape(g.detail, CityShapes.Cylinder16, p + new Vector3(0f, 2.1f, 0f), new Vector3(2.2f, 0.3f, 2.2f), stone);
         CityGeometry.Shape(g.water, CityShapes.Cylinder16, p + new Vector3(0f, 2.26f, 0f), new Vector3(1.9f, 0.04f, 1.9f), Color.white);
         CityGeometry.Shape(g.water, CityShapes.Sphere, p + new Vector3(0f, 2.6f, 0f), new Vector3(0.5f, 0.8f, 0.5f), Color.white);
     }

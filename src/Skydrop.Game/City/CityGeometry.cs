@@ -10,6 +10,18 @@ public sealed class CityGeometry
     public readonly MeshBuilder[] facades = new MeshBuilder[CityTextures.FacadeKinds];
     public readonly MeshBuilder water = new() { name = "water" };
     public readonly MeshBuilder lamps = new() { name = "lamps" };
+    /// <summary>
+    /// Small lit things (street furniture, roof clutter, awnings, kerb stones): its own mesh, not drawn past
+    /// <see cref="DetailDistance"/> from a street-level view, where it would cover a few pixels.
+    /// </summary>
+    public readonly MeshBuilder detail = new() { name = "detail" };
+    /// <summary>Trees: their own mesh, drawn farther out than the small detail (a crown still reads at that range).</summary>
+    public readonly MeshBuilder trees = new() { name = "trees" };
+
+    /// <summary>Metres past which a view leaves out the small detail.</summary>
+    public const float DetailDistance = 90f;
+    /// <summary>Metres past which a view leaves out the trees.</summary>
+    public const float TreeDistance = 170f;
 
     public CityGeometry()
     {
@@ -20,7 +32,7 @@ public sealed class CityGeometry
     {
         get
         {
-            int n = lit.triangleCount + water.triangleCount + lamps.triangleCount;
+            int n = lit.triangleCount + water.triangleCount + lamps.triangleCount + detail.triangleCount + trees.triangleCount;
             foreach (MeshBuilder f in facades) n += f.triangleCount;
             return n;
         }
@@ -33,10 +45,12 @@ public sealed class CityGeometry
         for (int k = 0; k < facades.Length; k++) made += Emit(parent, facades[k], mats.facades[k]);
         made += Emit(parent, water, mats.water);
         made += Emit(parent, lamps, mats.lamp);
+        made += Emit(parent, detail, mats.lit, DetailDistance);
+        made += Emit(parent, trees, mats.lit, TreeDistance);
         return made;
     }
 
-    static int Emit(Transform parent, MeshBuilder b, Material mat)
+    static int Emit(Transform parent, MeshBuilder b, Material mat, float maxDistance = 0f)
     {
         if (b.vertexCount == 0) return 0;
         int n = 0;
@@ -48,6 +62,7 @@ public sealed class CityGeometry
             var r = go.AddComponent<MeshRenderer>();
             r.sharedMaterial = mat;
             r.isStatic = true;
+            r.maxDrawDistance = maxDistance;
             n++;
         }
         return n;

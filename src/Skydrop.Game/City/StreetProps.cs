@@ -8,6 +8,10 @@ namespace Skydrop.Game.City;
 public static class StreetProps
 {
     public const float LightHeight = 7.4f;
+    /// <summary>Metres past which a street-level view leaves a street light out (its pole is under a pixel across there).</summary>
+    public const float LightDrawDistance = 140f;
+    /// <summary>Metres past which a street-level view leaves a hydrant out (a few pixels tall there).</summary>
+    public const float HydrantDrawDistance = 70f;
 
     sealed class Meshes
     {
@@ -66,11 +70,13 @@ public static class StreetProps
         2, 6, 7, 2, 7, 3,   0, 4, 6, 0, 6, 2,   1, 3, 7, 1, 7, 5,
     };
 
-    static GameObject Root(string name, string tag, Mesh mesh, Material mat, Vector3[] hull, float mass)
+    static GameObject Root(string name, string tag, Mesh mesh, Material mat, Vector3[] hull, float mass, float drawDistance)
     {
         var go = new GameObject(name) { tag = tag };
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = mat;
+        r.maxDrawDistance = drawDistance;
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = mass;
         rb.isKinematic = true;
@@ -83,20 +89,23 @@ public static class StreetProps
     public static GameObject StreetLight(CityMaterials mats, out GameObject glow)
     {
         Meshes m = M;
-        GameObject go = Root("StreetLight", "StreetLight", m.pole, mats.lit, m.poleHull, 120f);
+        GameObject go = Root("StreetLight", "StreetLight", m.pole, mats.lit, m.poleHull, 120f, LightDrawDistance);
         var lamp = new GameObject("Lamp");
         lamp.transform.SetParent(go.transform, false);
         lamp.AddComponent<MeshFilter>().sharedMesh = m.head;
-        lamp.AddComponent<MeshRenderer>().sharedMaterial = mats.lamp;
+        MeshRenderer lr = lamp.AddComponent<MeshRenderer>();
+        lr.sharedMaterial = mats.lamp;
+        lr.maxDrawDistance = LightDrawDistance;
         glow = new GameObject("Glow");
         glow.transform.SetParent(go.transform, false);
         glow.AddComponent<MeshFilter>().sharedMesh = m.glow;
         var gr = glow.AddComponent<MeshRenderer>();
         gr.sharedMaterial = mats.glow;
         gr.castShadows = false;
+        gr.maxDrawDistance = LightDrawDistance;
         glow.SetActive(mats.night);
         return go;
     }
 
-    public static GameObject Hydrant(CityMaterials mats) => Root("FireHydrant", "FireHydrant", M.hydrant, mats.lit, M.hydrantHull, 60f);
+    public static GameObject Hydrant(CityMaterials mats) => Root("FireHydrant", "FireHydrant", M.hydrant, mats.lit, M.hydrantHull, 60f, HydrantDrawDistance);
 }

@@ -1,4 +1,5 @@
 using static Skydrop.Game.Effects.EffectKit;
+using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Effects;
 
@@ -148,13 +149,13 @@ public static class EffectTemplates
     static void ThrownRocks(GameObject root, int count, float ring, float impulse)
     {
         rockMaterial ??= Material.Create(ShaderKind.Lit, new Color(0.42f, 0.4f, 0.38f));
-        var up = root.AddComponent<Skydrop.Game.Heroes.UpwardForce>();
+        var up = root.AddComponent<UpwardForce>();
         up.moveSpeed = impulse;
         for (int i = 0; i < count; i++)
         {
             float a = i * MathF.PI * 2f / count;
             GameObject rock = Primitives.CreateObject(PrimitiveType.Cube, "Rock " + i, null, root.transform);
-            rock.layer = Skydrop.Game.Heroes.PlayerTemplate.PlayerLayer;
+            rock.layer = SceneLayers.Player;
             rock.GetComponent<MeshRenderer>()!.sharedMaterial = rockMaterial;
             float size = 0.22f + 0.06f * (i % 3);
             rock.transform.localPosition = new Vector3(MathF.Cos(a) * ring, 0.25f, MathF.Sin(a) * ring);
@@ -284,7 +285,7 @@ public static class EffectTemplates
     {
         GameObject r = Root("Destination Beacon");
         // the level's goal shows on the radar and the screen edge
-        r.AddComponent<Skydrop.Game.Hud.HudMarker>().kind = Skydrop.Game.Hud.HudMarkerKind.Destination;
+        r.AddComponent<Skydrop.Game.Run.HudMarker>().kind = Skydrop.Game.Run.HudMarkerKind.Destination;
         Shape(r, "Beam Core", Primitives.Shared(PrimitiveType.Cylinder), Gold, new Vector3(0f, 30f, 0f), new Vector3(0.5f, 30f, 0.5f));
         MeshRenderer shaft = Shape(r, "Beam Glow", Primitives.Shared(PrimitiveType.Cylinder), Gold, new Vector3(0f, 30f, 0f), new Vector3(2.2f, 30f, 2.2f), null, 0.28f);
         EffectPulse breathe = shaft.gameObject.AddComponent<EffectPulse>(); breathe.minScale = 0.9f; breathe.maxScale = 1.1f; breathe.rate = 1.5f;

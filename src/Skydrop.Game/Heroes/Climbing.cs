@@ -1,6 +1,5 @@
 using Skydrop.Game.Cameras;
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Heroes;
 

@@ -1,6 +1,5 @@
 using Skydrop.Game.Cameras;
-using Skydrop.Game.Hud;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Heroes;

@@ -1,6 +1,5 @@
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Heroes;
 

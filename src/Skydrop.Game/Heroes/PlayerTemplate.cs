@@ -14,7 +14,7 @@ namespace Skydrop.Game.Heroes;
 public static class PlayerTemplate
 {
     /// <summary>The hero's layer (a scene value): the follow cameras' line of sight leaves it out.</summary>
-    public const int PlayerLayer = 8;
+    public const int PlayerLayer = SceneLayers.Player;
 
     public const float Mass = 75f;
     public const float CapsuleRadius = 0.3f;

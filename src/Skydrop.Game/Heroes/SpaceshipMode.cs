@@ -1,4 +1,4 @@
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Heroes;
@@ -9,7 +9,7 @@ namespace Skydrop.Game.Heroes;
 /// looks ahead and below for ground, buildings and the map's boundary walls, and the first contact with ground
 /// or a building brings the gameplay buttons back.
 /// </summary>
-public class SpaceshipMode : Behaviour
+public partial class SpaceshipMode : Behaviour
 {
     public Rigidbody rigidBody = null!;
     public Animator anim = null!;

@@ -1,8 +1,7 @@
 using Skydrop.Game.Cameras;
 using Skydrop.Game.Hits;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Heroes;
 
@@ -13,7 +12,7 @@ namespace Skydrop.Game.Heroes;
 /// and flames take health off the bar (with the damage flash); coins, coin bags and med kits are picked up.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names the sword objects (handSword, backSword) and the animation events that swap them (HandSword, BackSword) alike")]
-public class SpecialPower : Behaviour
+public partial class SpecialPower : Behaviour
 {
     public Animator anim = null!;
     /// <summary>Radius of the area blast.</summary>

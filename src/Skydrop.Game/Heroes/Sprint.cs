@@ -1,7 +1,6 @@
 using Skydrop.Game.Cameras;
 using Skydrop.Game.Hits;
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Heroes;
 
@@ -11,7 +10,7 @@ namespace Skydrop.Game.Heroes;
 /// pauses play with the energy-refill offer. The bar refills slowly by itself.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The design names both the recorded instance field and its find-first accessor")]
-public class Sprint : Behaviour
+public partial class Sprint : Behaviour
 {
     public static Sprint instance { get => Runtime.CurrentServices.Find<Sprint>()!; set => Runtime.CurrentServices.Set(value); }
 

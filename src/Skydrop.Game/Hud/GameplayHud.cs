@@ -1,6 +1,5 @@
 using Skydrop.Game.Run;
 using Skydrop.Game.Services;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Hud;
 

@@ -1,4 +1,3 @@
-using Skydrop.Game.Menu;
 using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Hud;

@@ -1,4 +1,4 @@
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 using static Skydrop.Game.Hud.HudStyle;
 using static Skydrop.Game.Hud.HudKit;

@@ -1,5 +1,4 @@
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 using static Skydrop.Game.Hud.HudStyle;
 
 namespace Skydrop.Game.Hud;

@@ -1,4 +1,4 @@
-using Skydrop.Game.Vehicles;
+using Skydrop.Game.Run;
 using static Skydrop.Game.Hud.HudStyle;
 using static Skydrop.Game.Hud.HudKit;
 

@@ -1,5 +1,4 @@
 using Skydrop.Game.Run;
-using Skydrop.Game.Services;
 
 namespace Skydrop.Game.Menu;
 
@@ -55,8 +54,8 @@ public class DataContainerNorvik : Behaviour
             case 2: if (GameController.Instance.IsAlive()) GameController.Instance.ResetHealthAmount(); break;
             case 1: if (GameController.Instance.IsAlive()) GameController.Instance.WatchAdsButton(); break;
             case 0:
-                StoreAdsPackage? store = FindFirst<StoreAdsPackage>();
-                if (store.IsAlive()) store!.WatchVideoSuccess();
+                IStoreAdsPackage? store = FindFirst<IStoreAdsPackage>();
+                if (store is Component c && c.IsAlive()) store.WatchVideoSuccess();
                 break;
         }
     }

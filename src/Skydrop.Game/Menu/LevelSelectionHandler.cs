@@ -1,3 +1,6 @@
+using Skydrop.Game.Prefs;
+using Skydrop.Game.Run;
+
 namespace Skydrop.Game.Menu;
 
 /// <summary>

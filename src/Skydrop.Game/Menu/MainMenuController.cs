@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Menu;

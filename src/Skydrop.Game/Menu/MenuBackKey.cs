@@ -1,3 +1,5 @@
+using Skydrop.Game.Run;
+
 namespace Skydrop.Game.Menu;
 
 /// <summary>
@@ -33,7 +35,7 @@ public class MenuBackKey : Behaviour
     public bool GoBack()
     {
         if (blocker.IsAlive() && blocker!.activeInHierarchy) return false;
-        if (Services.HouseAdOverlay.FullscreenUp) return false; // the ad in front handles its own close
+        if (IHouseAdOverlay.FullscreenUp) return false; // the ad in front handles its own close
         for (int i = 0; i < panels.Count; i++)
         {
             if (!panels[i].IsAlive() || !panels[i].activeInHierarchy) continue;

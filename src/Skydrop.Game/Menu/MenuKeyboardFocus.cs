@@ -1,3 +1,5 @@
+using Skydrop.Game.Run;
+
 namespace Skydrop.Game.Menu;
 
 /// <summary>
@@ -42,7 +44,7 @@ public class MenuKeyboardFocus : Behaviour
     {
         if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1)) { keyboardInUse = false; Hide(); return; }
         if (blocker.IsAlive() && blocker!.activeInHierarchy) { Hide(); return; }
-        if (Services.HouseAdOverlay.FullscreenUp) { Hide(); return; } // nothing under a full-screen ad is pressed
+        if (IHouseAdOverlay.FullscreenUp) { Hide(); return; } // nothing under a full-screen ad is pressed
         if (Suspended) return;
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) keyboardInUse = true;
 

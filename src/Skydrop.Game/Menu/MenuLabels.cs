@@ -1,3 +1,5 @@
+using Skydrop.Game.Prefs;
+
 namespace Skydrop.Game.Menu;
 
 /// <summary>Shows a ring on the card of the stored mode ("SelectedEnvironment"), read every frame.</summary>

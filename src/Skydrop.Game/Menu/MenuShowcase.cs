@@ -1,3 +1,5 @@
+using Skydrop.Game.Prefs;
+
 namespace Skydrop.Game.Menu;
 
 /// <summary>

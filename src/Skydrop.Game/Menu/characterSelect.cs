@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skydrop.Game.Prefs;
 
 namespace Skydrop.Game.Menu;
 

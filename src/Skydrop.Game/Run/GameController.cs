@@ -1,8 +1,5 @@
 using System.Globalization;
-using Skydrop.Game.Cameras;
-using Skydrop.Game.Heroes;
-using Skydrop.Game.Menu;
-using Skydrop.Game.Vehicles;
+using Skydrop.Game.Prefs;
 
 namespace Skydrop.Game.Run;
 
@@ -67,7 +64,7 @@ public class GameController : Behaviour
         if (mode == 0 || mode == 1)
         {
             objects.AINavigation.SetActive(true);
-            CreateAI? spawner = objects.mainCamera.GetComponent<CreateAI>();
+            ICreateAI? spawner = objects.mainCamera.GetComponent<ICreateAI>();
             if (spawner != null) spawner.enabled = true;
         }
         else objects.AINavigation.SetActive(false);
@@ -140,7 +137,7 @@ public class GameController : Behaviour
         GameObject player = objects.playerGameObject;
         if (player.IsAlive())
         {
-            Sprint? run = player.GetComponent<Sprint>();
+            ISprint? run = player.GetComponent<ISprint>();
             float y = run != null ? run.yRotation : player.transform.eulerAngles.y;
             player.transform.rotation = Quaternion.Euler(0f, y, 0f);
         }
@@ -284,10 +281,10 @@ public class GameController : Behaviour
 
     // ---- helicopter ----
 
-    static HelicopterController Helicopter()
+    static IHelicopterController Helicopter()
     {
         GameObject heli = GameObjectsContainer.Instance.heliCopter;
-        return heli.GetComponent<HelicopterController>() ?? heli.GetComponentInParent<HelicopterController>()!;
+        return heli.GetComponent<IHelicopterController>() ?? heli.GetComponentInParent<IHelicopterController>()!;
     }
 
     public void GetInheliCopter()
@@ -296,7 +293,7 @@ public class GameController : Behaviour
         objects.followCamera.SetActive(true);
         objects.playerGameObject.SetActive(false);
         Debug.Log("I'm driving helicopter");
-        HelicopterController heli = Helicopter();
+        IHelicopterController heli = Helicopter();
         heli.controllable = true;
         objects.playerGameObject.transform.SetParent(heli.seatPoint);
         objects.mainCamera.gameObject.SetActive(false);
@@ -304,7 +301,7 @@ public class GameController : Behaviour
 
     public void SetPanelActive()
     {
-        HelicopterController heli = Helicopter();
+        IHelicopterController heli = Helicopter();
         EnableAnimator(heli.upperRotor);
         EnableAnimator(heli.lowerRotor);
         GameUI.Instance.helicopterPanel.SetActive(true);
@@ -313,7 +310,7 @@ public class GameController : Behaviour
     public void GetOutheliCopter()
     {
         GameObjectsContainer objects = GameObjectsContainer.Instance;
-        HelicopterController heli = Helicopter();
+        IHelicopterController heli = Helicopter();
         EnableAnimator(heli.upperRotor);
         EnableAnimator(heli.lowerRotor);
         heli.controllable = false;
@@ -322,14 +319,14 @@ public class GameController : Behaviour
         GameObject player = objects.playerGameObject;
         player.SetActive(true);
         player.transform.SetParent(null);
-        SpaceshipMode drop = player.GetComponent<SpaceshipMode>()!;
+        ISpaceshipMode drop = player.GetComponent<ISpaceshipMode>()!;
         drop.enabled = true;
         drop.check = true;
         drop.check2 = true;
         drop.check3 = true;
         drop.turnOnparticles = true;
         drop.getCollided = false;
-        PlayerCamera? follow = objects.mainCamera.GetComponent<PlayerCamera>();
+        IPlayerCamera? follow = objects.mainCamera.GetComponent<IPlayerCamera>();
         if (follow != null) follow.flyingParticles = true;
         objects.mainCamera.gameObject.SetActive(true);
     }

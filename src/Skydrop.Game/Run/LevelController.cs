@@ -1,6 +1,5 @@
 using System.Globalization;
-using Skydrop.Game.Menu;
-using Skydrop.Game.Vehicles;
+using Skydrop.Game.Prefs;
 
 namespace Skydrop.Game.Run;
 
@@ -128,7 +127,7 @@ public class LevelController : Behaviour
     public override void OnEnable()
     {
         prisoner = policeWithGun = jacketMan = zombie = rockStar = destroyCar = destroyBike = vehicleSnatch = bikeSnatch = true;
-        AIContoller traffic = Traffic();
+        IAIContoller traffic = Traffic();
         for (int i = 0; i <= 7; i++) SetMarker(traffic.pedestrianTemplates, i, false);
         for (int i = 0; i <= 6; i++) SetMarker(traffic.vehicleTemplates, i, false);
         // the objective line in free roam too, so its level's counts show as they fall
@@ -160,7 +159,7 @@ public class LevelController : Behaviour
     {
         if (PlayerPrefsHandler.SelectedEnvironment != 1) return;
         Debug.LogDebug("I'm activating HUD");
-        AIContoller traffic = Traffic();
+        IAIContoller traffic = Traffic();
         if (killPrisoner != 0 && prisoner) { ShowMarkers(traffic.pedestrianTemplates, PrisonerEntries, true); prisoner = false; }
         if (killJacketMan != 0 && jacketMan) { ShowMarkers(traffic.pedestrianTemplates, JacketManEntries, true); jacketMan = false; }
         if (killRockstar != 0 && rockStar) { ShowMarkers(traffic.pedestrianTemplates, RockstarEntries, true); rockStar = false; }
@@ -195,7 +194,7 @@ public class LevelController : Behaviour
     void RemoveMarkers()
     {
         GameStateHandler s = GameStateHandler.Instance;
-        AIContoller traffic = Traffic();
+        IAIContoller traffic = Traffic();
         if (s.prisoner == 0) ShowMarkers(traffic.pedestrianTemplates, PrisonerEntries, false);
         if (s.policeWithGun == 0) ShowMarkers(traffic.pedestrianTemplates, GunManEntries, false);
         if (s.jacketMan == 0) ShowMarkers(traffic.pedestrianTemplates, JacketManEntries, false);
@@ -207,7 +206,7 @@ public class LevelController : Behaviour
         if (s.snatchCars == 0 && snatchCar != 0) ShowMarkers(traffic.vehicleTemplates, CarEntries, false);
     }
 
-    static AIContoller Traffic() => GameObjectsContainer.Instance.AINavigation.GetComponent<AIContoller>()!;
+    static IAIContoller Traffic() => GameObjectsContainer.Instance.AINavigation.GetComponent<IAIContoller>()!;
 
     static void ShowMarkers(List<GameObject> entries, int[] indexes, bool show)
     {
@@ -323,7 +322,7 @@ public class LevelController : Behaviour
     void RePositionCar()
     {
         if (!_check) return;
-        CreateAI spawner = GameObjectsContainer.Instance.mainCamera.GetComponent<CreateAI>()!;
+        ICreateAI spawner = GameObjectsContainer.Instance.mainCamera.GetComponent<ICreateAI>()!;
         GameObject car = spawner.lastCreatedEmptyVehicle;
         if (!car.IsAlive()) return;
         car.SetActive(false);

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 
 namespace Skydrop.Game.Run;
 

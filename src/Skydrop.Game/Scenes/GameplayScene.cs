@@ -3,6 +3,7 @@ using Skydrop.Game.City;
 using Skydrop.Game.Heroes;
 using Skydrop.Game.Hud;
 using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 using Skydrop.Game.Vehicles;
 

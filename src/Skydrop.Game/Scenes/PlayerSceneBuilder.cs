@@ -1,8 +1,7 @@
 using Skydrop.Game.Cameras;
 using Skydrop.Game.Heroes;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
-using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Game.Scenes;
 
@@ -142,8 +141,9 @@ public static class PlayerSceneBuilder
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(0.16f, 0.2f, 0.24f);
         cam.targetTexture = new RenderTexture(MinimapSize, MinimapSize);
-        // the map moves a pixel or two a frame: every other frame looks the same and costs half
-        cam.redrawInterval = 2;
+        // the map moves a pixel or two a frame: drawn every third frame it looks the same and costs a third
+        // (the level frame 0.92 of every other frame, side by side)
+        cam.redrawInterval = 3;
         parts.minimapCamera = cam;
 
         // shown inside the radar of the HUD's navigation kit, under its rings and the hero's arrow

@@ -1,7 +1,7 @@
 using Skydrop.Game.Characters;
 using Skydrop.Game.Characters.Zombies;
 using Skydrop.Game.Hud;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 using Skydrop.Game.World;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
+using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Services;
 
@@ -62,7 +64,7 @@ public sealed class HouseAdScreens : IHouseAdPresenter
 }
 
 /// <summary>The house ads' persistent canvas and the promo's animation.</summary>
-public sealed class HouseAdOverlay : Behaviour
+public sealed class HouseAdOverlay : Behaviour, IHouseAdOverlay
 {
     public Canvas canvas = null!;
     public GameObject? fullscreen;
@@ -91,7 +93,11 @@ public sealed class HouseAdOverlay : Behaviour
         }
     }
 
-    public override void Awake() => Runtime.CurrentServices.Set(this);
+    public override void Awake()
+    {
+        Runtime.CurrentServices.Set(this);
+        Runtime.CurrentServices.Set<IHouseAdOverlay>(this);
+    }
 
     public void ShowFullscreen(bool isRewarded, (string headline, string line, Color colour) promo, Action clicked, Action<bool> closed)
     {

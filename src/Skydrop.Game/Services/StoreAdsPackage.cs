@@ -1,10 +1,11 @@
 using System.Globalization;
 using Skydrop.Game.Menu;
+using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Services;
 
 /// <summary>The store screen's watch-video offer: a rewarded video that pays <see cref="watchVideoReward"/> coins.</summary>
-public class StoreAdsPackage : Behaviour
+public class StoreAdsPackage : Behaviour, IStoreAdsPackage
 {
     public Text money = null!;
     public int watchVideoReward;

@@ -7,7 +7,7 @@ namespace Skydrop.Game.Vehicles;
 /// motorbikes, 3-6 cars. It also holds the vehicle camera and the player's follow camera the boarding switches
 /// between, and the player's transform the far-away clean-up measures from.
 /// </summary>
-public class AIContoller : Behaviour
+public partial class AIContoller : Behaviour
 {
     public List<GameObject> pedestrianTemplates = new();
     public List<GameObject> vehicleTemplates = new();

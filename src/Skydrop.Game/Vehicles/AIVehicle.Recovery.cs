@@ -1,3 +1,5 @@
+using Skydrop.Game.City;
+
 namespace Skydrop.Game.Vehicles;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Skydrop.Game.City;
 using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Vehicles;
@@ -73,6 +74,26 @@ public partial class AIVehicle : Behaviour
         body.isKinematic = false;
         body.velocity = transform.forward * currentSpeed;
         currentSpeed = 0f;
+    }
+
+    /// <summary>Driving its lane calm and whole, with its driver: what the spawner may keep to use again.</summary>
+    public bool CanBeReused => vehicleStatus == StatusAI && !isFree && !wrecked && !boarding && runner != null && hadDriver;
+
+    /// <summary>
+    /// Puts a vehicle the spawner kept out of the world back on a lane, standing (it was taken in calm, see
+    /// <see cref="CanBeReused"/>); call it once the vehicle is active again.
+    /// </summary>
+    public void PlaceOnLane(int newLane, float newAlong)
+    {
+        if (ways == null || runner == null || newLane < 0) return;
+        lane = newLane;
+        along = newAlong;
+        currentSpeed = 0f;
+        blockedFor = 0f;
+        obstacleGap = float.PositiveInfinity;
+        runner.active = true;
+        if (body != null) { body.velocity = Vector3.zero; body.angularVelocity = Vector3.zero; }
+        Place(0f);
     }
 
     /// <summary>Wrecked: loose, empty and never back on a lane.</summary>

@@ -1,5 +1,4 @@
 using Skydrop.Game.Characters;
-using Skydrop.Game.Hud;
 using Skydrop.Game.Levels;
 using Skydrop.Game.Run;
 
@@ -31,6 +30,8 @@ public partial class CreateAI
 
     [NotCloned] readonly List<WalkerBase> walkers = new();
     [NotCloned] readonly List<int> walkerEntry = new();
+    /// <summary>The entry each traffic walker was copied from (its pool).</summary>
+    [NotCloned] readonly List<GameObject> walkerSource = new();
     [NotCloned] readonly List<WalkerBase> levelWalkers = new();
     [NotCloned] readonly List<int> levelWalkerEntry = new();
     [NotCloned] Transform? levelShelf;
@@ -54,7 +55,9 @@ public partial class CreateAI
         PlaceLevelWalkers();
         TidyWalkers(centre);
         SyncMarkers();
-        if (manager.pedestrianTemplates.Count == 0 || walkers.Count >= MaxWalkers) return;
+        if (manager.pedestrianTemplates.Count == 0) return;
+        if (!walkersPrewarmed) { walkersPrewarmed = true; pool.Prewarm(manager.pedestrianTemplates, MaxWalkers); }
+        if (walkers.Count >= MaxWalkers) return;
         Camera? cam = GetComponent<Camera>();
         // fill the streets quickly at the start, then one at a time
         int rounds = walkers.Count < MaxWalkers / 2 ? 3 : 1;
@@ -80,12 +83,14 @@ public partial class CreateAI
     {
         List<GameObject> entries = manager!.pedestrianTemplates;
         int index = PickEntry(entries.Count);
-        GameObject copy = Instantiate(entries[index], at, Quaternion.Euler(0f, Random.Range(0f, 360f), 0f));
+        Quaternion facing = Quaternion.Euler(0f, Random.Range(0f, 360f), 0f);
+        GameObject copy = pool.Take(entries[index], at, facing) ?? Instantiate(entries[index], at, facing);
         copy.SetActive(true);
         WalkerBase? w = copy.GetComponent<WalkerBase>();
         if (w == null) { Destroy(copy); return null; }
         walkers.Add(w);
         walkerEntry.Add(index < WalkerEntries.MarkedCount ? index : -1);
+        walkerSource.Add(entries[index]);
         pedestrianCount++;
         return w;
     }
@@ -120,13 +125,15 @@ public partial class CreateAI
         for (int i = walkers.Count - 1; i >= 0; i--)
         {
             WalkerBase w = walkers[i];
-            if (!w.IsAlive()) { walkers.RemoveAt(i); walkerEntry.RemoveAt(i); continue; }
+            if (!w.IsAlive()) { walkers.RemoveAt(i); walkerEntry.RemoveAt(i); walkerSource.RemoveAt(i); continue; }
             if (w.isDown) continue;
             if ((w.transform.position - centre).sqrMagnitude > walkerRemoveDistance * walkerRemoveDistance && !Seen(w))
             {
+                GameObject source = walkerSource[i];
                 walkers.RemoveAt(i);
                 walkerEntry.RemoveAt(i);
-                Destroy(w.gameObject);
+                walkerSource.RemoveAt(i);
+                pool.Put(source, w.gameObject, TrafficPool.Calm(w));
                 continue;
             }
             standing++;

@@ -30,6 +30,11 @@ public partial class CreateAI : Behaviour
     public float parkOffset = 1.9f;
 
     [NotCloned] readonly List<AIVehicle> made = new();
+    /// <summary>The entry each made vehicle was copied from (its pool).</summary>
+    [NotCloned] readonly List<GameObject> madeSource = new();
+    /// <summary>Walkers and vehicles taken back calm, kept to be used again.</summary>
+    [NotCloned] readonly TrafficPool pool = new();
+    [NotCloned] bool vehiclesPrewarmed, walkersPrewarmed;
     [NotCloned] float nextTry;
     [NotCloned] WaysControl? ways;
     [NotCloned] AIContoller? manager;
@@ -68,6 +73,7 @@ public partial class CreateAI : Behaviour
         if (!ways.IsAlive() || !ways!.isActiveAndEnabled) ways = FindFirst<WaysControl>();
         if (!manager.IsAlive()) manager = FindFirst<AIContoller>();
         if (ways == null || manager == null || manager.vehicleTemplates.Count == 0 || ways.spawnSpots.Count == 0) return;
+        if (!vehiclesPrewarmed) { vehiclesPrewarmed = true; pool.Prewarm(manager.vehicleTemplates, maxVehicles); }
 
         Vector3 centre = Centre();
         Camera? cam = GetComponent<Camera>();
@@ -113,15 +119,17 @@ public partial class CreateAI : Behaviour
         for (int i = made.Count - 1; i >= 0; i--)
         {
             AIVehicle v = made[i];
-            if (!v.IsAlive()) { made.RemoveAt(i); continue; }
+            if (!v.IsAlive()) { made.RemoveAt(i); madeSource.RemoveAt(i); continue; }
             // a vehicle with its own far-away clean-up goes by itself (and lowers the count as it goes)
             if (v.GetComponent<DestroyGameObject>() != null) continue;
             if (v.vehicleStatus != AIVehicle.StatusAI) continue;   // boarded or parked: it stays
             if ((v.transform.position - centre).sqrMagnitude < removeDistance * removeDistance) continue;
             Renderer? body = v.GetComponentInChildren<Renderer>();
             if (body != null && body.isVisible) continue;
+            GameObject source = madeSource[i];
             made.RemoveAt(i);
-            Destroy(v.gameObject);
+            madeSource.RemoveAt(i);
+            pool.Put(source, v.gameObject, v.CanBeReused);
             vehicleCount--;
         }
     }
@@ -135,13 +143,15 @@ public partial class CreateAI : Behaviour
         Quaternion rot = Quaternion.Euler(0f, spot.yaw, 0f);
         Vector3 at = spot.position;
         if (park) at += rot * Vector3.right * parkOffset;
-        GameObject copy = Instantiate(entry, at, rot);
+        GameObject? reused = park ? null : pool.Take(entry, at, rot);
+        GameObject copy = reused ?? Instantiate(entry, at, rot);
         copy.SetActive(true);
         AIVehicle? ai = copy.GetComponent<AIVehicle>();
         if (ai == null) { Destroy(copy); return; }
         ai.ways = w;
         ai.lane = spot.lane;
         ai.along = w.lanes[spot.lane].distances[Math.Clamp(spot.point, 0, w.lanes[spot.lane].distances.Length - 1)];
+        if (reused != null) ai.PlaceOnLane(ai.lane, ai.along);
         if (park)
         {
             ai.vehicleStatus = AIVehicle.StatusEmptyEngineOn;
@@ -149,6 +159,7 @@ public partial class CreateAI : Behaviour
             lastCreatedEmptyVehicle = copy;
         }
         made.Add(ai);
+        madeSource.Add(entry);
         vehicleCount++;
     }
 }

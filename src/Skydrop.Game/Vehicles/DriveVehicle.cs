@@ -1,4 +1,3 @@
-using Skydrop.Game.Heroes;
 using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Vehicles;
@@ -12,11 +11,11 @@ public sealed class CharacterComponents
     public NavMeshObstacle? myNavMeshObstacle;
     public CharacterMotor myCharacterMotor = null!;
     public CharacterUserControl myUserControl = null!;
-    public Sprint? sprint;
-    public SpecialPower? specialPower;
+    public ISprint? sprint;
+    public ISpecialPower? specialPower;
     /// <summary>The climbing ability (found by its type name, so the abilities can land on their own).</summary>
     public Behaviour? climbing;
-    public SpaceshipMode? spaceshipMode;
+    public ISpaceshipMode? spaceshipMode;
     /// <summary>The laser (found by its type name, like the climbing).</summary>
     public Behaviour? laserFire;
 }
@@ -31,7 +30,7 @@ public enum PlayerBikeStatus { Idle = 0, GettingOn = 1, Sit = 2, GettingOff = 3 
 /// the first seated frame. The get-out request plays it backwards and leaves the hero beside the vehicle. A
 /// motorbike is mounted and left the same way without a door, and a crash throws the rider off as a rag doll.
 /// </summary>
-public class DriveVehicle : Behaviour
+public partial class DriveVehicle : Behaviour
 {
     public CharacterComponents characterComponents = new();
     public PlayerCarStatus playerCarStatus;
@@ -62,7 +61,7 @@ public class DriveVehicle : Behaviour
     public bool stateCheckBike;
 
     /// <summary>The get-in and get-out key (F is the kick).</summary>
-    public const KeyCode BoardKey = KeyCode.G;
+    public const KeyCode BoardKey = IDriveVehicle.BoardKey;
 
     const float MoveSpeed = 3f;
     [NotCloned] bool ragdollBuilt;
@@ -78,9 +77,9 @@ public class DriveVehicle : Behaviour
         c.myNavMeshObstacle ??= GetComponent<NavMeshObstacle>();
         c.myCharacterMotor ??= GetComponent<CharacterMotor>()!;
         c.myUserControl ??= GetComponent<CharacterUserControl>()!;
-        c.sprint ??= GetComponent<Sprint>();
-        c.specialPower ??= GetComponent<SpecialPower>();
-        c.spaceshipMode ??= GetComponent<SpaceshipMode>();
+        c.sprint ??= GetComponent<ISprint>();
+        c.specialPower ??= GetComponent<ISpecialPower>();
+        c.spaceshipMode ??= GetComponent<ISpaceshipMode>();
         c.climbing ??= ByTypeName("Climbing");
         c.laserFire ??= ByTypeName("LaserFire");
     }

@@ -1,3 +1,5 @@
+using Skydrop.Game.Run;
+
 namespace Skydrop.Game.Vehicles;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Skydrop.Game.Vehicles;
 /// virtual axes "HeliVertical", "HeliHorizontal" and "HeliLift" (+1 up, −1 down). When it is not controllable
 /// it rests where it stands, or, left in the air, holds its height and slows to a hover.
 /// </summary>
-public class HelicopterController : Behaviour
+public partial class HelicopterController : Behaviour
 {
     public const string VerticalAxis = "HeliVertical", HorizontalAxis = "HeliHorizontal", LiftAxis = "HeliLift";
 

@@ -1,4 +1,4 @@
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 using Skydrop.Game.Vehicles;
 

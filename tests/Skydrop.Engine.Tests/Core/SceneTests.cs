@@ -141,6 +141,43 @@ public sealed class SceneTests : System.IDisposable
         Assert.NotNull(GameObject.Find("in-calm"));
         Assert.Equal(0.0001f, Time.timeScale);
     }
+
+    [Fact]
+    public void Finding_by_name_tag_and_path_sees_only_live_active_objects_and_makes_no_garbage()
+    {
+        var root = new GameObject("City");
+        var block = new GameObject("Block");
+        block.transform.SetParent(root.transform, false);
+        var lamp = new GameObject("Lamp") { tag = "StreetLight" };
+        lamp.transform.SetParent(block.transform, false);
+        var hidden = new GameObject("Hidden") { tag = "StreetLight" };
+        hidden.transform.SetParent(block.transform, false);
+        hidden.SetActive(false);
+        host.RunFrames(1);
+
+        Assert.Same(lamp, GameObject.Find("Lamp"));
+        Assert.Same(lamp, GameObject.Find("City/Block/Lamp"));
+        Assert.Same(lamp, GameObject.Find("/City/Block/Lamp"));
+        Assert.Same(root, GameObject.Find("/City"));
+        Assert.Same(lamp, GameObject.FindWithTag("StreetLight"));
+        Assert.Null(GameObject.Find("Hidden"));
+        Assert.Null(GameObject.Find("City/Block/Hidden"));
+        Assert.Null(GameObject.Find("City/Lamp"));
+        Assert.Same(lamp.transform, root.transform.Find("Block/Lamp"));
+        Assert.Null(root.transform.Find("Block/Lamp/"));
+        Assert.Single(GameObject.FindGameObjectsWithTag("StreetLight"));
+
+        // per-frame lookups: once warm, none of them allocates
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            GameObject.Find("Lamp");
+            GameObject.Find("City/Block/Lamp");
+            GameObject.FindWithTag("StreetLight");
+            root.transform.Find("Block/Lamp");
+        }
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
 
 public sealed class RuntimeEndTests

@@ -77,6 +77,40 @@ public sealed class VisibilityTests : System.IDisposable
         Assert.Equal(seen, r.isVisible);
     }
 
+    [Theory]
+    // distance to the box's near face, the renderer's own reach, the scale, seen from the street / from the map above
+    [InlineData(60f, 90f, 1f, true, true)]
+    [InlineData(120f, 90f, 1f, false, true)]
+    [InlineData(120f, 0f, 1f, true, true)]
+    [InlineData(120f, 90f, 0f, true, true)]
+    [InlineData(120f, 90f, 2f, true, true)]
+    [InlineData(400f, 500f, 1f, false, true)]
+    public void A_renderers_own_reach_cuts_it_from_perspective_views_only(float distance, float reach, float scale, bool seenFromStreet, bool seenFromAbove)
+    {
+        float saved = RenderQuality.DetailDistanceScale;
+        try
+        {
+            RenderQuality.DetailDistanceScale = scale;
+            Camera street = Cam("street", Vector3.zero, 0f);
+            street.farClipPlane = 1000f;
+            MeshRenderer r = Box("detail", new Vector3(0, 0, distance + 0.5f));
+            r.maxDrawDistance = reach;
+            host.RunFrames(1);
+            // past the quality's draw distance (320 m) nothing shows, whatever its own reach
+            Assert.Equal(seenFromStreet, r.isVisible);
+
+            street.enabled = false;
+            Camera map = Cam("map", new Vector3(0, 150f, distance), 0f);
+            map.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+            map.orthographic = true;
+            map.orthographicSize = 20f;
+            map.farClipPlane = 300f;
+            host.RunFrames(1);
+            Assert.Equal(seenFromAbove, r.isVisible);
+        }
+        finally { RenderQuality.DetailDistanceScale = saved; }
+    }
+
     [Fact]
     public void Bounds_follow_the_transform_and_the_mesh()
     {

@@ -82,12 +82,22 @@ public sealed class CampaignTests : IDisposable
     public void A_lost_level_shows_the_fail_panel_Restart_puts_it_back_and_Home_goes_to_the_menu_with_nothing_paid(int mode, int level, int missions, int zombies, int bosses)
         => LoseTwice(mode, level, missions, zombies, bosses);
 
-    /// <summary>The city modes lose slowly: a bullet takes a hundredth of the bar, a punch less.</summary>
-    [Theory(Skip = "A city loss takes several game minutes under the gunmen and the bot does not always stay in their fire; too slow and unsure for the suite yet")]
-    [InlineData(1, 4, 5, 1, 1)]
-    [InlineData(0, 2, 4, 4, 4)]
-    public void A_lost_city_level_shows_the_fail_panel_Restart_puts_it_back_and_Home_goes_to_the_menu(int mode, int level, int missions, int zombies, int bosses)
-        => LoseTwice(mode, level, missions, zombies, bosses);
+    /// <summary>
+    /// Free roam's Hot Pursuit (two free-roam wins stored, free roam opened by four boss levels): the bot touches
+    /// the armed men it sees with the laser, which sets them hunting, and stands in their fire until the bar is
+    /// empty, twice.
+    /// </summary>
+    [Fact]
+    public void A_lost_free_roam_level_shows_the_fail_panel_Restart_puts_it_back_and_Home_goes_to_the_menu()
+        => LoseTwice(0, 2, 4, 4, 4);
+
+    /// <summary>
+    /// A mission level lost in play: City Siege, whose seven gunmen are the most in any mission level (stored
+    /// unlocks stand for the nine levels before it). The bot walks into their fire and stays there.
+    /// </summary>
+    [Fact]
+    public void A_lost_mission_level_shows_the_fail_panel_Restart_puts_it_back_and_Home_goes_to_the_menu_with_nothing_paid()
+        => LoseTwice(1, 9, 10, 1, 1);
 
     void LoseTwice(int mode, int level, int missions, int zombies, int bosses)
     {

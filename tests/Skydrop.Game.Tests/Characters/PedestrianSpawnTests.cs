@@ -122,4 +122,34 @@ public sealed class PedestrianSpawnTests : IDisposable
         Assert.True(Vector3.Distance(w.transform.position, new Vector3(5000f, 0f, 5000f)) < 0.5f);
         Assert.DoesNotContain(log, l => l.Contains("SetDestination"));
     }
+
+    [Fact]
+    public void Walkers_left_far_behind_are_kept_and_walk_again_where_the_streets_need_them()
+    {
+        f.LoadCustom(WithWalkers());
+        Land(f, new Vector3(0f, 0.2f, 0f));
+        f.host.RunSeconds(8f);
+        CreateAI s = Spawner;
+        var first = new HashSet<WalkerBase>(s.Walkers);
+        Assert.Equal(s.MaxWalkers, first.Count);
+
+        // three blocks away: the ones left behind are taken back, and the new streets fill with them again
+        Vector3 far = new(204f, 0.2f, 0f);
+        Objects.playerGameObject.transform.position = far;
+        Objects.mainCamera.transform.position = far + new Vector3(0f, 3f, -7f);
+        f.host.RunSeconds(8f);
+        Assert.Equal(s.MaxWalkers, s.Walkers.Count);
+        Assert.Contains(s.Walkers, w => first.Contains(w));
+        Assert.All(s.Walkers, w =>
+        {
+            Assert.True(w.gameObject.activeInHierarchy);
+            Assert.False(w.isDown);
+            Assert.True(Vector3.Distance(w.transform.position, far) < s.walkerRemoveDistance + 10f);
+            Assert.True(w.GetComponent<NavMeshAgent>()!.isOnNavMesh);
+        });
+        // the walkers used again wander on from where they were put: they walk off their new spot
+        f.host.RunSeconds(3f);
+        Assert.Contains(s.Walkers, w => first.Contains(w) && w.GetComponent<NavMeshAgent>()!.velocity.magnitude > 0.2f);
+        Assert.Equal(s.Walkers.Count, s.pedestrianCount);
+    }
 }

@@ -1,4 +1,6 @@
 using Xunit;
+using Skydrop.Game.Characters.Mascots;
+using Skydrop.Game.Effects;
 
 namespace Skydrop.Game.Tests.Player;
 

@@ -243,7 +243,7 @@ public sealed class GameControllerTests : IDisposable
     public void The_driving_manager_switches_driving_only_when_its_timer_has_run_out()
     {
         // touch control, where the on-foot stick is part of the controls the manager shows and hides
-        Skydrop.Game.Menu.DesktopSettings.ControlMode = Skydrop.Game.Menu.DesktopSettings.TouchControl;
+        Skydrop.Game.Prefs.DesktopSettings.ControlMode = Skydrop.Game.Prefs.DesktopSettings.TouchControl;
         f.Load(1);
         GameControl d = GameControl.Instance;
         GameUI hud = GameUI.Instance;

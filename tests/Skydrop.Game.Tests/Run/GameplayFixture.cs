@@ -1,4 +1,3 @@
-
 namespace Skydrop.Game.Tests.Run;
 
 /// <summary>A headless run of the real gameplay scene on an in-memory store.</summary>

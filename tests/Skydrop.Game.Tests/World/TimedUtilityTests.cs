@@ -1,3 +1,4 @@
+using Skydrop.Game.Effects;
 using Skydrop.Game.World;
 using Xunit;
 

@@ -4,6 +4,7 @@ using Skydrop.Engine;
 using Skydrop.Game.Cameras;
 using Skydrop.Game.Characters.Mascots;
 using Skydrop.Game.Levels;
+using Skydrop.Game.Prefs;
 using Skydrop.Play.Tests.Animation;
 using Xunit;
 

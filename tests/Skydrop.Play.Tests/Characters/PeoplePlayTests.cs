@@ -4,6 +4,7 @@ using Skydrop.Engine;
 using Skydrop.Game.Characters;
 using Skydrop.Game.Cameras;
 using Skydrop.Game.Levels;
+using Skydrop.Game.Prefs;
 using Skydrop.Play.Tests.Animation;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,5 +1,6 @@
 using System.IO;
 using Skydrop.Engine;
+using Skydrop.Game.Prefs;
 using Xunit;
 
 namespace Skydrop.Play.Tests.City;

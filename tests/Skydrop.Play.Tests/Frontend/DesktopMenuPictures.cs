@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Skydrop.Engine;
+using Skydrop.Game.Prefs;
 using Skydrop.Play.Tests.Animation;
 using Xunit;
 

@@ -3,6 +3,7 @@ using System.IO;
 using Skydrop.Engine;
 using Skydrop.Game.Cameras;
 using Skydrop.Game.Hits;
+using Skydrop.Game.Prefs;
 using Skydrop.Play.Tests.Animation;
 using Xunit;
 

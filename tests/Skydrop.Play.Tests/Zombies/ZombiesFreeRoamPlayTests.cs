@@ -6,6 +6,7 @@ using Skydrop.Game.Cameras;
 using Skydrop.Game.Characters;
 using Skydrop.Game.Characters.Zombies;
 using Skydrop.Game.Levels;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.World;
 using Skydrop.Play.Tests.Animation;
 using Xunit;

@@ -1,4 +1,4 @@
-using Skydrop.Game.World;
+using Skydrop.Game.Effects;
 using static Skydrop.Game.Effects.EffectKit;
 
 namespace Skydrop.Game.Characters.Boss;

@@ -1,5 +1,4 @@
 using Skydrop.Game.Clips;
-using Skydrop.Game.Heroes;
 using Skydrop.Game.Levels;
 using static Skydrop.Game.Clips.ClipBuilder;
 using Bone = Skydrop.Engine.HumanBodyBones;

@@ -1,5 +1,4 @@
 using Skydrop.Game.City;
-using Skydrop.Game.Heroes;
 using Skydrop.Game.Levels;
 using Skydrop.Game.Run;
 
@@ -29,7 +28,7 @@ public class MascotSpawner : Behaviour
         if (done || !GameController.Instance.spaceshipJump) return;
         GameObject player = GameObjectsContainer.Instance.playerGameObject;
         sinceJump += Time.deltaTime;
-        SpaceshipMode? drop = player.IsAlive() ? player.GetComponent<SpaceshipMode>() : null;
+        ISpaceshipMode? drop = player.IsAlive() ? player.GetComponent<ISpaceshipMode>() : null;
         if (drop != null && !drop.getCollided && sinceJump < latestAfterJump) return;
         done = true;
         LevelSpawns? spawns = GetComponent<LevelSpawns>();

@@ -1,4 +1,3 @@
-using Skydrop.Game.Hud;
 using Skydrop.Game.Run;
 using Bone = Skydrop.Engine.HumanBodyBones;
 

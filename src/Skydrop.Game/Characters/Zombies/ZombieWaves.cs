@@ -1,5 +1,4 @@
 using System.Globalization;
-using Skydrop.Game.Heroes;
 using Skydrop.Game.Levels;
 using Skydrop.Game.Run;
 
@@ -28,7 +27,7 @@ public class ZombieWaves : Behaviour
     {
         GameObject hero = GameObjectsContainer.Instance.playerGameObject;
         if (!hero.IsAlive() || !hero.activeInHierarchy) return false;
-        SpaceshipMode? drop = hero.GetComponent<SpaceshipMode>();
+        ISpaceshipMode? drop = hero.GetComponent<ISpaceshipMode>();
         return drop == null || drop.getCollided;
     }
 

@@ -1,4 +1,4 @@
-namespace Skydrop.Game.Menu;
+namespace Skydrop.Game.Prefs;
 
 /// <summary>
 /// The persisted keys and one typed accessor per key. Every accessor reads or writes the store directly, so a

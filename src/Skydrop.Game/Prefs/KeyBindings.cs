@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skydrop.Game.Menu;
+namespace Skydrop.Game.Prefs;
 
 /// <summary>What the player does in a level, each with a key, a mouse button and a pad button of its own.</summary>
 public enum GameAction

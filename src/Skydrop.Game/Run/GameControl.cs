@@ -1,8 +1,6 @@
-using Skydrop.Game.Heroes;
-using Skydrop.Game.Menu;
-using Skydrop.Game.Run;
+using Skydrop.Game.Prefs;
 
-namespace Skydrop.Game.Vehicles;
+namespace Skydrop.Game.Run;
 
 /// <summary>
 /// The driving game manager: the look control mode, the get-in and get-out requests with their re-use timer,
@@ -45,7 +43,7 @@ public class GameControl : Behaviour
             GameControl? game = instance;
             if (game.IsAlive() && game!.getInButton.IsAlive() && game.getInButton.activeInHierarchy) return true;
             GameObjectsContainer? objects = GameObjectsContainer.Instance;
-            DriveVehicle? hero = objects != null && objects.playerGameObject.IsAlive() ? objects.playerGameObject.GetComponent<DriveVehicle>() : null;
+            IDriveVehicle? hero = objects != null && objects.playerGameObject.IsAlive() ? objects.playerGameObject.GetComponent<IDriveVehicle>() : null;
             if (hero != null && (hero.gettingOnCar || hero.gettingOnBike)) return true;
             GameUI? hud = GameUI.instance;
             return hud.IsAlive() && (hud!.helicopterEnterButton.IsAlive() && hud.helicopterEnterButton.activeInHierarchy
@@ -81,7 +79,7 @@ public class GameControl : Behaviour
         GameObjectsContainer objects = GameObjectsContainer.Instance;
         if (mode == 0 && PlayerPrefsHandler.Coins == 0 && check && objects.playerGameObject.IsAlive())
         {
-            SpaceshipMode? drop = objects.playerGameObject.GetComponent<SpaceshipMode>();
+            ISpaceshipMode? drop = objects.playerGameObject.GetComponent<ISpaceshipMode>();
             if (drop != null && drop.tutorial)
             {
                 objects.tutorial.SetActive(true);
@@ -90,7 +88,7 @@ public class GameControl : Behaviour
         }
         if (mode == 0 || mode == 1)
         {
-            CreateAI? spawner = objects.mainCamera.GetComponent<CreateAI>();
+            ICreateAI? spawner = objects.mainCamera.GetComponent<ICreateAI>();
             if (spawner != null) spawner.enabled = true;
         }
     }
@@ -102,7 +100,7 @@ public class GameControl : Behaviour
     /// </summary>
     void BoardKey()
     {
-        if (!Input.GetKeyDown(DriveVehicle.BoardKey) && !Input.GetGamepadButtonDown(GamepadButton.Back)) return;
+        if (!Input.GetKeyDown(IDriveVehicle.BoardKey) && !Input.GetGamepadButtonDown(GamepadButton.Back)) return;
         if (Time.timeScale < 0.5f) return;
         GameUI? hud = GameUI.Instance;
         if (getInButton.IsAlive() && getInButton.activeInHierarchy) { Press(getInButton); return; }

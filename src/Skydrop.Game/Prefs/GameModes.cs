@@ -1,4 +1,4 @@
-namespace Skydrop.Game.Menu;
+namespace Skydrop.Game.Prefs;
 
 /// <summary>The game's modes as the menu names them, by mode number ("SelectedEnvironment").</summary>
 public static class GameModes

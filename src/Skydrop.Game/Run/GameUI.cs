@@ -1,4 +1,4 @@
-namespace Skydrop.Game.Vehicles;
+namespace Skydrop.Game.Run;
 
 /// <summary>
 /// The vehicle HUD: crosshair, the sprint and laser energy bars, the damage flash, and the helicopter and

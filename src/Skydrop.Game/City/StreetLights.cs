@@ -1,6 +1,6 @@
 using Skydrop.Game.Run;
 
-namespace Skydrop.Game.Vehicles;
+namespace Skydrop.Game.City;
 
 /// <summary>
 /// A street light or fire hydrant: it stands as a trigger (walkers and cars pass through it untouched) until a

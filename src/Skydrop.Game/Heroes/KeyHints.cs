@@ -1,8 +1,8 @@
 using Skydrop.Game.Cameras;
-using Skydrop.Game.Menu;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 
-namespace Skydrop.Game.Hud;
+namespace Skydrop.Game.Heroes;
 
 /// <summary>
 /// A small key label on each HUD button that has a key (jump, sprint, rope, laser, kick, the powers), naming

@@ -1,6 +1,4 @@
-using Skydrop.Game.City;
-
-namespace Skydrop.Game.Vehicles;
+namespace Skydrop.Game.City;
 
 /// <summary>One lane of the traffic network: an ordered waypoint path with the lanes it leads into.</summary>
 public sealed class WayLane

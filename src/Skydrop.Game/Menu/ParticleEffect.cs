@@ -1,6 +1,4 @@
-using Skydrop.Game.Menu;
-
-namespace Skydrop.Game.Heroes;
+namespace Skydrop.Game.Menu;
 
 /// <summary>Effects for the character showcase's animations: a burst at a point and fire on both hands.</summary>
 public class ParticleEffect : Behaviour

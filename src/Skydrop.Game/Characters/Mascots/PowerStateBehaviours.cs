@@ -1,4 +1,4 @@
-namespace Skydrop.Game.Heroes;
+namespace Skydrop.Game.Characters.Mascots;
 
 /// <summary>
 /// Counts five seconds in its state, then asks the mascot for its high jump ("HighJump").

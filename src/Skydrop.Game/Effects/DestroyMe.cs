@@ -1,6 +1,6 @@
 using Skydrop.Game.Run;
 
-namespace Skydrop.Game.World;
+namespace Skydrop.Game.Effects;
 
 /// <summary>
 /// A short-lived particle hazard: its particles hurt the player once (0.05 of the health bar, with the hurt

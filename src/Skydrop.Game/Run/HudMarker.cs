@@ -1,4 +1,4 @@
-namespace Skydrop.Game.Hud;
+namespace Skydrop.Game.Run;
 
 /// <summary>What a tracked object is, for its colour and icon on the HUD.</summary>
 public enum HudMarkerKind { Target, Vehicle, Destination, Enemy }
@@ -13,7 +13,10 @@ public class HudMarker : Behaviour
     /// <summary>Height above the object's origin that the indicator points at.</summary>
     public float height = 1.5f;
 
-    static readonly List<HudMarker> active = new();
+    /// <summary>The markers switched on in this run (kept in the runtime's services, so a new run starts with none).</summary>
+    static List<HudMarker> active => Runtime.CurrentServices.GetOrCreate<ActiveMarkers>().list;
+    sealed class ActiveMarkers { public readonly List<HudMarker> list = new(); }
+
     /// <summary>The markers shown now, in the order they were switched on.</summary>
     public static IReadOnlyList<HudMarker> Active => active;
 

@@ -1,4 +1,4 @@
-namespace Skydrop.Game.Menu;
+namespace Skydrop.Game.Prefs;
 
 /// <summary>
 /// The desktop's own persisted settings, beside the keys of <see cref="PlayerPrefsHandler"/>. Read from the

@@ -1,8 +1,9 @@
 using Skydrop.Game.Characters;
 using Skydrop.Game.Characters.Mascots;
+using Skydrop.Game.Levels;
 using Skydrop.Game.Run;
 
-namespace Skydrop.Game.Levels;
+namespace Skydrop.Game.Scenes;
 
 /// <summary>Builds the level templates of each mode from the level data.</summary>
 public static class LevelTemplates

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skydrop.Game.Menu;
+namespace Skydrop.Game.Run;
 
 /// <summary>Loads a scene in the background behind a progress bar and a "LOADING... n%" line.</summary>
 public class SceneLoader : Behaviour

@@ -1,4 +1,4 @@
-namespace Skydrop.Game.Heroes;
+namespace Skydrop.Game.Effects;
 
 /// <summary>Throws its rocks upward once, when it is made (the debris of a ground slam).</summary>
 public class UpwardForce : Behaviour

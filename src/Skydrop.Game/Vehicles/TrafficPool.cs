@@ -1,0 +1,106 @@
+using Skydrop.Game.Characters;
+
+namespace Skydrop.Game.Vehicles;
+
+/// <summary>
+/// Traffic the spawner took back, kept switched off to be used again: a walker or vehicle that walked or drove
+/// off unseen, calm and whole, waits here for the next spawn of its own entry instead of being destroyed and
+/// copied anew (copying a rigged figure or a car makes hundreds of objects). Walkers that were provoked, fled
+/// or went down, and vehicles that were hit, boarded or parked are never kept: they go as before.
+/// </summary>
+public sealed class TrafficPool
+{
+    /// <summary>Kept copies per entry at most; more are destroyed.</summary>
+    public const int PerEntry = 6;
+
+    readonly Dictionary<GameObject, List<GameObject>> kept = new();
+    Transform? shelf;
+
+    Transform Shelf()
+    {
+        if (shelf.IsAlive()) return shelf!;
+        var go = new GameObject("Kept Traffic Being Made");
+        go.SetActive(false);
+        return shelf = go.transform;
+    }
+
+    /// <summary>Copies kept now, all entries together.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (List<GameObject> l in kept.Values) n += l.Count;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Makes switched-off copies of the entries ahead of need (as the level starts), so the spawner's first
+    /// rounds in play take kept copies instead of copying anew: <paramref name="total"/> spread over the entries,
+    /// at most <see cref="PerEntry"/> each. The copies are made under a switched-off shelf and switched off
+    /// themselves before they leave it, so they wake (Awake, Start) only when taken.
+    /// </summary>
+    public void Prewarm(List<GameObject> entries, int total)
+    {
+        if (entries.Count == 0) return;
+        int each = Math.Min(PerEntry, (total + entries.Count - 1) / entries.Count + 2);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            GameObject entry = entries[i];
+            if (!entry.IsAlive()) continue;
+            if (!kept.TryGetValue(entry, out List<GameObject>? list)) kept[entry] = list = new List<GameObject>(PerEntry);
+            while (list.Count < each)
+            {
+                GameObject copy = Component.Instantiate(entry, Shelf());
+                copy.SetActive(false);
+                copy.transform.SetParent(null, false);
+                list.Add(copy);
+            }
+        }
+    }
+
+    /// <summary>A walker that may be kept: standing, never provoked or scared.</summary>
+    public static bool Calm(WalkerBase w) => !w.isDown && w switch
+    {
+        AICharacterControl c => !c.runAway && c._check,
+        PunchPoliceAI p => !p.check && !p.check_2 && p.check_3 && p._check,
+        _ => false,
+    };
+
+    /// <summary>Keeps <paramref name="copy"/> of <paramref name="entry"/> switched off, or destroys it when it may not be kept.</summary>
+    public void Put(GameObject entry, GameObject copy, bool reusable)
+    {
+        if (!reusable || !entry.IsAlive() || !copy.IsAlive())
+        {
+            Component.Destroy(copy);
+            return;
+        }
+        if (!kept.TryGetValue(entry, out List<GameObject>? list)) kept[entry] = list = new List<GameObject>(PerEntry);
+        if (list.Count >= PerEntry)
+        {
+            Component.Destroy(copy);
+            return;
+        }
+        copy.SetActive(false);
+        list.Add(copy);
+    }
+
+    /// <summary>A kept copy of <paramref name="entry"/> placed at <paramref name="at"/> and switched on again, or null.</summary>
+    public GameObject? Take(GameObject entry, Vector3 at, Quaternion rotation)
+    {
+        if (!kept.TryGetValue(entry, out List<GameObject>? list)) return null;
+        while (list.Count > 0)
+        {
+            GameObject go = list[^1];
+            list.RemoveAt(list.Count - 1);
+            if (!go.IsAlive()) continue;
+            go.transform.SetPositionAndRotation(at, rotation);
+            Rigidbody? rb = go.GetComponent<Rigidbody>();
+            if (rb != null && !rb.isKinematic) { rb.velocity = Vector3.zero; rb.angularVelocity = Vector3.zero; }
+            go.SetActive(true);
+            return go;
+        }
+        return null;
+    }
+}
