@@ -27,7 +27,10 @@ public sealed class PhysicsBench : IBenchGroup
         using var host = new HeadlessHost(rethrowExceptions: false);
         var ours = BuildOurs();
         PhysicsSystem system = host.Runtime.FindSystem<PhysicsSystem>()!;
-        using var raw = new RawWorld();
+        // the engine steps in the deterministic solve mode (docs/engine-core.md, "Determinism"): the raw world the
+        // ratio compares with does too, and a third world in the library's regular mode prices the mode itself
+        using var raw = new RawWorld(SolveMode.Deterministic);
+        using var regular = new RawWorld(SolveMode.Regular);
 
         var rng = new System.Random(7);
         var origins = new EVector3[Rays];
@@ -51,6 +54,11 @@ public sealed class PhysicsBench : IBenchGroup
             raw.MoveCapsules(step);
             raw.world.Step(Dt, multiThread: false);
         }
+        void RegularStep()
+        {
+            regular.MoveCapsules(step);
+            regular.world.Step(Dt, multiThread: false);
+        }
         void Queries()
         {
             for (int i = 0; i < Rays; i++) Skydrop.Engine.Physics.Raycast(origins[i], dirs[i], out _, 60f);
@@ -58,11 +66,11 @@ public sealed class PhysicsBench : IBenchGroup
         }
 
         // warm up both (JIT, settling crates)
-        for (int i = 0; i < 250; i++) { OurStep(); RawStep(); Queries(); }
+        for (int i = 0; i < 250; i++) { RawStep(); RegularStep(); OurStep(); Queries(); }
 
         // side by side, in alternating blocks
         var sw = new Stopwatch();
-        double oursTicks = 0, rawTicks = 0;
+        double oursTicks = 0, rawTicks = 0, regularTicks = 0;
         for (int block = 0; block < 20; block++)
         {
             sw.Restart();
@@ -71,10 +79,15 @@ public sealed class PhysicsBench : IBenchGroup
             sw.Restart();
             for (int i = 0; i < 25; i++) RawStep();
             rawTicks += sw.ElapsedTicks;
+            sw.Restart();
+            for (int i = 0; i < 25; i++) RegularStep();
+            regularTicks += sw.ElapsedTicks;
         }
         report("physics.step_ratio", oursTicks / rawTicks);
         report("physics.step_ms", oursTicks / Stopwatch.Frequency * 1000.0 / 500);
         report("physics.raw_step_ms", rawTicks / Stopwatch.Frequency * 1000.0 / 500);
+        report("physics.raw_regular_step_ms", regularTicks / Stopwatch.Frequency * 1000.0 / 500);
+        report("physics.deterministic_mode_ratio", rawTicks / regularTicks);
 
         // allocations over steady steps, queries included
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -174,8 +187,9 @@ public sealed class PhysicsBench : IBenchGroup
         public readonly World world = new();
         readonly List<RigidBody> capsules = new();
 
-        public RawWorld()
+        public RawWorld(SolveMode mode)
         {
+            world.SolveMode = mode;
             RigidBody ground = world.CreateRigidBody();
             ground.AddShape(new BoxShape(400, 1, 400));
             ground.Position = new JVector(0, -0.5f, 0);

@@ -10,14 +10,26 @@ public static class Random
 {
     static System.Random rng = new();
 
-    public static void InitState(int seed) => rng = new System.Random(seed);
+    public static void InitState(int seed)
+    {
+        rng = new System.Random(seed);
+        Draws = 0;
+    }
+
+    /// <summary>How many numbers have been drawn since the last seeding: traces compare it to find where two runs part.</summary>
+    public static long Draws { get; private set; }
 
     /// <summary>An integer in [min, max); max when min >= max, as the game expects of an empty range.</summary>
-    public static int Range(int min, int max) => min >= max ? min : rng.Next(min, max);
+    public static int Range(int min, int max)
+    {
+        Draws++;
+        return min >= max ? min : rng.Next(min, max);
+    }
 
     /// <summary>A float in [min, max], both ends included.</summary>
     public static float Range(float min, float max)
     {
+        Draws++;
         if (min > max) (min, max) = (max, min);
         // Draw over 2^24 + 1 steps so both ends can come up.
         const int Steps = 1 << 24;

@@ -92,8 +92,34 @@ public sealed partial class PhysicsSystem
             // velocities here are from before the solver pushed the bodies apart
             p.enterVelocityForA = RelativeVelocity(arb, p.a, ref cd);
         }
-        p.arbiters.Add(arb);
+        // a pair's shape contacts in the order of their shapes' ids, not in the order the world met them
+        int at = p.arbiters.Count;
+        while (at > 0 && Later(p.arbiters[at - 1], ref cd)) at--;
+        p.arbiters.Insert(at, arb);
         arbiterPairs.Add(arb, p);
+    }
+
+    /// <summary>
+    /// The world reports a step's new contacts in the order its broad phase finds them, which follows a table hashed
+    /// with a per-process seed: order the step's new pairs by their colliders' ids so enter messages (and whatever
+    /// the game does in them) come in the same order in every run. An insertion sort: a step brings few new pairs,
+    /// and it allocates nothing.
+    /// </summary>
+    void SortNewPairs(int from)
+    {
+        for (int i = from + 1; i < pairList.Count; i++)
+        {
+            ContactPair p = pairList[i];
+            int j = i - 1;
+            while (j >= from && pairList[j].key > p.key) { pairList[j + 1] = pairList[j]; j--; }
+            pairList[j + 1] = p;
+        }
+    }
+
+    static bool Later(Arbiter x, ref ContactData than)
+    {
+        ref ContactData d = ref x.Handle.Data;
+        return d.Key.Key1 > than.Key.Key1 || (d.Key.Key1 == than.Key.Key1 && d.Key.Key2 > than.Key.Key2);
     }
 
     void OnEndCollide(Arbiter arb)

@@ -48,6 +48,12 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         world.Gravity = J.V(gravity);
         world.BroadPhaseFilter = new PairFilter(this);
         world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        // The library's broad phase keeps its candidate pairs in a table hashed with HashCode, whose seed is random
+        // per process, so new contacts are found and created in another order in every process; the regular solver
+        // works through them in that order, and two runs of the same input part by an ulp that a crowd grows into
+        // another outcome a minute later. The deterministic mode solves contacts and constraints in a repeatable
+        // order: a seeded run repeats in every process (docs/engine-core.md, "Determinism").
+        world.SolveMode = SolveMode.Deterministic;
         beginHandler = OnBeginCollide;
         endHandler = OnEndCollide;
         FillPairPools();
@@ -106,10 +112,12 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     {
         if (isShutDown) return;
         PushState(dt);
+        int knownPairs = pairList.Count;
         stepping = true;
         try { world.Step(dt, multiThread: false); }
         finally { stepping = false; }
         PullState();
+        SortNewPairs(knownPairs);
         CollectContacts();
         CollectTriggers();
         Dispatch();
