@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using Skydrop.Engine;
+using Skydrop.Game.Vehicles;
 
 namespace Skydrop.Bench;
 
@@ -21,6 +22,7 @@ public sealed class CityBench : IBenchGroup
         {
             using var host = new HeadlessHost();
             var sw = Stopwatch.StartNew();
+            CityVehicles.Install();
             CityGenerator.Build(1000 + round);
             best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
         }
@@ -28,6 +30,7 @@ public sealed class CityBench : IBenchGroup
 
         using (var host = new HeadlessHost())
         {
+            CityVehicles.Install();
             BuiltCity city = CityGenerator.Build(1000);
             var camObj = new GameObject("Camera");
             var cam = camObj.AddComponent<Camera>();
@@ -55,6 +58,7 @@ public sealed class CityBench : IBenchGroup
         {
             using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop city benchmark");
             QualitySettings.SetQualityLevel(1);
+            CityVehicles.Install();
             BuiltCity city = CityGenerator.Build(1000);
             RenderSettings.skybox = Skybox.CreateDay();
             var camObj = new GameObject("Camera");

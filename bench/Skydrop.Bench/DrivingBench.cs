@@ -40,6 +40,7 @@ public sealed class DrivingBench : IBenchGroup
         try
         {
             using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop driving benchmark");
+            CityVehicles.Install();
             BuiltCity city = CityGenerator.Build(CityPlanner.Plan(8, blocks: 4), "ZarnEnv", night: false);
             RenderSettings.skybox = Skybox.CreateDay();
             var sun = new GameObject("Sun").AddComponent<Light>();
@@ -169,6 +170,7 @@ public sealed class DrivingBench : IBenchGroup
     static double CityStep(int vehicles, out double bytesPerStep)
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
+        CityVehicles.Install();
         BuiltCity city = CityGenerator.Build(CityPlanner.Plan(8, blocks: 4), "ZarnEnv", night: false);
         WaysControl ways = city.ways;
         VehicleKind[] kinds = { VehicleKind.Sedan, VehicleKind.Taxi, VehicleKind.Van, VehicleKind.Bus, VehicleKind.Hatchback, VehicleKind.SportsCar, VehicleKind.Motorbike };

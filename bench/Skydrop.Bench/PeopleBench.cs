@@ -20,6 +20,7 @@ public sealed class PeopleBench : IBenchGroup
     {
         using var host = new HeadlessHost();
         PlayerPrefs.UseMemory();
+        CityVehicles.Install();
         BuiltCity city = CityGenerator.Build(GameplayScene.CitySeed);
         var manager = new GameObject("AINavigation");
         AIContoller traffic = manager.AddComponent<AIContoller>();

@@ -1,5 +1,3 @@
-using Skydrop.Game.Vehicles;
-
 namespace Skydrop.Game.City;
 
 /// <summary>A built arena: its root and the places the modes need.</summary>
@@ -152,22 +150,21 @@ public static partial class ArenaBuilder
         // Abandoned cars, skewed across the lanes, dusty and dark; static obstacles.
         var g = new CityGeometry();
         GameObject wrecks = Child(district.root, "AbandonedCars");
-        VehicleKind[] kinds = { VehicleKind.Sedan, VehicleKind.Hatchback, VehicleKind.Taxi, VehicleKind.Van };
+        ICityVehicles vehicles = CityVehiclesLookup.Current;
         int placed = 0;
         foreach (LaneSpot spot in plan.vehicleSpots)
         {
             if (rng.NextDouble() > 0.3) continue;
-            VehicleKind kind = kinds[rng.Next(kinds.Length)];
-            VehicleTemplates.Dimensions s = VehicleTemplates.DimensionsOf(kind);
+            CityWreck wreck = vehicles.Wreck(rng.Next(vehicles.WreckCount));
             float yaw = spot.yaw + (float)rng.NextDouble() * 50f - 25f;
             Vector3 at = spot.position + new Vector3((float)rng.NextDouble() - 0.5f, 0f, (float)rng.NextDouble() - 0.5f);
             Color dust = Color.Lerp(new Color(0.45f, 0.42f, 0.38f), Color.white, (float)rng.NextDouble() * 0.3f);
-            g.lit.Add(VehicleTemplates.BodyMesh(kind), MeshBuilder.Placement(at, Quaternion.Euler(0f, yaw, rng.Next(5) == 0 ? 6f : 0f), Vector3.one), dust);
-            var col = Child(wrecks, $"Abandoned {kind} {placed++}");
+            g.lit.Add(wreck.Body, MeshBuilder.Placement(at, Quaternion.Euler(0f, yaw, rng.Next(5) == 0 ? 6f : 0f), Vector3.one), dust);
+            var col = Child(wrecks, $"Abandoned {wreck.Name} {placed++}");
             col.transform.SetPositionAndRotation(at, Quaternion.Euler(0f, yaw, 0f));
             var box = col.AddComponent<BoxCollider>();
-            box.size = new Vector3(s.width, s.height, s.length);
-            box.center = new Vector3(0f, s.height * 0.5f, 0f);
+            box.size = wreck.Size;
+            box.center = new Vector3(0f, wreck.Size.y * 0.5f, 0f);
             var obstacle = col.AddComponent<NavMeshObstacle>();
             obstacle.shape = NavMeshObstacleShape.Box;
             obstacle.size = box.size;

@@ -1,5 +1,3 @@
-using Skydrop.Game.Vehicles;
-
 namespace Skydrop.Game.City;
 
 public static partial class CityGenerator
@@ -56,6 +54,7 @@ public static partial class CityGenerator
             if (!b.helipad && b.tower == null && b.clearRoofPoints.Count > 0) city.roofPoints.Add(b.clearRoofPoints[b.clearRoofPoints.Count / 2]);
 
         GameObject pads = Child(city.root, "Helipads");
+        Template helicopter = CityVehiclesLookup.Current.Helicopter;
         int n = 0;
         foreach (BuildingPlan b in plan.helipadBuildings)
         {
@@ -63,7 +62,7 @@ public static partial class CityGenerator
             pad.transform.position = b.footprint.Center(b.RoofY + CityPlanner.PadThickness);
             city.helipads.Add(pad.transform);
             // A helicopter parked on every pad, turned a little differently on each.
-            GameObject heli = Component.Instantiate(HelicopterTemplate.Template, pad.transform.position, Quaternion.Euler(0f, 30f + 55f * n, 0f));
+            GameObject heli = Component.Instantiate(helicopter, pad.transform.position, Quaternion.Euler(0f, 30f + 55f * n, 0f));
             heli.transform.SetParent(pad.transform, true);
             city.helicopters.Add(heli);
         }

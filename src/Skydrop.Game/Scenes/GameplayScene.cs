@@ -108,6 +108,8 @@ public static class GameplayScene
         objects.playerResetPositionZarn = resetCity.transform;
         objects.playerResetPositionBossMode = resetBoss.transform;
 
+        // the city parks the vehicles' helicopters and piles their wrecks
+        CityVehicles.Install();
         if (mode == 0 || mode == 1)
         {
             BuiltCity city = CityGenerator.Build(CitySeed);

@@ -26,12 +26,9 @@ public sealed class FolderDependencyTests(ITestOutputHelper output)
         "Scenes", "Autoplay",
     ];
 
-    /// <summary>Uses that still point upward (each a loop), with why they are still there.</summary>
+    /// <summary>Uses that still point upward (each a loop), with why they are still there: none now, keep it so.</summary>
     static readonly Dictionary<string, string> StillUpward = new()
     {
-        // the generator parks a helicopter on each pad and the zombie arena piles wrecked cars, both from the vehicle
-        // templates, while vehicles use the city's materials and lanes (docs/next.md says what breaking it takes)
-        ["City -> Vehicles"] = "the helicopters on the pads and the arena's wrecked cars come from the vehicle templates",
     };
 
     /// <summary>The compiled game's uses, and its source files' usings where the sources are at hand.</summary>

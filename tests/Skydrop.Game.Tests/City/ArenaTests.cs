@@ -15,6 +15,7 @@ public sealed class ArenaTests
     public void The_boss_plaza_is_walled_lit_and_its_spawn_ring_stands_on_open_ground()
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
+        CityVehicles.Install();
         Arena a = ArenaBuilder.BuildBossEnv();
         host.RunFrames(2);
         Physics.SyncTransforms();
@@ -47,6 +48,7 @@ public sealed class ArenaTests
     public void The_zombie_district_is_a_night_city_with_abandoned_cars_and_failing_lamps()
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
+        CityVehicles.Install();
         Arena z = ArenaBuilder.BuildZombieEnv();
         host.RunFrames(2);
         Physics.SyncTransforms();
@@ -69,6 +71,7 @@ public sealed class ArenaTests
     public void Only_the_shown_environment_has_colliders_and_sets_the_light()
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
+        CityVehicles.Install();
         BuiltCity city = CityGenerator.Build(CityPlanner.Plan(2, blocks: 3), "ZarnEnv", night: false);
         Arena boss = ArenaBuilder.BuildBossEnv();
         // As the gameplay scene does: everything hidden, then the mode's environment shown.

@@ -14,6 +14,7 @@ public sealed class BuiltCityFixture : IDisposable
     public BuiltCityFixture()
     {
         host = new HeadlessHost(rethrowExceptions: true);
+        CityVehicles.Install();
         city = CityGenerator.Build(42);
         host.RunFrames(2);
         Physics.SyncTransforms();
@@ -176,6 +177,7 @@ public sealed class CityDeterminismTests
     static string BuildDigest(int seed)
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
+        CityVehicles.Install();
         return Digest(CityGenerator.Build(seed).root);
     }
 

@@ -80,6 +80,7 @@ public sealed class EnvironmentNavigationTests
     public void Only_the_shown_environment_is_walkable_and_the_arena_ring_is_reachable()
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
+        CityVehicles.Install();
         BuiltCity city = CityGenerator.Build(CityPlanner.Plan(4, blocks: 3), "ZarnEnv", night: false);
         Arena boss = ArenaBuilder.BuildBossEnv();
         city.root.SetActive(false);

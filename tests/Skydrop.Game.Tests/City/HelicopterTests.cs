@@ -93,6 +93,7 @@ public sealed class HelicopterTests
     public void The_city_parks_a_helicopter_on_every_helipad()
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
+        CityVehicles.Install();
         BuiltCity city = CityGenerator.Build(6);
         host.RunFrames(30);
         Assert.Equal(city.helipads.Count, city.helicopters.Count);

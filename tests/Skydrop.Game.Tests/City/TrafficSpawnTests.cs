@@ -9,6 +9,7 @@ public sealed class TrafficSpawnTests
     public void The_spawner_fills_the_streets_out_of_sight_parks_one_empty_car_and_clears_traffic_left_behind()
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
+        CityVehicles.Install();
         BuiltCity city = CityGenerator.Build(CityPlanner.Plan(8, blocks: 6), "ZarnEnv", night: false);
         var managerObj = new GameObject("AINavigation");
         var manager = managerObj.AddComponent<AIContoller>();

@@ -33,6 +33,7 @@ public sealed class VehicleTemplateTests
     {
         using var host = new HeadlessHost(rethrowExceptions: true);
         CityPlan plan = CityPlanner.Plan(3, blocks: 3);
+        CityVehicles.Install();
         var c = CityGenerator.Build(plan, "ZarnEnv", night: false);
         LaneSpot spot = plan.vehicleSpots[0];
         GameObject car = Component.Instantiate(VehicleTemplates.Of(VehicleKind.Sedan), spot.position, Quaternion.Euler(0f, spot.yaw, 0f));

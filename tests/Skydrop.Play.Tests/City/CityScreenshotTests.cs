@@ -22,6 +22,7 @@ public sealed class CityScreenshotTests
     public void The_city_by_day_and_night_and_the_arenas()
     {
         using var host = TestWindow.Open("Skydrop city pictures");
+        CityVehicles.Install();
         BuiltCity city = CityGenerator.Build(42);
         var camObj = new GameObject("Camera") { tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
