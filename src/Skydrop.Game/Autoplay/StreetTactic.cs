@@ -208,8 +208,11 @@ public class StreetTactic : ILevelTactic, ILosingTactic
         if (gunman == null) { HoldLaser(body, false); return false; }
         Vector3 to = BotView.Flat(gunman.transform.position - view.HeroPosition);
         float dist = to.magnitude;
-        Characters.RifleShooting? rifle = gunman.GetComponent<Characters.RifleShooting>();
-        bool hunting = rifle == null || rifle.findTarget;
+        // a gunman shooting at the hero shows on the health bar: it falls by a bullet's share now and then
+        if (view.Health < lastHealth - 1e-4f) sinceHurt = 0f;
+        else sinceHurt += body.DeltaTime;
+        lastHealth = view.Health;
+        bool hunting = sinceHurt < 4f;
         if (dist > 5.5f)
         {
             HoldLaser(body, false);
@@ -225,7 +228,7 @@ public class StreetTactic : ILevelTactic, ILosingTactic
         return true;
     }
 
-    float loseTouch;
+    float loseTouch, lastHealth = 1f, sinceHurt = float.MaxValue;
 
     /// <summary>The person to go after: the nearest marked one.</summary>
     protected virtual bool FindPerson(BotView view, out SeenMarker person)
