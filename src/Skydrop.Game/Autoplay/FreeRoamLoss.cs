@@ -56,6 +56,14 @@ public sealed class FreeRoamLoss
         Hold(body, false);
         GameObject near = gunmen[0];
         float d = BotView.Flat(near.transform.position - view.HeroPosition).magnitude;
+        // up on a roof or a ledge over the gunman: out of the 8 m he shoots within, and he cannot climb after
+        // the hero, so step off toward him
+        if (view.HeroPosition.y - near.transform.position.y > 2f && d < 12f && !body.OffTheWall())
+        {
+            body.MoveToward(near.transform.position);
+            body.Jump();
+            return "getting down to the gunmen" + health;
+        }
         if (d > StandOff + 1f) { body.WalkTo(near.transform.position, StandOff, false); return "walking into the gunmen's fire" + health; }
         body.TurnCameraToward(BotView.Flat(near.transform.position - view.HeroPosition).normalized);
         body.OffTheWall();
