@@ -191,9 +191,9 @@ sealed class FolderGraph
                 }
             case HandleKind.MethodSpecification:
                 {
-                    MethodSpecification spec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    AddToken(provider, MetadataTokens.GetToken(spec.Method));
-                    _ = spec.DecodeSignature(provider, null);
+                    MethodSpecification generic = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    AddToken(provider, MetadataTokens.GetToken(generic.Method));
+                    _ = generic.DecodeSignature(provider, null);
                     break;
                 }
             case HandleKind.StandaloneSignature:
