@@ -97,6 +97,17 @@ public class StreetTactic : ILevelTactic, ILosingTactic
         if (ranged && OffWall(view, body)) { StopBeam(body); return "getting off a wall"; }
 
         if (ranged && (stealCar || stealBike) && view.CanBoard) { StopBeam(body); body.Board(); return "getting in"; }
+        // shot at (the health bar falls) with a gunman close by, a marked one or one of the traffic
+        // the beam set hunting: shoot back first, he would go on firing while the hero burns far targets
+        if (view.Health < playHealth - 1e-4f) hurtAgo = 0f;
+        else hurtAgo += body.DeltaTime;
+        playHealth = view.Health;
+        if (ranged && hurtAgo < 3f && ShooterNear(view, out GameObject? shooter))
+        {
+            float sd = BotView.Flat(shooter!.transform.position - view.HeroPosition).magnitude;
+            if (sd < 4f) { StopBeam(body); body.Power(); return "blasting a gunman at arm's length"; }
+            if (Beam(view, body, shooter)) return "shooting back at a gunman";
+        }
         // the people first: the armed ones shoot back
         if (ranged && wantPeople && FindPerson(view, out SeenMarker aimed))
         {
@@ -171,6 +182,22 @@ public class StreetTactic : ILevelTactic, ILosingTactic
             return "picking up a coin bag";
         }
         return NothingInSight(view, body);
+    }
+
+    float playHealth = 1f, hurtAgo = float.MaxValue;
+
+    /// <summary>The nearest armed man in sight within a little more than a gunman's shooting range, marked or not.</summary>
+    bool ShooterNear(BotView view, out GameObject? shooter)
+    {
+        shooter = null;
+        float best = 12f * 12f;
+        foreach (GameObject p in view.PeopleAround(15f))
+        {
+            if (!p.IsAlive() || p.tag != "PoliceWithGun" || !p.activeInHierarchy) continue;
+            float d = BotView.Flat(p.transform.position - view.HeroPosition).sqrMagnitude;
+            if (d < best) { best = d; shooter = p; }
+        }
+        return shooter != null;
     }
 
     /// <summary>The modes whose planned loss this tactic plays (mission mode); the bot's own way elsewhere.</summary>
