@@ -43,16 +43,9 @@ public class FreeRoamTactic : StreetTactic
         bool rides = m.Contains("rides", StringComparison.Ordinal) || m.Length == 0;
         wantBikes = wreck && (rides || m.Contains("bike", StringComparison.Ordinal) && !m.Contains("steal a bike", StringComparison.Ordinal) && !m.Contains("steal a motorbike", StringComparison.Ordinal));
         // "wreck two cars ... steal a car": a wreck names cars besides the one stolen
-        int cars = Count(m, "car");
+        int cars = CountOf(m, "car");
         wantCars = wreck && (rides || cars > (m.Contains("steal a car", StringComparison.Ordinal) ? 1 : 0));
         wantBags = m.Length == 0 || m.Contains("coin", StringComparison.Ordinal) || m.Contains("loot", StringComparison.Ordinal) || m.Contains("bag", StringComparison.Ordinal);
-    }
-
-    static int Count(string s, string part)
-    {
-        int n = 0;
-        for (int i = s.IndexOf(part, StringComparison.Ordinal); i >= 0; i = s.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
-        return n;
     }
 
     /// <summary>The objective line reports each count as it falls and says so when one is done: those are crossed off.</summary>

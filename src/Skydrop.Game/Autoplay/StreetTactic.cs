@@ -47,7 +47,8 @@ public class StreetTactic : ILevelTactic, ILosingTactic
     static bool OnlyStealsCars(string m) => m.Contains("steal a car", StringComparison.Ordinal) && CountOf(m, "car") == 1;
     static bool OnlyStealsBikes(string m) => (m.Contains("steal a motorbike", StringComparison.Ordinal) || m.Contains("steal a bike", StringComparison.Ordinal)) && CountOf(m, "bike") == 1;
 
-    static int CountOf(string s, string part)
+    /// <summary>How many times a part stands in a line of the HUD.</summary>
+    protected static int CountOf(string s, string part)
     {
         int n = 0;
         for (int i = s.IndexOf(part, StringComparison.Ordinal); i >= 0; i = s.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
