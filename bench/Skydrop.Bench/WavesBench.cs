@@ -54,8 +54,12 @@ public sealed class WavesBench : IBenchGroup
         report("waves.wave30_frame_ms", full);
 
         UiObjectsContainer.Instance.healthBar.fillAmount = 1f;
+        AllocationSites? sites = AllocationSites.Wanted ? new AllocationSites() : null;
+        host.Runtime.AllocationSink = sites;
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(300);
+        host.Runtime.AllocationSink = null;
+        sites?.Report("waves.alloc_site.", 300, report);
         report("waves.alloc_bytes_per_frame", (GC.GetAllocatedBytesForCurrentThread() - before) / 300.0);
     }
 

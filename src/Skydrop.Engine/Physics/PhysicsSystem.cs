@@ -111,16 +111,25 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     public void FixedStep(float dt)
     {
         if (isShutDown) return;
+        IAllocationSink? sink = AllocationProbe.Sink;
+        long mark = AllocationProbe.Mark(sink);
         PushState(dt);
+        AllocationProbe.Note(sink, "physics.push", "FixedStep", mark);
         int knownPairs = pairList.Count;
         stepping = true;
+        mark = AllocationProbe.Mark(sink);
         try { world.Step(dt, multiThread: false); }
         finally { stepping = false; }
+        AllocationProbe.Note(sink, "physics.worldStep", "FixedStep", mark);
+        mark = AllocationProbe.Mark(sink);
         PullState();
         SortNewPairs(knownPairs);
         CollectContacts();
         CollectTriggers();
+        AllocationProbe.Note(sink, "physics.collect", "FixedStep", mark);
+        mark = AllocationProbe.Mark(sink);
         Dispatch();
+        AllocationProbe.Note(sink, "physics.dispatch", "FixedStep", mark);
     }
 
     public void Shutdown()
