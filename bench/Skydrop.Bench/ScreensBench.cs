@@ -447,6 +447,8 @@ public sealed class ScreensBench : IBenchGroup
             // the first block settles the level (streaming in, first shadows); the rest is steady play
             if (f >= Block) { allocated += bytes; allocFrames++; }
             if (f == Block - 1 && sites != null) host.Runtime.AllocationSink = sites;
+            // marks for an allocation trace of the route alone (two induced collections around its steady part)
+            if (f == Block - 1 && RouteMarks) GC.Collect();
             if (f == Block - 1) { physicsBytes0 = phases.physicsBytes; animationBytes0 = phases.animationBytes; renderBytes0 = phases.renderBytes; }
             RenderStats st = world.LastFrameStats;
             redraws += st.shadowRedraws;
@@ -464,6 +466,7 @@ public sealed class ScreensBench : IBenchGroup
         }
         world.FinishEachPhase = false;
         host.Runtime.AllocationSink = null;
+        if (RouteMarks) GC.Collect();
         input.Release(KeyCode.W);
         sites?.Report("screens.alloc_site.", allocFrames, report);
         r.medianMs = Percentile(times, 0.5);
@@ -483,6 +486,13 @@ public sealed class ScreensBench : IBenchGroup
         }
         return r;
     }
+
+    /// <summary>
+    /// SKYDROP_ROUTE_MARKS=1: an induced collection just before the route's steady frames and one just after, so
+    /// an allocation trace of the whole run (dotnet-trace with the runtime's sampled-allocation events) can be cut
+    /// to the route.
+    /// </summary>
+    static readonly bool RouteMarks = Environment.GetEnvironmentVariable("SKYDROP_ROUTE_MARKS") == "1";
 
     /// <summary>Walkers and vehicles the crowd route asks the spawner for (the frame-time goal's street).</summary>
     const int CrowdWalkers = 40, CrowdVehicles = 25;

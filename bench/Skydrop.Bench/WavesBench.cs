@@ -31,6 +31,9 @@ public sealed class WavesBench : IBenchGroup
         // the level's own waves stay out of the measurement
         foreach (AIGroup g in Component.FindAll<AIGroup>()) g.Configure(0, true, enableSpawning: false);
         host.RunFrames(60);
+        // the host keeps every log line for tests; a player's game has nobody listening (with a listener the
+        // debug traces, the minimap's among them, are turned into text every frame)
+        host.StopRecordingLog();
 
         double empty = BestFrame(host);
         long b0 = GC.GetAllocatedBytesForCurrentThread();
