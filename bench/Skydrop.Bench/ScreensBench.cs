@@ -140,7 +140,7 @@ public sealed class ScreensBench : IBenchGroup
             }
             using var types = Environment.GetEnvironmentVariable("SKYDROP_SCREENS_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
             if (types != null) types.on = true;
-            RouteFigures r = RunRoute(host, input, phases);
+            RouteFigures r = RunRoute(host, input, phases, report);
             if (types != null) { types.on = false; types.Report(report); }
             report("screens.level_ms_median", r.medianMs);
             report("screens.level_ms_p95", r.p95Ms);
@@ -401,8 +401,9 @@ public sealed class ScreensBench : IBenchGroup
     /// The fixed route: 4 s walking, 4 s sprinting, 4 s turning the camera through a full circle while walking, 8 s
     /// walking on down the street, the view held level with it. Every other block of frames is profiled (each drawing phase finished on its own).
     /// </summary>
-    static RouteFigures RunRoute(WindowHost host, ScriptedInput input, PhaseClock phases)
+    static RouteFigures RunRoute(WindowHost host, ScriptedInput input, PhaseClock phases, Action<string, double> report)
     {
+        AllocationSites? sites = AllocationSites.Wanted ? new AllocationSites() : null;
         RenderWorld world = RenderWorld.Current!;
         PlayerCamera? cam = GameObjectsContainer.Instance.mainCamera.GetComponent<PlayerCamera>();
         var times = new List<double>(RouteFrames);
@@ -445,6 +446,9 @@ public sealed class ScreensBench : IBenchGroup
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // the first block settles the level (streaming in, first shadows); the rest is steady play
             if (f >= Block) { allocated += bytes; allocFrames++; }
+            if (f == Block - 1 && sites != null) host.Runtime.AllocationSink = sites;
+            // marks for an allocation trace of the route alone (two induced collections around its steady part)
+            if (f == Block - 1 && RouteMarks) GC.Collect();
             if (f == Block - 1) { physicsBytes0 = phases.physicsBytes; animationBytes0 = phases.animationBytes; renderBytes0 = phases.renderBytes; }
             RenderStats st = world.LastFrameStats;
             redraws += st.shadowRedraws;
@@ -461,7 +465,10 @@ public sealed class ScreensBench : IBenchGroup
             // allocates on this thread and would show in the route's garbage by type
         }
         world.FinishEachPhase = false;
+        host.Runtime.AllocationSink = null;
+        if (RouteMarks) GC.Collect();
         input.Release(KeyCode.W);
+        sites?.Report("screens.alloc_site.", allocFrames, report);
         r.medianMs = Percentile(times, 0.5);
         r.p95Ms = Percentile(times, 0.95);
         r.drawCalls = Percentile(draws, 0.5);
@@ -479,6 +486,13 @@ public sealed class ScreensBench : IBenchGroup
         }
         return r;
     }
+
+    /// <summary>
+    /// SKYDROP_ROUTE_MARKS=1: an induced collection just before the route's steady frames and one just after, so
+    /// an allocation trace of the whole run (dotnet-trace with the runtime's sampled-allocation events) can be cut
+    /// to the route.
+    /// </summary>
+    static readonly bool RouteMarks = Environment.GetEnvironmentVariable("SKYDROP_ROUTE_MARKS") == "1";
 
     /// <summary>Walkers and vehicles the crowd route asks the spawner for (the frame-time goal's street).</summary>
     const int CrowdWalkers = 40, CrowdVehicles = 25;

@@ -121,6 +121,19 @@ public sealed class RenderWorld : IEngineSystem
 
     // ---- registration ----
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> renderers beyond those registered now (and as many in each view's
+    /// list of what it sees), so switching that many on later, kept copies taken back into play, registers them
+    /// without regrowing the lists mid-play.
+    /// </summary>
+    public void ReserveRenderers(int more)
+    {
+        int want = renderers.Count + Math.Max(0, more);
+        renderers.EnsureCapacity(want);
+        foreach (CameraView v in views) v.visible.EnsureCapacity(want);
+        foreach (CameraView v in viewPool) v.visible.EnsureCapacity(want);
+    }
+
     internal void Add(Renderer r) { if (r.worldIndex >= 0) return; r.world = this; r.worldIndex = renderers.Count; renderers.Add(r); }
     internal void Remove(Renderer r) { Remove(renderers, r.worldIndex, (x, i) => x.worldIndex = i); r.worldIndex = -1; r.world = null; }
     internal void Add(Camera c) { if (c.worldIndex >= 0) return; c.world = this; c.worldIndex = cameras.Count; cameras.Add(c); }
@@ -177,10 +190,17 @@ public sealed class RenderWorld : IEngineSystem
     {
         QualityPreset q = RenderQuality.Current;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        IAllocationSink? sink = AllocationProbe.Sink;
+        long mark = AllocationProbe.Mark(sink);
         SimulateParticles(Time.deltaTime, q.particleDensity);
+        AllocationProbe.Note(sink, "render.particles", "Render", mark);
+        mark = AllocationProbe.Mark(sink);
         ComputeVisibility(q);
+        AllocationProbe.Note(sink, "render.visibility", "Render", mark);
         stats.cullMs = (float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        mark = AllocationProbe.Mark(sink);
         Backend.Draw(this);
+        AllocationProbe.Note(sink, "render.draw", "Render", mark);
     }
 
     void SimulateParticles(float dt, float density)
