@@ -88,14 +88,14 @@ internal static class GlTex
         }
     }
 
-    public static void SetCompare(uint texture, bool compare)
+    public static void SetCompare(uint texture, bool compare, bool smooth = true)
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         BindTexture(Texture2D, texture);
         TexParameteri(Texture2D, CompareMode, compare ? CompareRefToTexture : None);
         TexParameteri(Texture2D, CompareFunc, Lequal);
-        TexParameteri(Texture2D, MinFilter, compare ? Linear : Nearest);
-        TexParameteri(Texture2D, MagFilter, compare ? Linear : Nearest);
+        TexParameteri(Texture2D, MinFilter, compare && smooth ? Linear : Nearest);
+        TexParameteri(Texture2D, MagFilter, compare && smooth ? Linear : Nearest);
         BindTexture(Texture2D, 0);
     }
 }

@@ -109,17 +109,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Color sunColor = sun != null ? sun.color * sun.intensity : Color.black;
 
         for (int i = 0; i < world.views.Count; i++) world.views[i].skipDraw = KeepsLastPicture(world.views[i].camera);
-        streamed.Build(world, q, frame, buffers, ref st);
         CameraView? mainView = MainView(world);
         bool shadowsThisFrame = q.sunShadows && sun != null && sun.shadows != LightShadows.None && mainView != null;
+        if (shadowsThisFrame) shadows.Place(mainView!, sun!, q);
+        streamed.Build(world, q, frame, buffers, ref st, shadowsThisFrame && RenderQuality.CastersInReachOnly ? shadows.Reach : null);
         // streaming the moving parts is work for the views: it counts to the main pass
         st.mainMs = EndPhase();
         if (shadowsThisFrame)
         {
-            shadows.Render(world, mainView!, sun!, q, streamed.batches, Shaders, Gpu, ref st);
+            shadows.Render(world, q, streamed.batches, Shaders, Gpu, ref st);
         }
         st.shadowMs = EndPhase();
-        pass.BeginFrame(sh, g, streamed, shadowsThisFrame, sunDir, sunColor);
+        sh.Plain = q.plainShading;
+        pass.BeginFrame(sh, g, streamed, shadowsThisFrame && RenderQuality.ShadowSampling, sunDir, sunColor);
 
         // the screen's views go through a target of their own when the frame is smoothed or drawn at a lower scale
         float scale = RenderQuality.Scale(q);
