@@ -33,6 +33,12 @@ public static class MenuBackdrop
         cam.fieldOfView = 50f;
         cam.nearClipPlane = 0.2f;
         cam.farClipPlane = 900f;
+        // the backdrop sits behind the menu's panels: 0.8 of the quality level's pixels across is soft enough not
+        // to tell apart there, and the menu's frame is mostly those pixels
+        cam.pictureScale = 0.8f;
+        // the camera sweeps a few degrees a second and the ship bobs slowly: redrawn every other frame the backdrop
+        // moves as smoothly to the eye, while the panels over it keep every frame
+        cam.redrawInterval = 2;
         MenuCameraSweep sweep = camObj.AddComponent<MenuCameraSweep>();
         sweep.target = new Vector3(0f, 0.9f, 0f);
         parts.camera = cam;
