@@ -18,8 +18,6 @@ internal sealed class RaylibShadowPass
 {
     const int CullOurBackFaces = 0; // GL "front" = our back faces
     const int CullGlBack = 1;
-    /// <summary>The map's centre moves in steps of this fraction of the shadow distance.</summary>
-    const float CentreStep = 0.125f;
 
     // two frame maps taking turns: the copy into this frame's never waits on last frame's drawing still reading the other
     readonly RaylibShadowMap?[] frameMaps = new RaylibShadowMap?[2];
@@ -56,7 +54,7 @@ internal sealed class RaylibShadowPass
     public void Place(CameraView main, Light sun, QualityPreset q)
     {
         dist = MathF.Max(10f, q.shadowDistance);
-        float step = dist * CentreStep;
+        float step = dist * Math.Clamp(RenderQuality.ShadowCentreStep, 0.05f, 1f);
         // the map reaches half a step further on each side, so the view's shadows still reach as far whichever way
         // the snapped centre lies; its texels stay the size the preset asks for
         covered = dist + step;

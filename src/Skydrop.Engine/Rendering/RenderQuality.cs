@@ -92,6 +92,12 @@ public static class RenderQuality
     /// </summary>
     public static bool CastersInReachOnly { get; set; } = true;
 
+    /// <summary>
+    /// The sun's map's centre moves in steps of this fraction of the shadow distance, and the map covers one step
+    /// more than the distance: a bigger step redraws what stands still less often, for a bigger map to copy each frame.
+    /// </summary>
+    public static float ShadowCentreStep { get; set; } = 0.25f;
+
     /// <summary>Whether the moving casters are drawn into the sun's map each frame (off for comparisons: only what stands still casts).</summary>
     public static bool ShadowMovingCasters { get; set; } = true;
 
