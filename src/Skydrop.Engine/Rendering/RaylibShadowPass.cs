@@ -84,7 +84,7 @@ internal sealed class RaylibShadowPass
     /// </summary>
     public void Render(RenderWorld world, QualityPreset q, BatchSet streamed, RaylibShaders shaders, RaylibGpu gpu, ref RenderStats st)
     {
-        if (still == null || still.size != size)
+        if (still == null || still.size != size || still.depth16 != RenderQuality.ShadowDepth16)
         {
             Unload();
             frameMaps[0] = new RaylibShadowMap(size);
@@ -234,13 +234,18 @@ internal sealed class RaylibShadowMap
     public bool compares;
     /// <summary>Whether a compare blends the four nearest texels (else the nearest one only).</summary>
     public bool smooth = true;
+    /// <summary>Made while <see cref="RenderQuality.ShadowDepth16"/> was on (16-bit depth where the driver allows).</summary>
+    public readonly bool depth16;
 
     public RaylibShadowMap(int size)
     {
         this.size = Math.Max(256, size);
         fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) throw new InvalidOperationException("The GPU could not make a framebuffer for the sun's shadows");
-        depthId = Rlgl.LoadTextureDepth(this.size, this.size, false);
+        // 16 bits of depth over the light's 500 m are steps of 8 mm, far finer than the shadows' bias
+        depthId = RenderQuality.ShadowDepth16 ? GlTex.LoadDepth16(this.size) : 0;
+        depth16 = RenderQuality.ShadowDepth16;
+        if (depthId == 0) depthId = Rlgl.LoadTextureDepth(this.size, this.size, false);
         Rlgl.FramebufferAttach(fbo, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("The shadow framebuffer is incomplete on this GPU driver");
         Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);

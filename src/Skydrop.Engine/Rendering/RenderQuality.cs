@@ -98,6 +98,9 @@ public static class RenderQuality
     /// </summary>
     public static float ShadowCentreStep { get; set; } = 0.25f;
 
+    /// <summary>Whether the sun's maps keep 16 bits of depth (half the bytes to copy and sample) instead of 24.</summary>
+    public static bool ShadowDepth16 { get; set; } = true;
+
     /// <summary>Whether the moving casters are drawn into the sun's map each frame (off for comparisons: only what stands still casts).</summary>
     public static bool ShadowMovingCasters { get; set; } = true;
 
