@@ -177,8 +177,9 @@ public sealed class ScreensBench : IBenchGroup
     /// <summary>
     /// Variants to compare side by side (SKYDROP_SCREENS_COMPARE, comma-separated): each is "base" or tokens joined
     /// by '+': "q=N" picks the quality level, "field=value" sets a field of that level's preset (renderScale=0.75,
-    /// sunShadows=false …), a switch of the renderer's (CacheStillShadows=false) or the minimap's redraw interval
-    /// (minimapInterval=1). The route then runs with the variants taking turns block by block, and the menu the same
+    /// sunShadows=false …), a switch of the renderer's (CacheStillShadows=false), the minimap's redraw interval
+    /// (minimapInterval=1) or the screen camera's own redraw interval and picture scale (screenInterval=2,
+    /// pictureScale=1: the menu's backdrop). The route then runs with the variants taking turns block by block, and the menu the same
     /// way afterwards; each variant's median is reported with its ratio to the first one's.
     /// </summary>
     static readonly string[] Compare = (Environment.GetEnvironmentVariable("SKYDROP_SCREENS_COMPARE") ?? "")
@@ -188,7 +189,14 @@ public sealed class ScreensBench : IBenchGroup
     {
         Array.Copy(saved, RenderQuality.Presets, saved.Length);
         foreach (var (prop, value) in SavedSwitches) prop.SetValue(null, value);
-        foreach (Camera c in Camera.allCameras) if (c.targetTexture != null) c.redrawInterval = MinimapInterval;
+        foreach (Camera c in Camera.allCameras)
+        {
+            if (c.targetTexture != null) { c.redrawInterval = MinimapInterval; continue; }
+            // a screen camera's own settings, as its scene made it
+            if (!ScreenCameras.TryGetValue(c, out (int interval, float scale) own)) ScreenCameras[c] = own = (c.redrawInterval, c.pictureScale);
+            c.redrawInterval = own.interval;
+            c.pictureScale = own.scale;
+        }
         int level = savedLevel;
         string[] tokens = variant.Split('+', StringSplitOptions.RemoveEmptyEntries);
         foreach (string t in tokens) if (t.StartsWith("q=", StringComparison.Ordinal)) level = int.Parse(t[2..], System.Globalization.CultureInfo.InvariantCulture);
@@ -198,6 +206,16 @@ public sealed class ScreensBench : IBenchGroup
         {
             if (t == "base" || t.StartsWith("q=", StringComparison.Ordinal)) continue;
             string[] kv = t.Split('=');
+            if (kv[0] is "screenInterval" or "pictureScale")
+            {
+                foreach (Camera c in Camera.allCameras)
+                    if (c.targetTexture == null)
+                    {
+                        if (kv[0] == "screenInterval") c.redrawInterval = int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
+                        else c.pictureScale = float.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
+                    }
+                continue;
+            }
             if (kv[0] == "minimapInterval")
             {
                 foreach (Camera c in Camera.allCameras) if (c.targetTexture != null) c.redrawInterval = int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
@@ -218,6 +236,7 @@ public sealed class ScreensBench : IBenchGroup
     }
 
     static readonly List<(System.Reflection.PropertyInfo, object?)> SavedSwitches = new();
+    static readonly Dictionary<Camera, (int interval, float scale)> ScreenCameras = new();
     /// <summary>The minimap camera's own redraw interval (what the game sets).</summary>
     static int MinimapInterval = 1;
 
@@ -311,6 +330,8 @@ public sealed class ScreensBench : IBenchGroup
             report(key + ".level_ratio", lm / baseLevel);
             report(key + ".level_over_floor", lm / floor);
             report(key + ".menu_ms_median", mm);
+            // a backdrop kept every other frame makes two kinds of frame: the mean tells what the median cannot
+            report(key + ".menu_ms_mean", Mean(menu[i]));
             report(key + ".menu_ratio", mm / baseMenu);
         }
     }
@@ -585,6 +606,13 @@ public sealed class ScreensBench : IBenchGroup
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
         return Percentile(times, 0.5);
+    }
+
+    static double Mean(List<double> values)
+    {
+        double sum = 0;
+        foreach (double v in values) sum += v;
+        return values.Count == 0 ? 0 : sum / values.Count;
     }
 
     internal static double Percentile(List<double> values, double q)

@@ -28,9 +28,17 @@ public sealed class Camera : Behaviour
     public RenderTexture? targetTexture;
     /// <summary>
     /// A camera drawing into a texture redraws it every this many frames (1: every frame); between redraws the
-    /// texture keeps its last picture. A map that moves a few pixels a frame looks the same at half the cost.
+    /// texture keeps its last picture. A map that moves a few pixels a frame looks the same at half the cost. The
+    /// only camera on the screen does the same when its picture goes through the scene's target (a picture scale
+    /// below 1): the kept picture is stretched to the window again and the UI drawn over it each frame.
     /// </summary>
     public int redrawInterval = 1;
+    /// <summary>
+    /// A screen camera's picture scale against the quality level's (0.25..1): the main camera's is applied to the
+    /// 3D picture, which is then stretched to the window as usual. A backdrop behind a full-screen menu can be
+    /// drawn with fewer pixels than play needs.
+    /// </summary>
+    public float pictureScale = 1f;
     [NotCloned] internal int lastDrawnFrame;
     [NotCloned] internal RenderTexture? lastDrawnTarget;
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;

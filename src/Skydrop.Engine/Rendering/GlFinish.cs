@@ -72,6 +72,28 @@ internal static class GlTex
     static extern void TexParameteri(int target, int name, int value);
     [DllImport("libGL.so.1", EntryPoint = "glGetError")]
     static extern int GetError();
+    [DllImport("libGL.so.1", EntryPoint = "glGenTextures")]
+    static extern void GenTextures(int n, out uint texture);
+    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    static extern void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
+
+    const int DepthComponent16 = 0x81A5, DepthComponent = 0x1902, UnsignedShort = 0x1403;
+
+    /// <summary>A square 16-bit depth texture (half the bytes of the usual 24-bit one to copy and sample), or 0 where it cannot be made.</summary>
+    public static uint LoadDepth16(int size)
+    {
+        if (!Available) return 0;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        while (GetError() != 0) { }
+        GenTextures(1, out uint id);
+        if (id == 0) return 0;
+        BindTexture(Texture2D, id);
+        TexImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, IntPtr.Zero);
+        BindTexture(Texture2D, 0);
+        if (GetError() == 0) return id;
+        Raylib_cs.Rlgl.UnloadTexture(id);
+        return 0;
+    }
 
     static bool? available;
 
@@ -88,14 +110,14 @@ internal static class GlTex
         }
     }
 
-    public static void SetCompare(uint texture, bool compare)
+    public static void SetCompare(uint texture, bool compare, bool smooth = true)
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         BindTexture(Texture2D, texture);
         TexParameteri(Texture2D, CompareMode, compare ? CompareRefToTexture : None);
         TexParameteri(Texture2D, CompareFunc, Lequal);
-        TexParameteri(Texture2D, MinFilter, compare ? Linear : Nearest);
-        TexParameteri(Texture2D, MagFilter, compare ? Linear : Nearest);
+        TexParameteri(Texture2D, MinFilter, compare && smooth ? Linear : Nearest);
+        TexParameteri(Texture2D, MagFilter, compare && smooth ? Linear : Nearest);
         BindTexture(Texture2D, 0);
     }
 }

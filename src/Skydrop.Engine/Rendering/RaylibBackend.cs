@@ -108,32 +108,45 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Vector3 sunDir = sun != null ? sun.transform.forward.normalized : new Vector3(0.3f, -0.8f, 0.5f).normalized;
         Color sunColor = sun != null ? sun.color * sun.intensity : Color.black;
 
-        for (int i = 0; i < world.views.Count; i++) world.views[i].skipDraw = KeepsLastPicture(world.views[i].camera);
-        streamed.Build(world, q, frame, buffers, ref st);
         CameraView? mainView = MainView(world);
-        bool shadowsThisFrame = q.sunShadows && sun != null && sun.shadows != LightShadows.None && mainView != null;
+        // the screen's views go through a target of their own when the frame is smoothed or drawn at a lower scale
+        float scale = RenderQuality.Scale(q);
+        if (mainView != null && mainView.camera.targetTexture == null && mainView.camera.pictureScale < 0.999f)
+            scale = Math.Max(0.25f, scale * Math.Max(0.25f, mainView.camera.pictureScale));
+        int screenViews = ScreenViews(world);
+        bool aa = q.antialiasing && screenViews > 0;
+        bool viaTarget = (aa || scale < 1f) && screenViews > 0;
+        int sceneW = Math.Max(1, (int)MathF.Round(screenW * scale)), sceneH = Math.Max(1, (int)MathF.Round(screenH * scale));
+        for (int i = 0; i < world.views.Count; i++)
+        {
+            Camera cam = world.views[i].camera;
+            world.views[i].skipDraw = cam.targetTexture != null ? KeepsLastPicture(cam) : viaTarget && screenViews == 1 && KeepsSceneTarget(cam, sceneW, sceneH);
+        }
+        bool shadowsThisFrame = q.sunShadows && sun != null && sun.shadows != LightShadows.None && mainView != null && !mainView.skipDraw;
+        if (shadowsThisFrame) shadows.Place(mainView!, sun!, q);
+        streamed.Build(world, q, frame, buffers, ref st, shadowsThisFrame && RenderQuality.CastersInReachOnly ? shadows.Reach : null);
         // streaming the moving parts is work for the views: it counts to the main pass
         st.mainMs = EndPhase();
         if (shadowsThisFrame)
         {
-            shadows.Render(world, mainView!, sun!, q, streamed.batches, Shaders, Gpu, ref st);
+            shadows.Render(world, q, streamed.batches, Shaders, Gpu, ref st);
         }
         st.shadowMs = EndPhase();
-        pass.BeginFrame(sh, g, streamed, shadowsThisFrame, sunDir, sunColor);
+        sh.Plain = q.plainShading;
+        pass.BeginFrame(sh, g, streamed, shadowsThisFrame && RenderQuality.ShadowSampling, sunDir, sunColor);
 
-        // the screen's views go through a target of their own when the frame is smoothed or drawn at a lower scale
-        float scale = RenderQuality.Scale(q);
-        bool screenViews = AnyScreenView(world);
-        bool aa = q.antialiasing && screenViews;
-        bool viaTarget = (aa || scale < 1f) && screenViews;
-        int sceneW = Math.Max(1, (int)MathF.Round(screenW * scale)), sceneH = Math.Max(1, (int)MathF.Round(screenH * scale));
         if (viaTarget) EnsureSceneTarget(sceneW, sceneH);
 
         bool drewAny = false;
         for (int i = 0; i < world.views.Count; i++)
         {
             CameraView v = world.views[i];
-            if (v.skipDraw) continue;
+            if (v.skipDraw)
+            {
+                // a screen view kept in the scene's target is stretched to the window as if drawn
+                if (v.camera.targetTexture == null) drewAny = true;
+                continue;
+            }
             uint fbo = 0;
             float viewScale = 1f;
             if (v.camera.targetTexture != null)
@@ -147,6 +160,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             {
                 drewAny = true;
                 if (viaTarget) { fbo = sceneTarget.Id; viewScale = scale; }
+                sceneHolds = viaTarget ? v.camera : null;
+                v.camera.lastDrawnFrame = frame;
             }
             pass.Draw(world, v, fbo, viewScale, q, ref st);
             if (v.camera.targetTexture != null) st.offscreenMs += EndPhase();
@@ -200,6 +215,21 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         return since > 0 && since < cam.redrawInterval;
     }
 
+    /// <summary>The one screen camera whose picture the scene's target holds (null: none, or several drew into it).</summary>
+    Camera? sceneHolds;
+
+    /// <summary>
+    /// Whether a screen camera keeps last frame's picture this frame: it is the only screen view, drew into the
+    /// scene's target recently enough at this size, and redraws every few frames (a slow menu backdrop).
+    /// </summary>
+    bool KeepsSceneTarget(Camera cam, int w, int h)
+    {
+        if (cam.redrawInterval <= 1 || cam.lastDrawnFrame <= 0 || !ReferenceEquals(sceneHolds, cam)) return false;
+        if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h) return false;
+        int since = frame - cam.lastDrawnFrame;
+        return since > 0 && since < cam.redrawInterval;
+    }
+
     static CameraView? MainView(RenderWorld world)
     {
         Camera? main = Camera.main;
@@ -207,16 +237,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         return world.views.Count > 0 ? world.views[^1] : null;
     }
 
-    static bool AnyScreenView(RenderWorld world)
+    static int ScreenViews(RenderWorld world)
     {
-        foreach (CameraView v in world.views) if (v.camera.targetTexture == null) return true;
-        return false;
+        int n = 0;
+        foreach (CameraView v in world.views) if (v.camera.targetTexture == null) n++;
+        return n;
     }
 
     void EnsureSceneTarget(int w, int h)
     {
         if (sceneTarget.Id != 0 && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h) return;
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        sceneHolds = null;
         sceneTarget = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
     }
@@ -282,6 +314,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         shadows.Unload();
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
         sceneTarget = default;
+        sceneHolds = null;
         gpu?.Shutdown();
         gpu = null;
         shaders?.Unload();

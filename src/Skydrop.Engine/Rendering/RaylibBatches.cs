@@ -40,7 +40,17 @@ internal sealed class GeometryBatch
     public bool Matches(ShaderKind k, Texture? t, Material? m, bool ds, bool rs, bool add) =>
         kind == k && texture == t && material == m && doubleSided == ds && receiveShadows == rs && additive == add;
 
-    public void Reset() { vertices = 0; indices = 0; chunks.Clear(); used = false; }
+    /// <summary>
+    /// Where the sun's casters end: the batch gathers the parts inside the sun's map first, so the shadow pass draws
+    /// only the first <see cref="shadowChunks"/> chunks whole and then <see cref="shadowTriangles"/> triangles of the
+    /// next; −1 when the parts were not sorted (every chunk casts).
+    /// </summary>
+    public int shadowChunks = -1, shadowTriangles;
+
+    public void Reset() { vertices = 0; indices = 0; chunks.Clear(); used = false; shadowChunks = -1; shadowTriangles = 0; }
+
+    /// <summary>Marks the geometry gathered so far as the sun's casters.</summary>
+    public void MarkShadowCasters() { shadowChunks = chunks.Count; shadowTriangles = indices / 3; }
 
     /// <summary>Room for n more vertices and m more indices, growing the arrays up to the caps.</summary>
     public bool Fits(int n, int m) => vertices + n <= VertexCap && indices + m <= IndexCap;
@@ -146,6 +156,8 @@ internal sealed class GeometryBatch
 internal sealed class BatchSet
 {
     public readonly List<GeometryBatch> batches = new();
+    /// <summary>Whether this frame's batches gathered the sun's casters first (see <see cref="GeometryBatch.shadowChunks"/>).</summary>
+    public bool castersFirst;
 
     public void BeginFrame()
     {

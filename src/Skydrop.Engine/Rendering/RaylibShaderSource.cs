@@ -145,6 +145,7 @@ void main()
     float shade = diff > 0.0 ? sunShadow(n) : 1.0;
     vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
     vec3 light = amb + sunColor * diff * shade;
+#ifndef PLAIN
     for (int i = 0; i < pointCount; i++)
     {
         vec3 toL = pointPos[i].xyz - fragPos;
@@ -152,6 +153,7 @@ void main()
         float fall = clamp(1.0 - dl / pointPos[i].w, 0.0, 1.0);
         light += pointColor[i].rgb * (fall * fall * max(dot(n, toL / max(dl, 0.0001)), 0.0));
     }
+#endif
     vec3 c = base.rgb * light;
 #endif
 #ifdef EMISSIVE
@@ -160,7 +162,13 @@ void main()
 #ifdef DISSOLVE
     c += edgeColor * (1.0 - smoothstep(0.0, 0.06, nz - cutoff)) * step(0.001, cutoff);
 #endif
+#ifdef PLAIN
+    // plain shading: one straight fade into the fade colour over the far half of the draw distance stands in
+    // for the fog and the fade at its cut
+    c = mix(c, fadeColor, clamp((d - drawFade.y * 0.5) / (drawFade.y * 0.5), 0.0, 1.0));
+#else
     c = applyFog(c, d);
+#endif
 #ifdef TRANSPARENT
     finalColor = vec4(c, base.a);
 #else

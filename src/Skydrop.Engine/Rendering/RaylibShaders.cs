@@ -86,6 +86,7 @@ internal sealed class RaylibShaders
         dissolve = new RaylibProgram("Dissolve", vs, "#version 330\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
         transparent = new RaylibProgram("Transparent", vs, "#version 330\n#define TRANSPARENT\n#define UNLIT\n" + fs);
         this.vsShadowed = vsShadowed;
+        this.vs = vs;
         this.fs = fs;
         if (GlTex.Available)
         {
@@ -106,7 +107,7 @@ internal sealed class RaylibShaders
         }
     }
 
-    readonly string vsShadowed, fs;
+    readonly string vsShadowed, vs, fs;
 
     void MakeFourTap()
     {
@@ -115,8 +116,30 @@ internal sealed class RaylibShaders
         emissiveShadowed = new RaylibProgram("Emissive with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define EMISSIVE\n" + fs);
         dissolveShadowed = new RaylibProgram("Dissolve with shadows", vsShadowed, "#version 330\n#define SHADOWS\n#define DISSOLVE\n#define EMISSIVE\n" + fs);
         if (litFiltered != null)
-            Surfaces = new[] { lit, unlit, emissive, dissolve, transparent, litFiltered, emissiveFiltered!, dissolveFiltered!, litShadowed, emissiveShadowed, dissolveShadowed };
+            Surfaces = new List<RaylibProgram>(Surfaces) { litShadowed, emissiveShadowed, dissolveShadowed }.ToArray();
     }
+
+    RaylibProgram? litPlain, unlitPlain, emissivePlain, transparentPlain;
+
+    /// <summary>The plain programs (no point lights, one fade for fog and cut), made when a quality level first asks for them.</summary>
+    void MakePlain()
+    {
+        if (litPlain != null) return;
+        litPlain = new RaylibProgram("Lit, plain", vs, "#version 330\n#define PLAIN\n#define LIT\n" + fs);
+        unlitPlain = new RaylibProgram("Unlit, plain", vs, "#version 330\n#define PLAIN\n#define UNLIT\n" + fs);
+        emissivePlain = new RaylibProgram("Emissive, plain", vs, "#version 330\n#define PLAIN\n#define EMISSIVE\n" + fs);
+        transparentPlain = new RaylibProgram("Transparent, plain", vs, "#version 330\n#define PLAIN\n#define TRANSPARENT\n#define UNLIT\n" + fs);
+        var all = new List<RaylibProgram>(Surfaces) { litPlain, unlitPlain, emissivePlain, transparentPlain };
+        Surfaces = all.ToArray();
+    }
+
+    /// <summary>Whether this frame draws with the plain programs where there are no sun shadows (set before the frame's uniforms).</summary>
+    public bool Plain
+    {
+        get => plain;
+        set { plain = value; if (value) MakePlain(); }
+    }
+    bool plain;
 
     /// <summary>Whether the shadowed programs this frame are the ones whose map filters itself (set before the frame's uniforms).</summary>
     public bool FilteredShadows
@@ -132,11 +155,11 @@ internal sealed class RaylibShaders
     /// <summary>The program for a shader kind; the shadow-sampling one when the sun's shadows are on this frame.</summary>
     public RaylibProgram For(ShaderKind kind, bool shadows) => kind switch
     {
-        ShaderKind.Lit => shadows ? filteredShadows ? litFiltered! : litShadowed! : lit,
-        ShaderKind.Unlit => unlit,
-        ShaderKind.Emissive => shadows ? filteredShadows ? emissiveFiltered! : emissiveShadowed! : emissive,
+        ShaderKind.Lit => shadows ? filteredShadows ? litFiltered! : litShadowed! : plain ? litPlain! : lit,
+        ShaderKind.Unlit => plain ? unlitPlain! : unlit,
+        ShaderKind.Emissive => shadows ? filteredShadows ? emissiveFiltered! : emissiveShadowed! : plain ? emissivePlain! : emissive,
         ShaderKind.Dissolve => shadows ? filteredShadows ? dissolveFiltered! : dissolveShadowed! : dissolve,
-        ShaderKind.Transparent => transparent,
+        ShaderKind.Transparent => plain ? transparentPlain! : transparent,
         ShaderKind.Beam => beam,
         ShaderKind.Sky => sky,
         _ => lit,

@@ -18,8 +18,6 @@ internal sealed class RaylibShadowPass
 {
     const int CullOurBackFaces = 0; // GL "front" = our back faces
     const int CullGlBack = 1;
-    /// <summary>The map's centre moves in steps of this fraction of the shadow distance.</summary>
-    const float CentreStep = 0.125f;
 
     // two frame maps taking turns: the copy into this frame's never waits on last frame's drawing still reading the other
     readonly RaylibShadowMap?[] frameMaps = new RaylibShadowMap?[2];
@@ -42,16 +40,51 @@ internal sealed class RaylibShadowPass
     /// <summary>Times the still casters were drawn again (tests and benchmarks).</summary>
     public int StillRedraws { get; private set; }
 
-    /// <summary>Draws the depth of everything that casts a shadow into the map, from the sun, around the main view.</summary>
-    public void Render(RenderWorld world, CameraView main, Light sun, QualityPreset q, BatchSet streamed, RaylibShaders shaders, RaylibGpu gpu, ref RenderStats st)
+    // where this frame's map lies (set by Place)
+    float dist, covered;
+    int size;
+    Num.Vector3 lc;
+    Num.Matrix4x4 view, proj, lightVP;
+    Quaternion rot;
+
+    /// <summary>What this frame's map covers (set by <see cref="Place"/>): casters outside it cast nothing into the view.</summary>
+    public Frustum Reach { get; private set; }
+
+    /// <summary>Puts this frame's map around the main view: its centre, snapped to a coarse grid in the light's space, and its size.</summary>
+    public void Place(CameraView main, Light sun, QualityPreset q)
     {
-        float dist = MathF.Max(10f, q.shadowDistance);
-        float step = dist * CentreStep;
+        dist = MathF.Max(10f, q.shadowDistance);
+        float step = dist * Math.Clamp(RenderQuality.ShadowCentreStep, 0.05f, 1f);
         // the map reaches half a step further on each side, so the view's shadows still reach as far whichever way
         // the snapped centre lies; its texels stay the size the preset asks for
-        float covered = dist + step;
-        int size = Math.Max(256, (int)MathF.Round(q.shadowMapSize * covered / dist));
-        if (still == null || still.size != size)
+        covered = dist + step;
+        size = Math.Max(256, (int)MathF.Round(q.shadowMapSize * covered / dist));
+        rot = sun.transform.rotation;
+        Num.Matrix4x4 toLight = Num.Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
+        Vector3 centre = main.position + main.forward * (dist * 0.35f);
+        lc = Num.Vector3.Transform((Num.Vector3)centre, toLight);
+        lc = new Num.Vector3(MathF.Round(lc.X / step) * step, MathF.Round(lc.Y / step) * step, MathF.Round(lc.Z / step) * step);
+        view = toLight * Num.Matrix4x4.CreateTranslation(-lc);
+        float half = covered * 0.5f, near = -250f, far = 250f;
+        proj = new Num.Matrix4x4
+        {
+            M11 = 1f / half,
+            M22 = 1f / half,
+            M33 = 2f / (far - near),
+            M43 = -(far + near) / (far - near),
+            M44 = 1f,
+        };
+        lightVP = view * proj;
+        Reach = Frustum.FromMatrix(lightVP);
+    }
+
+    /// <summary>
+    /// Draws the depth of everything that casts a shadow into the map placed by <see cref="Place"/>, from the sun.
+    /// The streamed batches hold their casters first when they were gathered with <see cref="Reach"/>.
+    /// </summary>
+    public void Render(RenderWorld world, QualityPreset q, BatchSet streamed, RaylibShaders shaders, RaylibGpu gpu, ref RenderStats st)
+    {
+        if (still == null || still.size != size || still.depth16 != RenderQuality.ShadowDepth16)
         {
             Unload();
             frameMaps[0] = new RaylibShadowMap(size);
@@ -60,23 +93,7 @@ internal sealed class RaylibShadowPass
         }
         turn ^= 1;
         map = frameMaps[turn];
-        Quaternion rot = sun.transform.rotation;
-        Num.Matrix4x4 toLight = Num.Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
-        Vector3 centre = main.position + main.forward * (dist * 0.35f);
-        Num.Vector3 lc = Num.Vector3.Transform((Num.Vector3)centre, toLight);
-        lc = new Num.Vector3(MathF.Round(lc.X / step) * step, MathF.Round(lc.Y / step) * step, MathF.Round(lc.Z / step) * step);
-        Num.Matrix4x4 view = toLight * Num.Matrix4x4.CreateTranslation(-lc);
-        float half = covered * 0.5f, near = -250f, far = 250f;
-        var proj = new Num.Matrix4x4
-        {
-            M11 = 1f / half,
-            M22 = 1f / half,
-            M33 = 2f / (far - near),
-            M43 = -(far + near) / (far - near),
-            M44 = 1f,
-        };
-        Num.Matrix4x4 lightVP = view * proj;
-        Frustum lightFrustum = Frustum.FromMatrix(lightVP);
+        Frustum lightFrustum = Reach;
 
         // without an image copy in the driver, everything is drawn into the frame's map each frame
         bool cache = GlCopy.Available && RenderQuality.CacheStillShadows;
@@ -114,7 +131,8 @@ internal sealed class RaylibShadowPass
         Rlgl.DisableFramebuffer();
         if (cache && !GlCopy.Depth(still!, map!)) { stillValid = false; Begin(map!); }
         else Begin(map!, clear: false);
-        for (int i = 0; i < rs.Count; i++)
+        bool moving = RenderQuality.ShadowMovingCasters;
+        for (int i = 0; moving && i < rs.Count; i++)
         {
             if (rs[i] is not MeshRenderer mr || mr.isStatic || !mr.castShadows || !mr.isActiveAndEnabled) continue;
             Mesh? mesh = mr.Mesh;
@@ -126,14 +144,18 @@ internal sealed class RaylibShadowPass
             Num.Matrix4x4 t = Num.Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
             foreach (RL.Mesh part in gpu.Get(mesh).parts) { Raylib.DrawMesh(part, depth.material, t); st.shadowDrawCalls++; st.drawCalls++; }
         }
-        for (int i = 0; i < streamed.batches.Count; i++)
+        for (int i = 0; moving && i < streamed.batches.Count; i++)
         {
             GeometryBatch b = streamed.batches[i];
             if (!b.used || !b.castShadows || RaylibViewPass.IsTransparentKind(b)) continue;
-            foreach (var (mesh, tris) in b.chunks)
+            // gathered casters first: only those chunks, and the casters' part of the next
+            int whole = b.chunks.Count, rest = 0;
+            if (streamed.castersFirst) { whole = Math.Max(0, Math.Min(b.shadowChunks, b.chunks.Count)); rest = whole < b.chunks.Count ? b.shadowTriangles : 0; }
+            for (int c = 0; c < whole || (c == whole && rest > 0); c++)
             {
+                var (mesh, tris) = b.chunks[c];
                 RL.Mesh m = mesh.mesh;
-                m.TriangleCount = tris;
+                m.TriangleCount = c < whole ? tris : rest;
                 Raylib.DrawMesh(m, depth.material, Num.Matrix4x4.Identity);
                 st.shadowDrawCalls++; st.drawCalls++;
             }
@@ -149,7 +171,8 @@ internal sealed class RaylibShadowPass
         LightViewProjection = written[read];
         // the lit programs sample the map either plainly (four taps of their own) or through the map's own filter
         bool filtered = RenderQuality.FilteredShadows && shaders.litFiltered != null;
-        if (Map!.compares != filtered) { GlTex.SetCompare(Map.depthId, filtered); Map.compares = filtered; }
+        bool smooth = RenderQuality.SmoothShadowEdges;
+        if (Map!.compares != filtered || Map.smooth != smooth) { GlTex.SetCompare(Map.depthId, filtered, smooth); Map.compares = filtered; Map.smooth = smooth; }
         shaders.FilteredShadows = filtered;
         Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableDepthTest();
@@ -209,13 +232,20 @@ internal sealed class RaylibShadowMap
     public readonly uint depthId;
     /// <summary>Whether sampling compares and filters (see <see cref="GlTex"/>).</summary>
     public bool compares;
+    /// <summary>Whether a compare blends the four nearest texels (else the nearest one only).</summary>
+    public bool smooth = true;
+    /// <summary>Made while <see cref="RenderQuality.ShadowDepth16"/> was on (16-bit depth where the driver allows).</summary>
+    public readonly bool depth16;
 
     public RaylibShadowMap(int size)
     {
         this.size = Math.Max(256, size);
         fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) throw new InvalidOperationException("The GPU could not make a framebuffer for the sun's shadows");
-        depthId = Rlgl.LoadTextureDepth(this.size, this.size, false);
+        // 16 bits of depth over the light's 500 m are steps of 8 mm, far finer than the shadows' bias
+        depthId = RenderQuality.ShadowDepth16 ? GlTex.LoadDepth16(this.size) : 0;
+        depth16 = RenderQuality.ShadowDepth16;
+        if (depthId == 0) depthId = Rlgl.LoadTextureDepth(this.size, this.size, false);
         Rlgl.FramebufferAttach(fbo, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("The shadow framebuffer is incomplete on this GPU driver");
         Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);

@@ -22,14 +22,31 @@ internal sealed class RaylibStreamedParts
 
     public void Trim() => batches.Trim();
 
-    /// <summary>Transforms every visible moving part into the shared batches, once for all cameras.</summary>
-    public void Build(RenderWorld world, QualityPreset q, int frame, DynamicMeshSource buffers, ref RenderStats st)
+    /// <summary>
+    /// Transforms every visible moving part into the shared batches, once for all cameras. Given the sun's map's
+    /// reach, the casters inside it go first in every batch (marked there), so the shadow pass draws only those.
+    /// </summary>
+    public void Build(RenderWorld world, QualityPreset q, int frame, DynamicMeshSource buffers, ref RenderStats st, Frustum? casters = null)
     {
         batches.BeginFrame();
         movers.Clear();
         moverOrder.Clear();
         bool blobs = !q.sunShadows || world.Sun == null;
         int vertexTotal = 0;
+        batches.castersFirst = casters != null;
+        if (casters is Frustum reach)
+        {
+            Gather(world, frame, buffers, blobs, reach, ref vertexTotal);
+            for (int i = 0; i < batches.batches.Count; i++) if (batches.batches[i].used) batches.batches[i].MarkShadowCasters();
+        }
+        Gather(world, frame, buffers, blobs, null, ref vertexTotal);
+        batches.SealAll(buffers);
+        st.streamedVertices = vertexTotal;
+    }
+
+    /// <summary>Adds the visible moving parts not added yet this frame (only the casters within reach, when given).</summary>
+    void Gather(RenderWorld world, int frame, DynamicMeshSource buffers, bool blobs, Frustum? reach, ref int vertexTotal)
+    {
         for (int vi = 0; vi < world.views.Count; vi++)
         {
             if (world.views[vi].skipDraw) continue;
@@ -39,6 +56,7 @@ internal sealed class RaylibStreamedParts
                 if (vis[i] is not MeshRenderer mr || mr.streamFrame == frame) continue;
                 Mesh? mesh = mr.Mesh;
                 if (mesh == null || !IsStreamed(mr, mesh)) continue;
+                if (reach is Frustum f && (!mr.castShadows || !f.Intersects(mr.bounds))) continue;
                 mr.streamFrame = frame;
                 Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
                 ShaderKind kind = mat.shader.kind;
@@ -55,8 +73,6 @@ internal sealed class RaylibStreamedParts
                 if (blobs && mr.castShadows) NoteMover(mr);
             }
         }
-        batches.SealAll(buffers);
-        st.streamedVertices = vertexTotal;
     }
 
     internal static bool IsStreamed(MeshRenderer r, Mesh mesh) => !r.isStatic && mesh.vertexCount <= StreamVertexLimit;

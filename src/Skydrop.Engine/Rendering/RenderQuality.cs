@@ -21,6 +21,11 @@ public struct QualityPreset
     /// stretched to the window with bilinear filtering. The UI is always drawn at the window's full size.
     /// </summary>
     public float renderScale;
+    /// <summary>
+    /// Plain surface shading: no point lights, and one straight fade over the far half of the draw distance in place
+    /// of the fog and the fade at the cut.
+    /// </summary>
+    public bool plainShading;
 }
 
 /// <summary>The renderer's presets for the three quality levels, read through <see cref="QualitySettings"/>.</summary>
@@ -29,7 +34,8 @@ public static class RenderQuality
     /// <summary>Low, medium, high. Editable before or during a run.</summary>
     public static readonly QualityPreset[] Presets =
     {
-        new() { sunShadows = false, shadowMapSize = 0, shadowDistance = 0f, particleDensity = 0.35f, drawDistance = 140f, antialiasing = false, renderScale = 0.6f },
+        // the lowest level is the plain one: half the window's pixels across, a short view, plain shading
+        new() { sunShadows = false, shadowMapSize = 0, shadowDistance = 0f, particleDensity = 0.35f, drawDistance = 110f, antialiasing = false, renderScale = 0.5f, plainShading = true },
         new() { sunShadows = false, shadowMapSize = 0, shadowDistance = 0f, particleDensity = 0.65f, drawDistance = 220f, antialiasing = false, renderScale = 0.75f },
         // the bilinear stretch of a 0.75 picture softens edges much as the edge-smoothing pass did, for less than its cost
         new() { sunShadows = true, shadowMapSize = 1024, shadowDistance = 60f, particleDensity = 1f, drawDistance = 320f, antialiasing = false, renderScale = 0.75f },
@@ -73,6 +79,33 @@ public static class RenderQuality
     /// waits for this frame's map; moving things' shadows trail them by one frame.
     /// </summary>
     public static bool ShadowsOneFrameBehind { get; set; } = true;
+
+    /// <summary>
+    /// Whether the shadow map's compare blends its four nearest texels (soft edges a texel wide); off compares the
+    /// nearest texel only (one fetch, hard stair-stepped edges). Needs <see cref="FilteredShadows"/>.
+    /// </summary>
+    public static bool SmoothShadowEdges { get; set; } = true;
+
+    /// <summary>
+    /// Whether the moving parts inside the sun's map are gathered first in their batches, so the shadow pass draws
+    /// only those (off: it draws every moving part in view, near or not).
+    /// </summary>
+    public static bool CastersInReachOnly { get; set; } = true;
+
+    /// <summary>
+    /// The sun's map's centre moves in steps of this fraction of the shadow distance, and the map covers one step
+    /// more than the distance: a bigger step redraws what stands still less often, for a bigger map to copy each frame.
+    /// </summary>
+    public static float ShadowCentreStep { get; set; } = 0.25f;
+
+    /// <summary>Whether the sun's maps keep 16 bits of depth (half the bytes to copy and sample) instead of 24.</summary>
+    public static bool ShadowDepth16 { get; set; } = true;
+
+    /// <summary>Whether the moving casters are drawn into the sun's map each frame (off for comparisons: only what stands still casts).</summary>
+    public static bool ShadowMovingCasters { get; set; } = true;
+
+    /// <summary>Whether the views sample the sun's map at all (off for comparisons: the map is still drawn, nothing receives).</summary>
+    public static bool ShadowSampling { get; set; } = true;
 
     /// <summary>The render scale a preset asks for, held within 0.25..1.</summary>
     public static float Scale(in QualityPreset q) => q.renderScale <= 0f || q.renderScale >= 0.999f ? 1f : Math.Max(0.25f, q.renderScale);

@@ -33,34 +33,43 @@ public static class MenuBackdrop
         cam.fieldOfView = 50f;
         cam.nearClipPlane = 0.2f;
         cam.farClipPlane = 900f;
+        // the backdrop sits behind the menu's panels: 0.8 of the quality level's pixels across is soft enough not
+        // to tell apart there, and the menu's frame is mostly those pixels
+        cam.pictureScale = 0.8f;
+        // the camera sweeps a few degrees a second and the ship bobs slowly: redrawn every other frame the backdrop
+        // moves as smoothly to the eye, while the panels over it keep every frame
+        cam.redrawInterval = 2;
         MenuCameraSweep sweep = camObj.AddComponent<MenuCameraSweep>();
         sweep.target = new Vector3(0f, 0.9f, 0f);
         parts.camera = cam;
 
         var lit = new MeshBuilder { name = "Backdrop Lit" };
         var glow = new MeshBuilder { name = "Backdrop Glow" };
-        var facades = new MeshBuilder[3];
-        for (int k = 0; k < facades.Length; k++) facades[k] = new MeshBuilder { name = "Backdrop Facade " + k };
+        var city = new Sectors();
 
         Rooftop(lit, glow);
         var rng = new System.Random(seed);
-        Skyline(rng, lit, glow, facades);
-        Streets(lit, glow);
+        Skyline(rng, city, glow);
+        Streets(city, glow);
 
-        Emit(root.transform, lit, Material.Create(ShaderKind.Lit, Color.white), true);
+        Material litMat = Material.Create(ShaderKind.Lit, Color.white);
+        Emit(root.transform, lit, litMat, true);
         Material glowMat = Material.Create(ShaderKind.Emissive, Color.white);
         glowMat.emissionColor = new Color(0.9f, 0.7f, 0.4f);
         Emit(root.transform, glow, glowMat, false);
         Color[] walls = { Color.Hex("#c9b8a3"), Color.Hex("#8e9aa8"), Color.Hex("#b38a6e") };
         Color[] glass = { Color.Hex("#2f4a66"), Color.Hex("#22384f"), Color.Hex("#3b4d5e") };
-        for (int k = 0; k < facades.Length; k++)
-        {
-            var m = new Material(Shader.Lit)
+        var facadeMats = new Material[Sectors.Facades];
+        for (int k = 0; k < facadeMats.Length; k++)
+            facadeMats[k] = new Material(Shader.Lit)
             {
                 name = "Backdrop Facade " + k,
                 mainTexture = TextureFactory.Facade(walls[k], glass[k], Color.Lerp(walls[k], Color.black, 0.45f), 4, 4, 0.3f, 11 + k),
             };
-            Emit(root.transform, facades[k], m, true);
+        for (int g = 0; g < Sectors.Count; g++)
+        {
+            Emit(root.transform, city.lit[g], litMat, true);
+            for (int k = 0; k < Sectors.Facades; k++) Emit(root.transform, city.facades[g, k], facadeMats[k], true);
         }
 
         var spot = new GameObject("Hero Spot");
@@ -159,9 +168,32 @@ public static class MenuBackdrop
     static void Top(MeshBuilder b, float x0, float z0, float x1, float z1, float y, Color c) =>
         b.AddQuad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), c);
 
+    /// <summary>
+    /// The city around the hero's building in 3 × 3 sectors of blocks, each its own meshes: the sectors behind the
+    /// camera are culled whole, and those the sun's shadow map does not reach are drawn without sampling it.
+    /// </summary>
+    sealed class Sectors
+    {
+        public const int Count = 9, Facades = 3;
+        public readonly MeshBuilder[] lit = new MeshBuilder[Count];
+        public readonly MeshBuilder[,] facades = new MeshBuilder[Count, Facades];
+
+        public Sectors()
+        {
+            for (int g = 0; g < Count; g++)
+            {
+                lit[g] = new MeshBuilder { name = "Backdrop Lit " + g };
+                for (int k = 0; k < Facades; k++) facades[g, k] = new MeshBuilder { name = $"Backdrop Facade {k} ({g})" };
+            }
+        }
+
+        /// <summary>The sector of block (gx, gz): the near ring around the hero's building, and the rest by side.</summary>
+        public static int Of(int gx, int gz) => (Math.Sign(gx / 2) + 1) * 3 + Math.Sign(gz / 2) + 1;
+    }
+
     // ---- the skyline ----
 
-    static void Skyline(System.Random rng, MeshBuilder lit, MeshBuilder glow, MeshBuilder[] facades)
+    static void Skyline(System.Random rng, Sectors city, MeshBuilder glow)
     {
         const int Reach = 7;
         float pitch = Block + Street;
@@ -183,7 +215,8 @@ public static class MenuBackdrop
                     float near = Mathf.Clamp01((dist - 40f) / 120f);
                     float height = RoofHeight * (0.35f + 0.9f * (float)rng.NextDouble()) * (0.55f + 0.6f * near);
                     if (rng.NextDouble() < 0.08) height *= 1.7f;
-                    Tower(rng, lit, glow, facades[rng.Next(facades.Length)], cx + ox, cz + oz, w, d, height);
+                    int sector = Sectors.Of(gx, gz);
+                    Tower(rng, city.lit[sector], glow, city.facades[sector, rng.Next(Sectors.Facades)], cx + ox, cz + oz, w, d, height);
                 }
             }
     }
@@ -217,20 +250,23 @@ public static class MenuBackdrop
 
     // ---- the streets far below ----
 
-    static void Streets(MeshBuilder lit, MeshBuilder glow)
+    static void Streets(Sectors city, MeshBuilder glow)
     {
         const int Reach = 7;
         float pitch = Block + Street;
-        float far = (Reach + 0.5f) * pitch;
         float y = -RoofHeight;
         Color asphalt = Color.Hex("#2b2d33"), walk = Color.Hex("#7d7a75"), park = Color.Hex("#3f7a3a");
-        Top(lit, -far, -far, far, far, y, asphalt);
+        // the asphalt under each sector: its blocks' cells, out to half a pitch past the outer blocks
+        float[] edges = { -(Reach + 0.5f) * pitch, -1.5f * pitch, 1.5f * pitch, (Reach + 0.5f) * pitch };
+        for (int sx = 0; sx < 3; sx++)
+            for (int sz = 0; sz < 3; sz++)
+                Top(city.lit[sx * 3 + sz], edges[sx], edges[sz], edges[sx + 1], edges[sz + 1], y, asphalt);
         for (int gx = -Reach; gx <= Reach; gx++)
             for (int gz = -Reach; gz <= Reach; gz++)
             {
                 float cx = gx * pitch, cz = gz * pitch, half = Block / 2 + 2f;
                 bool green = (gx * 7 + gz * 3) % 11 == 0;
-                Top(lit, cx - half, cz - half, cx + half, cz + half, y + 0.15f, green ? park : walk);
+                Top(city.lit[Sectors.Of(gx, gz)], cx - half, cz - half, cx + half, cz + half, y + 0.15f, green ? park : walk);
                 // lamps at the corners of the nearer blocks (the haze hides the far ones)
                 if (Math.Abs(gx) > 4 || Math.Abs(gz) > 4) continue;
                 for (int k = 0; k < 4; k++)

@@ -1,0 +1,71 @@
+using Xunit;
+
+namespace Skydrop.Engine.Tests.Rendering;
+
+/// <summary>The sun's map draws only the moving casters it can reach; those far down the view cost it nothing.</summary>
+public sealed class ShadowReachTests
+{
+    /// <summary>A ground, a camera and a sun falling toward −X, as in the window tests, with no casters yet.</summary>
+    static Camera Scene()
+    {
+        RenderSettings.skybox = Skybox.CreateDay();
+        var camObj = new GameObject("cam") { tag = Camera.MainCameraTag };
+        Camera cam = camObj.AddComponent<Camera>();
+        camObj.transform.position = new Vector3(0f, 9f, -14f);
+        camObj.transform.LookAt(new Vector3(0f, 1f, 2f));
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.transform.rotation = Quaternion.Euler(50f, -90f, 0f);
+        var ground = new GameObject("ground");
+        ground.AddComponent<MeshFilter>().sharedMesh = Primitives.Plane(400f, 400f, 8);
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.isStatic = true;
+        gr.sharedMaterial = Material.Create(ShaderKind.Lit, new Color(0.55f, 0.6f, 0.5f));
+        return cam;
+    }
+
+    /// <summary>Moving cubes (24 vertices each) in a grid around a point, one streamed batch between them.</summary>
+    static void Cubes(int count, Vector3 around)
+    {
+        var root = new GameObject("crowd").transform;
+        for (int i = 0; i < count; i++)
+            Primitives.CreateObject(PrimitiveType.Cube, "c", Color.white, root).transform.position =
+                around + new Vector3(i % 30 * 1.2f - 18f, 0.5f, i / 30 * 1.2f);
+    }
+
+    static int ShadowDraws(WindowHost host)
+    {
+        host.RunFrames(4);
+        return RenderWorld.Current!.LastFrameStats.shadowDrawCalls;
+    }
+
+    [DisplayFact]
+    public void Only_the_chunks_holding_casters_in_reach_are_drawn_into_the_map()
+    {
+        using var host = new WindowHost(new HostOptions { width = 640, height = 360 }, "Skydrop tests");
+        host.Runtime.RethrowExceptions = true;
+        bool saved = RenderQuality.CastersInReachOnly;
+        try
+        {
+            QualitySettings.SetQualityLevel(2);
+            Scene();
+            // far down the view, out of the map's reach (it covers about 34 m either side of a point ahead)
+            Cubes(900, new Vector3(0f, 0f, 130f));
+            Assert.Equal(0, ShadowDraws(host));
+            RenderQuality.CastersInReachOnly = false;
+            Assert.Equal(2, ShadowDraws(host));
+
+            // near ones too: 900 near cubes fill one chunk and part of a second, the far ones a third; the map
+            // draws the first whole and the near part of the second
+            RenderQuality.CastersInReachOnly = true;
+            Cubes(900, new Vector3(0f, 0f, -6f));
+            Assert.Equal(2, ShadowDraws(host));
+            RenderQuality.CastersInReachOnly = false;
+            Assert.Equal(3, ShadowDraws(host));
+        }
+        finally
+        {
+            RenderQuality.CastersInReachOnly = saved;
+            QualitySettings.SetQualityLevel(2);
+        }
+    }
+}
