@@ -147,6 +147,7 @@ public sealed class ScreensBench : IBenchGroup
             report("screens.level_draw_calls", r.drawCalls);
             report("screens.level_triangles", r.triangles);
             report("screens.level_visible_renderers", r.visible);
+            report("screens.level_occluded_renderers", r.occluded);
             report("screens.gc_gen2", r.gen2);
             report("screens.alloc_bytes_per_frame", r.allocPerFrame);
             // where it comes from: the physics steps, animation and navigation, the drawing; the rest is the updates
@@ -231,7 +232,15 @@ public sealed class ScreensBench : IBenchGroup
         int n = Compare.Length;
         var level = new List<double>[n];
         var menu = new List<double>[n];
-        for (int i = 0; i < n; i++) { level[i] = new List<double>(RouteFrames); menu[i] = new List<double>(MenuFrames * 2); }
+        // draws, triangles and renderers left out by occlusion, per variant (medians of its frames)
+        var draws = new List<double>[n];
+        var tris = new List<double>[n];
+        var occluded = new List<double>[n];
+        for (int i = 0; i < n; i++)
+        {
+            level[i] = new List<double>(RouteFrames); menu[i] = new List<double>(MenuFrames * 2);
+            draws[i] = new List<double>(RouteFrames); tris[i] = new List<double>(RouteFrames); occluded[i] = new List<double>(RouteFrames);
+        }
         PlayerCamera? cam = GameObjectsContainer.Instance.mainCamera.GetComponent<PlayerCamera>();
         var sw = new Stopwatch();
         float turned = 0f, lastYaw = cam != null ? cam.x : 0f;
@@ -266,7 +275,14 @@ public sealed class ScreensBench : IBenchGroup
                 }
                 sw.Restart();
                 host.RunFrame(Dt);
-                if (f % Block >= Settle) level[v].Add(sw.Elapsed.TotalMilliseconds);
+                if (f % Block >= Settle)
+                {
+                    level[v].Add(sw.Elapsed.TotalMilliseconds);
+                    RenderStats st = RenderWorld.Current!.LastFrameStats;
+                    draws[v].Add(st.drawCalls);
+                    tris[v].Add(st.triangles);
+                    occluded[v].Add(st.occludedRenderers);
+                }
             }
             input.ReleaseAll();
             // back to the menu for the menu's side by side
@@ -310,6 +326,9 @@ public sealed class ScreensBench : IBenchGroup
             report(key + ".level_ms_p95", Percentile(level[i], 0.95));
             report(key + ".level_ratio", lm / baseLevel);
             report(key + ".level_over_floor", lm / floor);
+            report(key + ".level_draw_calls", Percentile(draws[i], 0.5));
+            report(key + ".level_triangles", Percentile(tris[i], 0.5));
+            report(key + ".level_occluded_renderers", Percentile(occluded[i], 0.5));
             report(key + ".menu_ms_median", mm);
             report(key + ".menu_ratio", mm / baseMenu);
         }
@@ -350,7 +369,7 @@ public sealed class ScreensBench : IBenchGroup
 
     sealed class RouteFigures
     {
-        public double medianMs, p95Ms, drawCalls, triangles, visible, gen2, allocPerFrame, rssMb, shadowRedraws;
+        public double medianMs, p95Ms, drawCalls, triangles, visible, occluded, gen2, allocPerFrame, rssMb, shadowRedraws;
         public double physicsBytes, animationBytes, renderBytes;
         public readonly Shares shares = new();
         /// <summary>The timed frames' phases as the game's thread saw them (submitting, and waiting where it had to).</summary>
@@ -409,6 +428,7 @@ public sealed class ScreensBench : IBenchGroup
         var draws = new List<double>(RouteFrames);
         var tris = new List<double>(RouteFrames);
         var visible = new List<double>(RouteFrames);
+        var occluded = new List<double>(RouteFrames);
         var sw = new Stopwatch();
         var r = new RouteFigures();
         int redraws = 0;
@@ -456,6 +476,7 @@ public sealed class ScreensBench : IBenchGroup
                 draws.Add(st.drawCalls);
                 tris.Add(st.triangles);
                 visible.Add(st.visibleRenderers);
+                occluded.Add(st.occludedRenderers);
             }
             // the resident size is read once the route is over: reading it (a process object, the proc files)
             // allocates on this thread and would show in the route's garbage by type
@@ -467,6 +488,7 @@ public sealed class ScreensBench : IBenchGroup
         r.drawCalls = Percentile(draws, 0.5);
         r.triangles = Percentile(tris, 0.5);
         r.visible = Percentile(visible, 0.5);
+        r.occluded = Percentile(occluded, 0.5);
         r.gen2 = GC.CollectionCount(2) - gen2;
         r.allocPerFrame = allocFrames > 0 ? allocated / (double)allocFrames : 0;
         r.rssMb = Math.Max(rss, CurrentRssMb());

@@ -74,6 +74,12 @@ public static class RenderQuality
     /// </summary>
     public static bool ShadowsOneFrameBehind { get; set; } = true;
 
+    /// <summary>
+    /// Whether perspective views leave out static meshes that the scene's <see cref="Occluder"/> boxes wholly hide
+    /// (on by default; off for comparisons). <see cref="Renderer.isVisible"/> is not affected.
+    /// </summary>
+    public static bool OcclusionCulling { get; set; } = true;
+
     /// <summary>The render scale a preset asks for, held within 0.25..1.</summary>
     public static float Scale(in QualityPreset q) => q.renderScale <= 0f || q.renderScale >= 0.999f ? 1f : Math.Max(0.25f, q.renderScale);
 }

@@ -62,7 +62,8 @@ public static partial class CityGenerator
             foreach (BuildingPlan bp in b.buildings)
             {
                 AddBuilding(g, bp);
-                if (bp.tower != null) AddBuilding(g, bp.tower);
+                g.solids.Add(SolidOf(bp));
+                if (bp.tower != null) { AddBuilding(g, bp.tower); g.solids.Add(SolidOf(bp.tower)); }
             }
             foreach (TreePlan t in b.trees) AddTree(g.trees, t);
         }
@@ -125,6 +126,20 @@ public static partial class CityGenerator
         GameObject landObj = Child(geometry, "Land");
         city.staticTriangles += land.TriangleCount;
         city.staticRenderers += land.Emit(landObj.transform, mats);
+    }
+
+    /// <summary>
+    /// The part of a building that is solid from every side: its footprint up to the lower of the facade's top and
+    /// the roof, a little inside the walls (views leave out what it hides; see <see cref="Occluder"/>).
+    /// </summary>
+    internal static Bounds SolidOf(BuildingPlan bp)
+    {
+        const float inset = 0.05f;
+        RectXZ f = bp.footprint;
+        float top = MathF.Min(bp.baseY + bp.floors * CityPlanner.FloorHeight, bp.RoofY);
+        var b = new Bounds();
+        b.SetMinMax(new Vector3(f.minX + inset, bp.baseY + inset, f.minZ + inset), new Vector3(f.maxX - inset, top - inset, f.maxZ - inset));
+        return b;
     }
 
     // ---- roads ----
