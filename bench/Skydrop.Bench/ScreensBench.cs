@@ -190,6 +190,7 @@ public sealed class ScreensBench : IBenchGroup
         Array.Copy(saved, RenderQuality.Presets, saved.Length);
         foreach (var (prop, value) in SavedSwitches) prop.SetValue(null, value);
         foreach (Camera c in Camera.allCameras) if (c.targetTexture != null) c.redrawInterval = MinimapInterval;
+        UseCityCut(0);
         int level = savedLevel;
         string[] tokens = variant.Split('+', StringSplitOptions.RemoveEmptyEntries);
         foreach (string t in tokens) if (t.StartsWith("q=", StringComparison.Ordinal)) level = int.Parse(t[2..], System.Globalization.CultureInfo.InvariantCulture);
@@ -199,6 +200,11 @@ public sealed class ScreensBench : IBenchGroup
         {
             if (t == "base" || t.StartsWith("q=", StringComparison.Ordinal)) continue;
             string[] kv = t.Split('=');
+            if (kv[0] == "cityChunks")
+            {
+                UseCityCut(int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+                continue;
+            }
             if (kv[0] == "minimapInterval")
             {
                 foreach (Camera c in Camera.allCameras) if (c.targetTexture != null) c.redrawInterval = int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
@@ -216,6 +222,25 @@ public sealed class ScreensBench : IBenchGroup
             field.SetValue(boxed, value);
         }
         RenderQuality.Presets[level] = (QualityPreset)boxed;
+    }
+
+    /// <summary>The city's merged geometry cut another way (chunks per block side), made on first use.</summary>
+    static readonly Dictionary<int, GameObject> CityCuts = new();
+
+    /// <summary>Shows the city's own geometry (0) or a copy cut into that many chunks per block side.</summary>
+    static void UseCityCut(int chunksPerBlock)
+    {
+        GameObject? city = GameObjectsContainer.Instance.IsAlive() ? GameObjectsContainer.Instance.ZarnEnv : null;
+        if (!city.IsAlive()) return;
+        GameObject? own = city!.transform.Find("Geometry")?.gameObject;
+        if (own == null) return;
+        if (chunksPerBlock > 0 && !CityCuts.ContainsKey(chunksPerBlock))
+        {
+            var built = new BuiltCity { plan = CityPlanner.Plan(GameplayScene.CitySeed), root = city };
+            CityCuts[chunksPerBlock] = CityGenerator.AddGeometryCut(built, chunksPerBlock, $"Geometry cut {chunksPerBlock}");
+        }
+        foreach (var (n, cut) in CityCuts) cut.SetActive(n == chunksPerBlock);
+        own.SetActive(chunksPerBlock <= 0);
     }
 
     static readonly List<(System.Reflection.PropertyInfo, object?)> SavedSwitches = new();
@@ -314,6 +339,7 @@ public sealed class ScreensBench : IBenchGroup
             Array.Copy(saved, RenderQuality.Presets, saved.Length);
             foreach (var (prop, value) in SavedSwitches) prop.SetValue(null, value);
             QualitySettings.SetQualityLevel(savedLevel);
+            UseCityCut(0);
         }
         double floor = Floor(host);
         report("screens.floor_ms_median", floor);
