@@ -92,6 +92,12 @@ public static class RenderQuality
     /// </summary>
     public static bool MovingPartsFirst { get; set; } = true;
 
+    /// <summary>
+    /// Whether the UI draws its batches grouped by texture wherever they do not overlap (the same picture with a
+    /// handful of draws instead of one per texture switch; off draws them in tree order, for comparisons).
+    /// </summary>
+    public static bool MergeUiBatches { get; set; } = true;
+
     /// <summary>The render scale a preset asks for, held within 0.25..1.</summary>
     public static float Scale(in QualityPreset q) => q.renderScale <= 0f || q.renderScale >= 0.999f ? 1f : Math.Max(0.25f, q.renderScale);
 }
