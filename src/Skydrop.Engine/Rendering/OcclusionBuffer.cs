@@ -81,17 +81,12 @@ internal sealed class OcclusionBuffer
     public bool DrawBox(Vector3 min, Vector3 max)
     {
         if (!ScreenRect(min, max, out float u0, out float v0, out float u1, out float v1, out float nearest, out bool crossesNear)) return false;
-        int i0, i1, j0, j1;
-        if (crossesNear) { i0 = 0; j0 = 0; i1 = width; j1 = height; }
-        else
-        {
-            // only corners inside the outline's rectangle can meet the box
-            i0 = Math.Max(0, (int)MathF.Ceiling(u0)); i1 = Math.Min(width, (int)MathF.Floor(u1));
-            j0 = Math.Max(0, (int)MathF.Ceiling(v0)); j1 = Math.Min(height, (int)MathF.Floor(v1));
-            if (i1 <= i0 || j1 <= j0) return false; // covers no whole cell
-            // a box already hidden adds nothing
-            if (Hidden(i0, j0, i1 - 1, j1 - 1, nearest)) return false;
-        }
+        // only corners inside the outline's rectangle (of the part beyond the near plane) can meet the box there
+        int i0 = Math.Max(0, (int)MathF.Ceiling(u0)), i1 = Math.Min(width, (int)MathF.Floor(u1));
+        int j0 = Math.Max(0, (int)MathF.Ceiling(v0)), j1 = Math.Min(height, (int)MathF.Floor(v1));
+        if (i1 <= i0 || j1 <= j0) return false; // covers no whole cell
+        // a box already hidden adds nothing
+        if (!crossesNear && Hidden(i0, j0, i1 - 1, j1 - 1, nearest)) return false;
 
         float ax = min.x - eye.x, bx = max.x - eye.x, ay = min.y - eye.y, by = max.y - eye.y, az = min.z - eye.z, bz = max.z - eye.z;
         int stride = width + 1;
@@ -148,10 +143,12 @@ internal sealed class OcclusionBuffer
         return true;
     }
 
+    readonly Num.Vector3[] viewCorners = new Num.Vector3[8];
+
     /// <summary>
     /// The box's rectangle on the picture in cell units, and its nearest view depth; false when it lies wholly
-    /// behind the eye. <paramref name="crossesNear"/>: some of it is nearer than the near plane, so its outline is
-    /// unbounded.
+    /// behind the near plane. <paramref name="crossesNear"/>: some of it is nearer than the near plane; the
+    /// rectangle is then that of its part beyond the plane (the corners there and where its edges cross it).
     /// </summary>
     bool ScreenRect(Vector3 min, Vector3 max, out float u0, out float v0, out float u1, out float v1, out float nearest, out bool crossesNear)
     {
@@ -159,17 +156,38 @@ internal sealed class OcclusionBuffer
         nearest = float.MaxValue;
         float farthest = float.MinValue;
         crossesNear = false;
+        Num.Vector3[] q = viewCorners;
         for (int c = 0; c < 8; c++)
         {
             var p = new Num.Vector3((c & 1) == 0 ? min.x : max.x, (c & 2) == 0 ? min.y : max.y, (c & 4) == 0 ? min.z : max.z);
-            Num.Vector3 q = Num.Vector3.Transform(p, view);
-            nearest = MathF.Min(nearest, q.Z);
-            farthest = MathF.Max(farthest, q.Z);
-            if (q.Z < near) { crossesNear = true; continue; }
-            float u = (q.X * scaleX / q.Z + 1f) * 0.5f * width, v = (q.Y * scaleY / q.Z + 1f) * 0.5f * height;
-            u0 = MathF.Min(u0, u); u1 = MathF.Max(u1, u);
-            v0 = MathF.Min(v0, v); v1 = MathF.Max(v1, v);
+            q[c] = Num.Vector3.Transform(p, view);
+            nearest = MathF.Min(nearest, q[c].Z);
+            farthest = MathF.Max(farthest, q[c].Z);
+            if (q[c].Z < near) crossesNear = true;
+            else Extend(q[c], ref u0, ref v0, ref u1, ref v1);
         }
-        return farthest >= near;
+        if (farthest < near) return false;
+        if (crossesNear)
+            // the twelve edges: corners that differ in one bit
+            for (int c = 0; c < 8; c++)
+                for (int bit = 1; bit < 8; bit <<= 1)
+                {
+                    int d = c | bit;
+                    if (d == c) continue;
+                    Num.Vector3 a = q[c], b = q[d];
+                    if (a.Z < near == b.Z < near) continue;
+                    float t = (near - a.Z) / (b.Z - a.Z);
+                    Num.Vector3 x = a + (b - a) * t;
+                    x.Z = near;
+                    Extend(x, ref u0, ref v0, ref u1, ref v1);
+                }
+        return true;
+    }
+
+    void Extend(Num.Vector3 q, ref float u0, ref float v0, ref float u1, ref float v1)
+    {
+        float u = (q.X * scaleX / q.Z + 1f) * 0.5f * width, v = (q.Y * scaleY / q.Z + 1f) * 0.5f * height;
+        u0 = MathF.Min(u0, u); u1 = MathF.Max(u1, u);
+        v0 = MathF.Min(v0, v); v1 = MathF.Max(v1, v);
     }
 }
