@@ -261,8 +261,10 @@ public sealed class ScreensBench : IBenchGroup
         var draws = new List<double>[n];
         var tris = new List<double>[n];
         var occluded = new List<double>[n];
+        var cullMs = new List<double>[n];
         for (int i = 0; i < n; i++)
         {
+            cullMs[i] = new List<double>(RouteFrames);
             level[i] = new List<double>(RouteFrames); menu[i] = new List<double>(MenuFrames * 2);
             draws[i] = new List<double>(RouteFrames); tris[i] = new List<double>(RouteFrames); occluded[i] = new List<double>(RouteFrames);
         }
@@ -307,6 +309,7 @@ public sealed class ScreensBench : IBenchGroup
                     draws[v].Add(st.drawCalls);
                     tris[v].Add(st.triangles);
                     occluded[v].Add(st.occludedRenderers);
+                    cullMs[v].Add(st.cullMs);
                 }
             }
             input.ReleaseAll();
@@ -355,6 +358,7 @@ public sealed class ScreensBench : IBenchGroup
             report(key + ".level_draw_calls", Percentile(draws[i], 0.5));
             report(key + ".level_triangles", Percentile(tris[i], 0.5));
             report(key + ".level_occluded_renderers", Percentile(occluded[i], 0.5));
+            report(key + ".level_cull_ms", Percentile(cullMs[i], 0.5));
             report(key + ".menu_ms_median", mm);
             report(key + ".menu_ratio", mm / baseMenu);
         }
