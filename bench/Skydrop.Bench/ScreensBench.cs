@@ -147,6 +147,7 @@ public sealed class ScreensBench : IBenchGroup
             report("screens.level_draw_calls", r.drawCalls);
             report("screens.level_triangles", r.triangles);
             report("screens.level_visible_renderers", r.visible);
+            report("screens.level_occluded_renderers", r.occluded);
             report("screens.gc_gen2", r.gen2);
             report("screens.alloc_bytes_per_frame", r.allocPerFrame);
             // where it comes from: the physics steps, animation and navigation, the drawing; the rest is the updates
@@ -197,6 +198,7 @@ public sealed class ScreensBench : IBenchGroup
             c.redrawInterval = own.interval;
             c.pictureScale = own.scale;
         }
+        UseCityCut(0);
         int level = savedLevel;
         string[] tokens = variant.Split('+', StringSplitOptions.RemoveEmptyEntries);
         foreach (string t in tokens) if (t.StartsWith("q=", StringComparison.Ordinal)) level = int.Parse(t[2..], System.Globalization.CultureInfo.InvariantCulture);
@@ -214,6 +216,11 @@ public sealed class ScreensBench : IBenchGroup
                         if (kv[0] == "screenInterval") c.redrawInterval = int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
                         else c.pictureScale = float.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
                     }
+                continue;
+            }
+            if (kv[0] == "cityChunks")
+            {
+                UseCityCut(int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
                 continue;
             }
             if (kv[0] == "minimapInterval")
@@ -235,6 +242,25 @@ public sealed class ScreensBench : IBenchGroup
         RenderQuality.Presets[level] = (QualityPreset)boxed;
     }
 
+    /// <summary>The city's merged geometry cut another way (chunks per block side), made on first use.</summary>
+    static readonly Dictionary<int, GameObject> CityCuts = new();
+
+    /// <summary>Shows the city's own geometry (0) or a copy cut into that many chunks per block side.</summary>
+    static void UseCityCut(int chunksPerBlock)
+    {
+        GameObject? city = GameObjectsContainer.Instance.IsAlive() ? GameObjectsContainer.Instance.ZarnEnv : null;
+        if (!city.IsAlive()) return;
+        GameObject? own = city!.transform.Find("Geometry")?.gameObject;
+        if (own == null) return;
+        if (chunksPerBlock > 0 && !CityCuts.ContainsKey(chunksPerBlock))
+        {
+            var built = new BuiltCity { plan = CityPlanner.Plan(GameplayScene.CitySeed), root = city };
+            CityCuts[chunksPerBlock] = CityGenerator.AddGeometryCut(built, chunksPerBlock, $"Geometry cut {chunksPerBlock}");
+        }
+        foreach (var (n, cut) in CityCuts) cut.SetActive(n == chunksPerBlock);
+        own.SetActive(chunksPerBlock <= 0);
+    }
+
     static readonly List<(System.Reflection.PropertyInfo, object?)> SavedSwitches = new();
     static readonly Dictionary<Camera, (int interval, float scale)> ScreenCameras = new();
     /// <summary>The minimap camera's own redraw interval (what the game sets).</summary>
@@ -250,7 +276,17 @@ public sealed class ScreensBench : IBenchGroup
         int n = Compare.Length;
         var level = new List<double>[n];
         var menu = new List<double>[n];
-        for (int i = 0; i < n; i++) { level[i] = new List<double>(RouteFrames); menu[i] = new List<double>(MenuFrames * 2); }
+        // draws, triangles and renderers left out by occlusion, per variant (medians of its frames)
+        var draws = new List<double>[n];
+        var tris = new List<double>[n];
+        var occluded = new List<double>[n];
+        var cullMs = new List<double>[n];
+        for (int i = 0; i < n; i++)
+        {
+            cullMs[i] = new List<double>(RouteFrames);
+            level[i] = new List<double>(RouteFrames); menu[i] = new List<double>(MenuFrames * 2);
+            draws[i] = new List<double>(RouteFrames); tris[i] = new List<double>(RouteFrames); occluded[i] = new List<double>(RouteFrames);
+        }
         PlayerCamera? cam = GameObjectsContainer.Instance.mainCamera.GetComponent<PlayerCamera>();
         var sw = new Stopwatch();
         float turned = 0f, lastYaw = cam != null ? cam.x : 0f;
@@ -285,7 +321,15 @@ public sealed class ScreensBench : IBenchGroup
                 }
                 sw.Restart();
                 host.RunFrame(Dt);
-                if (f % Block >= Settle) level[v].Add(sw.Elapsed.TotalMilliseconds);
+                if (f % Block >= Settle)
+                {
+                    level[v].Add(sw.Elapsed.TotalMilliseconds);
+                    RenderStats st = RenderWorld.Current!.LastFrameStats;
+                    draws[v].Add(st.drawCalls);
+                    tris[v].Add(st.triangles);
+                    occluded[v].Add(st.occludedRenderers);
+                    cullMs[v].Add(st.cullMs);
+                }
             }
             input.ReleaseAll();
             // back to the menu for the menu's side by side
@@ -317,6 +361,7 @@ public sealed class ScreensBench : IBenchGroup
             Array.Copy(saved, RenderQuality.Presets, saved.Length);
             foreach (var (prop, value) in SavedSwitches) prop.SetValue(null, value);
             QualitySettings.SetQualityLevel(savedLevel);
+            UseCityCut(0);
         }
         double floor = Floor(host);
         report("screens.floor_ms_median", floor);
@@ -329,6 +374,10 @@ public sealed class ScreensBench : IBenchGroup
             report(key + ".level_ms_p95", Percentile(level[i], 0.95));
             report(key + ".level_ratio", lm / baseLevel);
             report(key + ".level_over_floor", lm / floor);
+            report(key + ".level_draw_calls", Percentile(draws[i], 0.5));
+            report(key + ".level_triangles", Percentile(tris[i], 0.5));
+            report(key + ".level_occluded_renderers", Percentile(occluded[i], 0.5));
+            report(key + ".level_cull_ms", Percentile(cullMs[i], 0.5));
             report(key + ".menu_ms_median", mm);
             // a backdrop kept every other frame makes two kinds of frame: the mean tells what the median cannot
             report(key + ".menu_ms_mean", Mean(menu[i]));
@@ -371,7 +420,7 @@ public sealed class ScreensBench : IBenchGroup
 
     sealed class RouteFigures
     {
-        public double medianMs, p95Ms, drawCalls, triangles, visible, gen2, allocPerFrame, rssMb, shadowRedraws;
+        public double medianMs, p95Ms, drawCalls, triangles, visible, occluded, gen2, allocPerFrame, rssMb, shadowRedraws;
         public double physicsBytes, animationBytes, renderBytes;
         public readonly Shares shares = new();
         /// <summary>The timed frames' phases as the game's thread saw them (submitting, and waiting where it had to).</summary>
@@ -431,6 +480,7 @@ public sealed class ScreensBench : IBenchGroup
         var draws = new List<double>(RouteFrames);
         var tris = new List<double>(RouteFrames);
         var visible = new List<double>(RouteFrames);
+        var occluded = new List<double>(RouteFrames);
         var sw = new Stopwatch();
         var r = new RouteFigures();
         int redraws = 0;
@@ -481,6 +531,7 @@ public sealed class ScreensBench : IBenchGroup
                 draws.Add(st.drawCalls);
                 tris.Add(st.triangles);
                 visible.Add(st.visibleRenderers);
+                occluded.Add(st.occludedRenderers);
             }
             // the resident size is read once the route is over: reading it (a process object, the proc files)
             // allocates on this thread and would show in the route's garbage by type
@@ -495,6 +546,7 @@ public sealed class ScreensBench : IBenchGroup
         r.drawCalls = Percentile(draws, 0.5);
         r.triangles = Percentile(tris, 0.5);
         r.visible = Percentile(visible, 0.5);
+        r.occluded = Percentile(occluded, 0.5);
         r.gen2 = GC.CollectionCount(2) - gen2;
         r.allocPerFrame = allocFrames > 0 ? allocated / (double)allocFrames : 0;
         r.rssMb = Math.Max(rss, CurrentRssMb());
