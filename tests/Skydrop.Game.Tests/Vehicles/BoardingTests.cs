@@ -237,6 +237,8 @@ public sealed class BoardingTests : IDisposable
         HelicopterController heli = Component.FindFirst<HelicopterController>()!;
         GameUI hud = GameUI.Instance;
         Assert.Equal("K", hud.helicopterEnterButton.transform.Find("Key/Key Text")!.GetComponent<Text>()!.text);
+        Assert.Contains("press K", Objects.tutorial.transform.Find("Tutorial Text")!.GetComponent<Text>()!.text);
+        Assert.Contains("press K", UiObjectsContainer.Instance.carTutorialMissionMode.transform.Find("Car Tutorial Text")!.GetComponent<Text>()!.text);
         Rigidbody body = Objects.playerGameObject.GetComponent<Rigidbody>()!;
         body.position = heli.transform.position + heli.transform.right * -3f + Vector3.up * 0.3f;
         f.host.RunFrames(5);
