@@ -222,7 +222,7 @@ public sealed class ZombiesFreeRoamPlayTests
             if (d > 1.8f) body.WalkTo(at, 1.2f);
             // a step toward him turns the hero to face him; facing him, he stands and kicks
             else if (off > 30f) body.MoveToward(at);
-            else body.TurnCameraToward(to / d);
+            else if (d > 0.01f) body.TurnCameraToward(to / d);
             // the foot strikes half a second into the swing, so the key is held as a player holds it (the bot's
             // own kick taps it for 0.15 s)
             body.Hands.Hold(kick, d < 1.8f && off <= 30f);
