@@ -222,7 +222,7 @@ public sealed class ZombiesFreeRoamPlayTests
             if (d > 1.8f) body.WalkTo(at, 1.2f);
             // a step toward him turns the hero to face him; facing him, he stands and kicks
             else if (off > 30f) body.MoveToward(at);
-            else body.TurnCameraToward(to / d);
+            else if (d > 0.01f) body.TurnCameraToward(to / d);
             // the foot strikes half a second into the swing, so the key is held as a player holds it (the bot's
             // own kick taps it for 0.15 s)
             body.Hands.Hold(kick, d < 1.8f && off <= 30f);
@@ -230,6 +230,23 @@ public sealed class ZombiesFreeRoamPlayTests
             if (close > 8f) body.Power(1, 3f);
         }, () => !who.IsAlive() || who.isDown, seconds);
     }
+
+    /// <summary>The hero steps some metres back from a spot and the view turns to it, for a picture of what lies there.</summary>
+    static void LookBackAt(WindowHost host, BotHands hands, Vector3 spot, float step, float turnFor = 1f)
+    {
+        Vector3 back = Hero.transform.position + BotView.Flat(Hero.transform.position - spot).normalized * step;
+        if (step > 0f) hands.Until(host, (view, body) => body.WalkTo(back, 0.5f, false), () => BotView.Flat(back - Hero.transform.position).magnitude < 0.6f, 3f);
+        hands.Until(host, (view, body) =>
+        {
+            body.TurnCameraToward(BotView.Flat(spot - view.HeroPosition).normalized);
+            // and tilts down, so what lies at his feet shows above the power buttons
+            Vector3 seen = view.Camera!.WorldToViewportPoint(spot);
+            if (seen.z > 0f && seen.y < 0.4f) hands.Input.Look(0f, -3f);
+        }, () => false, turnFor);
+    }
+
+    /// <summary>A police officer standing who has turned on the hero.</summary>
+    static PunchPoliceAI? Provoked() => Component.FindAll<PunchPoliceAI>().Find(p => p.check_2 && !p.isDown);
 
     /// <summary>The people line as the panel writes it for a count.</summary>
     static string PeopleLine(int done, int target) => done >= target ? "Task Completed" : $"Kill Human {done}/{target}";
@@ -276,33 +293,42 @@ public sealed class ZombiesFreeRoamPlayTests
                 Assert.Equal(PeopleLine(count.enemiesCount, people), peopleLine.text);
                 if (felled == 1)
                 {
-                    host.RunFrames(20);
+                    // the body falls and fades (its pieces cut away): the picture at once, the view turned down to it
+                    LookBackAt(host, hands, person.transform.position, 0f, 0.4f);
                     Assert.True(host.SaveScreenshot(Shot("06-knock-down")));
                 }
             }
             Assert.Equal(1f, health.fillAmount);
 
             // a police officer the laser (Q) touches for a moment turns on the hero: he comes and punches
-            Assert.True(PlaySteps.Until(host, () => NearestStanding<PunchPoliceAI>(70f) != null, 60 * 20), "no police officer about");
-            PunchPoliceAI police = NearestStanding<PunchPoliceAI>(70f)!;
+            Assert.True(PlaySteps.Until(host, () => NearestStanding<PunchPoliceAI>(90f) != null, 60 * 20), "no police officer about");
             CrossHairRayCasting aim = GameObjectsContainer.Instance.mainCamera.GetComponent<CrossHairRayCasting>()!;
+            PunchPoliceAI near = NearestStanding<PunchPoliceAI>(90f)!;
             bool touched = hands.Until(host, (view, body) =>
             {
-                Vector3 to = BotView.Flat(police.transform.position - view.HeroPosition);
-                if (to.magnitude > 14f) body.WalkTo(police.transform.position, 12f, false);
+                if (near.isDown || !near.IsAlive() || Time.frameCount % 30 == 0) near = NearestStanding<PunchPoliceAI>(90f) ?? near;
+                Vector3 to = BotView.Flat(near.transform.position - view.HeroPosition);
+                if (to.magnitude > 14f) body.WalkTo(near.transform.position, 12f, false);
                 body.TurnCameraToward(to.normalized);
-                // the crosshair locks what stands in the middle of the view: the mouse tilts the view down to him
-                Vector3 seen = view.Camera!.WorldToViewportPoint(police.transform.position);
+                // the crosshair locks what stands in the middle of the view: the mouse tilts the view to him
+                Vector3 seen = view.Camera!.WorldToViewportPoint(near.transform.position);
                 if (seen.z > 0f && seen.y < 0.3f) hands.Input.Look(0f, -3f);
-                bool locked = aim.obj.IsAlive() && (aim.obj == police.gameObject || aim.obj!.transform.IsChildOf(police.transform));
-                body.Laser(locked && to.magnitude < 30f);
-            }, () => police.check_2 || police.isDown, 30f);
-            Assert.True(touched, $"the laser never found the officer {BotView.Flat(police.transform.position - Hero.transform.position).magnitude:0.0} m off");
-            Assert.False(police.isDown, "the touch of the laser knocked the officer down");
-            // the hero stands and takes a blow or two
-            bool hurt = hands.Until(host, (view, body) => body.TurnCameraToward(BotView.Flat(police.transform.position - view.HeroPosition).normalized),
-                () => health.fillAmount < 1f, 25f);
-            Assert.True(hurt, $"the officer never landed a blow, {police.distance:0.0} m off");
+                else if (seen.z > 0f && seen.y > 0.7f) hands.Input.Look(0f, 3f);
+                // whichever officer the lock rests on will do
+                PunchPoliceAI? locked = aim.obj.IsAlive() ? aim.obj!.GetComponent<PunchPoliceAI>() : null;
+                body.Laser(locked != null && !locked.isDown && BotView.Flat(locked.transform.position - view.HeroPosition).magnitude < 30f);
+            }, () => Provoked() != null, 40f);
+            Assert.True(touched, $"the laser never found an officer: the nearest {BotView.Flat(near.transform.position - Hero.transform.position).magnitude:0.0} m off (hero at {Hero.transform.position}, officer at {near.transform.position}, the lock on {(aim.obj.IsAlive() ? aim.obj!.name : "nothing")})");
+            PunchPoliceAI police = Provoked()!;
+            // the hero takes his blows (0.003 of the bar each) until the bar shows them; he goes after the officer
+            // if something carries him off (a car in the lane shoves a man along below the speed that fells him)
+            bool hurt = hands.Until(host, (view, body) =>
+            {
+                Vector3 to = BotView.Flat(police.transform.position - view.HeroPosition);
+                if (to.magnitude > 3f) body.WalkTo(police.transform.position, 1.5f);
+                else body.TurnCameraToward(to.normalized);
+            }, () => health.fillAmount < 0.98f || police.isDown, 60f);
+            Assert.True(hurt && !police.isDown, $"health {health.fillAmount:0.000} with the officer {police.distance:0.0} m off, down {police.isDown}");
             Image? flash = GameUI.Instance.damageFlash;
             PlaySteps.Until(host, () => flash == null || flash.color.a < 0.01f, 60);
             Assert.True(host.SaveScreenshot(Shot("07-police-punches")));
@@ -319,14 +345,14 @@ public sealed class ZombiesFreeRoamPlayTests
 
             // four seconds later the body stays and his coin and med kit drop where he fell; the hero steps back
             // and looks at them
-            Vector3 back = Hero.transform.position + BotView.Flat(Hero.transform.position - fell).normalized * 4f;
-            hands.Until(host, (view, body) => body.WalkTo(back, 0.5f, false), () => !police.IsAlive() && NearestItem<RotateCollectableMedKit>(fell) != null, 8f);
+            LookBackAt(host, hands, fell, 4f);
+            Assert.True(PlaySteps.Until(host, () => !police.IsAlive() && NearestItem<RotateCollectableMedKit>(fell) != null, 60 * 6), "the officer's body was never left");
             RotateCollectableMedKit? kit = NearestItem<RotateCollectableMedKit>(fell);
             RotateCollectable? coin = NearestItem<RotateCollectable>(fell);
             Assert.True(kit != null && coin != null, "no coin and med kit where the officer fell");
             Assert.Equal("Cash", coin!.tag);
             Assert.Equal("MedKit", kit!.tag);
-            hands.Until(host, (view, body) => body.TurnCameraToward(BotView.Flat(fell - view.HeroPosition).normalized), () => false, 1f);
+            host.RunFrames(10);
             Assert.True(host.SaveScreenshot(Shot("08-dropped-coin-and-med-kit")));
 
             // the hero walks onto the coin (ten into the wallet), then the med kit (the bar full again; nothing else
