@@ -83,6 +83,29 @@ public sealed class AbilitiesBench : IBenchGroup
             hero.transform.position = home;
         }
         Measure(report, "abilities.step_busy_us", "abilities.alloc_bytes_per_frame", Step, Busy);
+        if (AllocationSites.Wanted)
+        {
+            // each call of the busy step on its own
+            var sites = new AllocationSites();
+            (string, Action)[] calls =
+            {
+                ("climb.FixedUpdate", climb.FixedUpdate), ("run.FixedUpdate", run.FixedUpdate), ("rope.Update", rope.Update),
+                ("carRope.Update", carRope.Update), ("climb.Update", climb.Update), ("power.Update", power.Update),
+                ("laser.Update", laser.Update), ("beam.Update", () => beam?.Update()), ("power.RayCastMethod", power.RayCastMethod),
+                ("aim.LateUpdate", aim.LateUpdate),
+            };
+            for (int i = 0; i < 1000; i++)
+            {
+                Busy();
+                foreach ((string name, Action call) in calls)
+                {
+                    long m = GC.GetAllocatedBytesForCurrentThread();
+                    call();
+                    sites.Add(name, "busy", GC.GetAllocatedBytesForCurrentThread() - m);
+                }
+            }
+            sites.Report("abilities.alloc_site.", 1000, report);
+        }
         gc.LaserFireOff();
         busy = false;
 

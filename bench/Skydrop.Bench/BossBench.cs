@@ -38,6 +38,8 @@ public sealed class BossBench : IBenchGroup
         PlayerPrefsHandler.SelectedLevelWRTEnv = 2;
         host.LoadScene(GameplayScene.Name);
         host.RunFrames(5);
+        // the host keeps every log line for tests; a player's game has nobody listening
+        host.StopRecordingLog();
         GameObject hero = GameObjectsContainer.Instance.playerGameObject;
         hero.transform.SetParent(null, true);
         hero.GetComponent<SpaceshipMode>()!.enabled = false;

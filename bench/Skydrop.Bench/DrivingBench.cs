@@ -192,12 +192,18 @@ public sealed class DrivingBench : IBenchGroup
         var player = new GameObject("Player") { tag = "Player" };
         player.transform.position = new Vector3(city.plan.RoadCenter(2), 0.2f, city.plan.RoadCenter(2));
         host.RunSeconds(2f);   // warm up
+        // the host keeps every log line for tests; a player's game has nobody listening
+        host.StopRecordingLog();
 
         const int steps = 300;
         var sw = new Stopwatch();   // made before the count starts: the stopwatch is the bench's own allocation
+        AllocationSites? sites = AllocationSites.Wanted && vehicles > 0 ? new AllocationSites() : null;
+        host.Runtime.AllocationSink = sites;
         long before = GC.GetAllocatedBytesForCurrentThread();
         sw.Start();
         host.RunSeconds(steps * Dt);
+        host.Runtime.AllocationSink = null;
+        sites?.Report("driving.alloc_site.", steps, (n, v) => Console.WriteLine($"{n} {v}"));
         double ms = sw.Elapsed.TotalMilliseconds / steps;
         bytesPerStep = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / steps;
         return ms;

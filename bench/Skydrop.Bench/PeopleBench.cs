@@ -94,8 +94,12 @@ public sealed class PeopleBench : IBenchGroup
 
         // long enough for every walker's path lists to have grown to the longest walks it takes
         host.RunFrames(2400);
+        AllocationSites? sites = AllocationSites.Wanted ? new AllocationSites() : null;
+        host.Runtime.AllocationSink = sites;
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(600);
+        host.Runtime.AllocationSink = null;
+        sites?.Report("people.alloc_site.", 600, report);
         // what the walkers add to the frame's allocations (the empty city's own are measured beside them)
         report("people.alloc_bytes_per_frame", (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0 - emptyAlloc);
         report("people.empty_city_alloc_bytes_per_frame", emptyAlloc);

@@ -140,13 +140,14 @@ public sealed class ScreensBench : IBenchGroup
             }
             using var types = Environment.GetEnvironmentVariable("SKYDROP_SCREENS_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
             if (types != null) types.on = true;
-            RouteFigures r = RunRoute(host, input, phases);
+            RouteFigures r = RunRoute(host, input, phases, report);
             if (types != null) { types.on = false; types.Report(report); }
             report("screens.level_ms_median", r.medianMs);
             report("screens.level_ms_p95", r.p95Ms);
             report("screens.level_draw_calls", r.drawCalls);
             report("screens.level_triangles", r.triangles);
             report("screens.level_visible_renderers", r.visible);
+            report("screens.level_occluded_renderers", r.occluded);
             report("screens.gc_gen2", r.gen2);
             report("screens.alloc_bytes_per_frame", r.allocPerFrame);
             // where it comes from: the physics steps, animation and navigation, the drawing; the rest is the updates
@@ -197,6 +198,7 @@ public sealed class ScreensBench : IBenchGroup
             c.redrawInterval = own.interval;
             c.pictureScale = own.scale;
         }
+        UseCityCut(0);
         int level = savedLevel;
         string[] tokens = variant.Split('+', StringSplitOptions.RemoveEmptyEntries);
         foreach (string t in tokens) if (t.StartsWith("q=", StringComparison.Ordinal)) level = int.Parse(t[2..], System.Globalization.CultureInfo.InvariantCulture);
@@ -214,6 +216,11 @@ public sealed class ScreensBench : IBenchGroup
                         if (kv[0] == "screenInterval") c.redrawInterval = int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
                         else c.pictureScale = float.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
                     }
+                continue;
+            }
+            if (kv[0] == "cityChunks")
+            {
+                UseCityCut(int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
                 continue;
             }
             if (kv[0] == "minimapInterval")
@@ -235,6 +242,25 @@ public sealed class ScreensBench : IBenchGroup
         RenderQuality.Presets[level] = (QualityPreset)boxed;
     }
 
+    /// <summary>The city's merged geometry cut another way (chunks per block side), made on first use.</summary>
+    static readonly Dictionary<int, GameObject> CityCuts = new();
+
+    /// <summary>Shows the city's own geometry (0) or a copy cut into that many chunks per block side.</summary>
+    static void UseCityCut(int chunksPerBlock)
+    {
+        GameObject? city = GameObjectsContainer.Instance.IsAlive() ? GameObjectsContainer.Instance.ZarnEnv : null;
+        if (!city.IsAlive()) return;
+        GameObject? own = city!.transform.Find("Geometry")?.gameObject;
+        if (own == null) return;
+        if (chunksPerBlock > 0 && !CityCuts.ContainsKey(chunksPerBlock))
+        {
+            var built = new BuiltCity { plan = CityPlanner.Plan(GameplayScene.CitySeed), root = city };
+            CityCuts[chunksPerBlock] = CityGenerator.AddGeometryCut(built, chunksPerBlock, $"Geometry cut {chunksPerBlock}");
+        }
+        foreach (var (n, cut) in CityCuts) cut.SetActive(n == chunksPerBlock);
+        own.SetActive(chunksPerBlock <= 0);
+    }
+
     static readonly List<(System.Reflection.PropertyInfo, object?)> SavedSwitches = new();
     static readonly Dictionary<Camera, (int interval, float scale)> ScreenCameras = new();
     /// <summary>The minimap camera's own redraw interval (what the game sets).</summary>
@@ -250,7 +276,17 @@ public sealed class ScreensBench : IBenchGroup
         int n = Compare.Length;
         var level = new List<double>[n];
         var menu = new List<double>[n];
-        for (int i = 0; i < n; i++) { level[i] = new List<double>(RouteFrames); menu[i] = new List<double>(MenuFrames * 2); }
+        // draws, triangles and renderers left out by occlusion, per variant (medians of its frames)
+        var draws = new List<double>[n];
+        var tris = new List<double>[n];
+        var occluded = new List<double>[n];
+        var cullMs = new List<double>[n];
+        for (int i = 0; i < n; i++)
+        {
+            cullMs[i] = new List<double>(RouteFrames);
+            level[i] = new List<double>(RouteFrames); menu[i] = new List<double>(MenuFrames * 2);
+            draws[i] = new List<double>(RouteFrames); tris[i] = new List<double>(RouteFrames); occluded[i] = new List<double>(RouteFrames);
+        }
         PlayerCamera? cam = GameObjectsContainer.Instance.mainCamera.GetComponent<PlayerCamera>();
         var sw = new Stopwatch();
         float turned = 0f, lastYaw = cam != null ? cam.x : 0f;
@@ -285,7 +321,15 @@ public sealed class ScreensBench : IBenchGroup
                 }
                 sw.Restart();
                 host.RunFrame(Dt);
-                if (f % Block >= Settle) level[v].Add(sw.Elapsed.TotalMilliseconds);
+                if (f % Block >= Settle)
+                {
+                    level[v].Add(sw.Elapsed.TotalMilliseconds);
+                    RenderStats st = RenderWorld.Current!.LastFrameStats;
+                    draws[v].Add(st.drawCalls);
+                    tris[v].Add(st.triangles);
+                    occluded[v].Add(st.occludedRenderers);
+                    cullMs[v].Add(st.cullMs);
+                }
             }
             input.ReleaseAll();
             // back to the menu for the menu's side by side
@@ -317,6 +361,7 @@ public sealed class ScreensBench : IBenchGroup
             Array.Copy(saved, RenderQuality.Presets, saved.Length);
             foreach (var (prop, value) in SavedSwitches) prop.SetValue(null, value);
             QualitySettings.SetQualityLevel(savedLevel);
+            UseCityCut(0);
         }
         double floor = Floor(host);
         report("screens.floor_ms_median", floor);
@@ -329,6 +374,10 @@ public sealed class ScreensBench : IBenchGroup
             report(key + ".level_ms_p95", Percentile(level[i], 0.95));
             report(key + ".level_ratio", lm / baseLevel);
             report(key + ".level_over_floor", lm / floor);
+            report(key + ".level_draw_calls", Percentile(draws[i], 0.5));
+            report(key + ".level_triangles", Percentile(tris[i], 0.5));
+            report(key + ".level_occluded_renderers", Percentile(occluded[i], 0.5));
+            report(key + ".level_cull_ms", Percentile(cullMs[i], 0.5));
             report(key + ".menu_ms_median", mm);
             // a backdrop kept every other frame makes two kinds of frame: the mean tells what the median cannot
             report(key + ".menu_ms_mean", Mean(menu[i]));
@@ -371,7 +420,7 @@ public sealed class ScreensBench : IBenchGroup
 
     sealed class RouteFigures
     {
-        public double medianMs, p95Ms, drawCalls, triangles, visible, gen2, allocPerFrame, rssMb, shadowRedraws;
+        public double medianMs, p95Ms, drawCalls, triangles, visible, occluded, gen2, allocPerFrame, rssMb, shadowRedraws;
         public double physicsBytes, animationBytes, renderBytes;
         public readonly Shares shares = new();
         /// <summary>The timed frames' phases as the game's thread saw them (submitting, and waiting where it had to).</summary>
@@ -422,14 +471,16 @@ public sealed class ScreensBench : IBenchGroup
     /// The fixed route: 4 s walking, 4 s sprinting, 4 s turning the camera through a full circle while walking, 8 s
     /// walking on down the street, the view held level with it. Every other block of frames is profiled (each drawing phase finished on its own).
     /// </summary>
-    static RouteFigures RunRoute(WindowHost host, ScriptedInput input, PhaseClock phases)
+    static RouteFigures RunRoute(WindowHost host, ScriptedInput input, PhaseClock phases, Action<string, double> report)
     {
+        AllocationSites? sites = AllocationSites.Wanted ? new AllocationSites() : null;
         RenderWorld world = RenderWorld.Current!;
         PlayerCamera? cam = GameObjectsContainer.Instance.mainCamera.GetComponent<PlayerCamera>();
         var times = new List<double>(RouteFrames);
         var draws = new List<double>(RouteFrames);
         var tris = new List<double>(RouteFrames);
         var visible = new List<double>(RouteFrames);
+        var occluded = new List<double>(RouteFrames);
         var sw = new Stopwatch();
         var r = new RouteFigures();
         int redraws = 0;
@@ -466,6 +517,9 @@ public sealed class ScreensBench : IBenchGroup
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // the first block settles the level (streaming in, first shadows); the rest is steady play
             if (f >= Block) { allocated += bytes; allocFrames++; }
+            if (f == Block - 1 && sites != null) host.Runtime.AllocationSink = sites;
+            // marks for an allocation trace of the route alone (two induced collections around its steady part)
+            if (f == Block - 1 && RouteMarks) GC.Collect();
             if (f == Block - 1) { physicsBytes0 = phases.physicsBytes; animationBytes0 = phases.animationBytes; renderBytes0 = phases.renderBytes; }
             RenderStats st = world.LastFrameStats;
             redraws += st.shadowRedraws;
@@ -477,17 +531,22 @@ public sealed class ScreensBench : IBenchGroup
                 draws.Add(st.drawCalls);
                 tris.Add(st.triangles);
                 visible.Add(st.visibleRenderers);
+                occluded.Add(st.occludedRenderers);
             }
             // the resident size is read once the route is over: reading it (a process object, the proc files)
             // allocates on this thread and would show in the route's garbage by type
         }
         world.FinishEachPhase = false;
+        host.Runtime.AllocationSink = null;
+        if (RouteMarks) GC.Collect();
         input.Release(KeyCode.W);
+        sites?.Report("screens.alloc_site.", allocFrames, report);
         r.medianMs = Percentile(times, 0.5);
         r.p95Ms = Percentile(times, 0.95);
         r.drawCalls = Percentile(draws, 0.5);
         r.triangles = Percentile(tris, 0.5);
         r.visible = Percentile(visible, 0.5);
+        r.occluded = Percentile(occluded, 0.5);
         r.gen2 = GC.CollectionCount(2) - gen2;
         r.allocPerFrame = allocFrames > 0 ? allocated / (double)allocFrames : 0;
         r.rssMb = Math.Max(rss, CurrentRssMb());
@@ -500,6 +559,13 @@ public sealed class ScreensBench : IBenchGroup
         }
         return r;
     }
+
+    /// <summary>
+    /// SKYDROP_ROUTE_MARKS=1: an induced collection just before the route's steady frames and one just after, so
+    /// an allocation trace of the whole run (dotnet-trace with the runtime's sampled-allocation events) can be cut
+    /// to the route.
+    /// </summary>
+    static readonly bool RouteMarks = Environment.GetEnvironmentVariable("SKYDROP_ROUTE_MARKS") == "1";
 
     /// <summary>Walkers and vehicles the crowd route asks the spawner for (the frame-time goal's street).</summary>
     const int CrowdWalkers = 40, CrowdVehicles = 25;

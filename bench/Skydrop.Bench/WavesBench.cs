@@ -31,6 +31,9 @@ public sealed class WavesBench : IBenchGroup
         // the level's own waves stay out of the measurement
         foreach (AIGroup g in Component.FindAll<AIGroup>()) g.Configure(0, true, enableSpawning: false);
         host.RunFrames(60);
+        // the host keeps every log line for tests; a player's game has nobody listening (with a listener the
+        // debug traces, the minimap's among them, are turned into text every frame)
+        host.StopRecordingLog();
 
         double empty = BestFrame(host);
         long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -54,8 +57,12 @@ public sealed class WavesBench : IBenchGroup
         report("waves.wave30_frame_ms", full);
 
         UiObjectsContainer.Instance.healthBar.fillAmount = 1f;
+        AllocationSites? sites = AllocationSites.Wanted ? new AllocationSites() : null;
+        host.Runtime.AllocationSink = sites;
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(300);
+        host.Runtime.AllocationSink = null;
+        sites?.Report("waves.alloc_site.", 300, report);
         report("waves.alloc_bytes_per_frame", (GC.GetAllocatedBytesForCurrentThread() - before) / 300.0);
     }
 

@@ -74,8 +74,55 @@ public sealed partial class Animator : Behaviour
     {
         AnimatorSystem.Get().Register(this);
         // re-activation starts over: defaults and entry states
+        if (controller != null && boundVersion == controller.version && behaviours.Count == 0) { Restart(controller); return; }
         boundVersion = -1;
         if (controller != null) Bind(true);
+    }
+
+    /// <summary>
+    /// What <see cref="Bind"/> with fresh values does, in the arrays this animator already holds for the same
+    /// controller: kept traffic switched on again starts over without making its bindings anew.
+    /// </summary>
+    void Restart(AnimatorController c)
+    {
+        var ps = c.ParameterList;
+        for (int i = 0; i < ps.Count; i++)
+        {
+            floats[i] = ps[i].defaultFloat;
+            ints[i] = ps[i].defaultInt;
+            bools[i] = ps[i].type == AnimatorControllerParameterType.Bool && ps[i].defaultBool;
+            dampVelocity[i] = 0f;
+        }
+        var ls = c.LayerList;
+        for (int i = 0; i < layers.Length; i++)
+        {
+            LayerRuntime L = layers[i];
+            L.layer = ls[i];
+            L.weight = i == 0 ? 1f : ls[i].defaultWeight;
+            L.current = ls[i].stateMachine.defaultState;
+            L.curTime = L.curPrev = L.current?.cycleOffset ?? 0f;
+            L.curFresh = true;
+            L.curEntered = false;
+            L.pendingEnter = L.current != null;
+            L.next = null;
+            L.nextTime = L.nextPrev = 0f;
+            L.nextFresh = L.inTransition = L.fromSnapshot = L.anyState = false;
+            L.fadeElapsed = L.fadeDuration = 0f;
+            L.pose.Clear();
+            L.snapshot.Clear();
+        }
+        // the defaults of animated transforms are what they hold now, as when bound
+        for (int i = 0; i < boundTransforms.Length; i++)
+        {
+            Transform? t = boundTransforms[i];
+            if (!t.IsAlive()) continue;
+            boundDefault[i] = boundProperty[i] switch
+            {
+                TransformProperty.LocalPosition => t!.localPosition,
+                TransformProperty.LocalScale => t!.localScale,
+                _ => t!.localEulerAngles,
+            };
+        }
     }
 
     public override void OnDisable() => AnimatorSystem.Find()?.Unregister(this);

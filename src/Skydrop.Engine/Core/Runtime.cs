@@ -55,6 +55,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Callback errors propagate instead of being logged (tests).</summary>
     public bool RethrowExceptions { get; set; }
 
+    /// <summary>Told what each callback and system allocates while set (benches looking for garbage); null in play.</summary>
+    public IAllocationSink? AllocationSink { get; set; }
+
     internal readonly BehaviourList updateList = new(CallbackLists.Update);
     internal readonly BehaviourList lateList = new(CallbackLists.LateUpdate);
     internal readonly BehaviourList fixedList = new(CallbackLists.FixedUpdate);
@@ -238,7 +241,10 @@ public sealed class Runtime : IDisposable
             c.awoken = true;
             if ((c.callbacks & CallbackSet.Awake) != 0)
             {
+                IAllocationSink? sink = AllocationSink;
+                long mark = AllocationProbe.Mark(sink);
                 try { c.Awake(); } catch (Exception ex) { Report(c, "Awake", ex); }
+                AllocationProbe.Note(sink, c, "Awake", mark);
             }
         }
         if (c.IsEnabledFlag && !c.destroyed && c.owner!.hierarchyActive && !c.enabledCalled) EnableComponent(c);
@@ -262,7 +268,10 @@ public sealed class Runtime : IDisposable
         }
         if ((c.callbacks & CallbackSet.OnEnable) != 0)
         {
+            IAllocationSink? sink = AllocationSink;
+            long mark = AllocationProbe.Mark(sink);
             try { c.OnEnable(); } catch (Exception ex) { Report(c, "OnEnable", ex); }
+            AllocationProbe.Note(sink, c, "OnEnable", mark);
         }
     }
 
@@ -276,7 +285,10 @@ public sealed class Runtime : IDisposable
         }
         if ((c.callbacks & CallbackSet.OnDisable) != 0)
         {
+            IAllocationSink? sink = AllocationSink;
+            long mark = AllocationProbe.Mark(sink);
             try { c.OnDisable(); } catch (Exception ex) { Report(c, "OnDisable", ex); }
+            AllocationProbe.Note(sink, c, "OnDisable", mark);
         }
     }
 
@@ -402,9 +414,19 @@ public sealed class Runtime : IDisposable
             float scaled = MathF.Min(realDelta * Time.timeScale, Time.maximumDeltaTime);
             float frameStart = Time.time + scaled;
 
+            IAllocationSink? sink = AllocationSink;
+            long mark = AllocationProbe.Mark(sink);
             Input.BeginFrame(realDelta);
-            for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
+            AllocationProbe.Note(sink, Input, "BeginFrame", mark);
+            for (int i = 0; i < systems.Count; i++)
+            {
+                mark = AllocationProbe.Mark(sink);
+                systems[i].BeginFrame();
+                AllocationProbe.Note(sink, systems[i], "BeginFrame", mark);
+            }
+            mark = AllocationProbe.Mark(sink);
             Scenes.StepLoading();
+            AllocationProbe.Note(sink, Scenes, "StepLoading", mark);
 
             // fixed steps
             fixedAccumulator += scaled;
@@ -416,32 +438,64 @@ public sealed class Runtime : IDisposable
                 Time.deltaTime = step;
                 Time.fixedTime += step;
                 Time.time = Time.fixedTime;
-                RunStarts();
-                FixedPass();
-                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(step);
+                RunStarts(sink);
+                FixedPass(sink);
+                for (int i = 0; i < systems.Count; i++)
+                {
+                    mark = AllocationProbe.Mark(sink);
+                    systems[i].FixedStep(step);
+                    AllocationProbe.Note(sink, systems[i], "FixedStep", mark);
+                }
+                mark = AllocationProbe.Mark(sink);
                 Routines.Resume(Coroutine.Wait.FixedStep);
+                AllocationProbe.Note(sink, Routines, "FixedStep", mark);
                 Time.inFixedTimeStep = false;
             }
 
             Time.deltaTime = scaled;
             Time.time = frameStart;
-            RunStarts();
-            UpdatePass();
+            RunStarts(sink);
+            UpdatePass(sink);
+            mark = AllocationProbe.Mark(sink);
             Invokes.Run();
+            AllocationProbe.Note(sink, Invokes, "Run", mark);
+            mark = AllocationProbe.Mark(sink);
             Routines.Resume(Coroutine.Wait.Frame);
-            for (int i = 0; i < systems.Count; i++) systems[i].AfterUpdate();
-            RunStarts();
-            LatePass();
-            for (int i = 0; i < systems.Count; i++) systems[i].Render();
+            AllocationProbe.Note(sink, Routines, "Frame", mark);
+            for (int i = 0; i < systems.Count; i++)
+            {
+                mark = AllocationProbe.Mark(sink);
+                systems[i].AfterUpdate();
+                AllocationProbe.Note(sink, systems[i], "AfterUpdate", mark);
+            }
+            RunStarts(sink);
+            LatePass(sink);
+            for (int i = 0; i < systems.Count; i++)
+            {
+                mark = AllocationProbe.Mark(sink);
+                systems[i].Render();
+                AllocationProbe.Note(sink, systems[i], "Render", mark);
+            }
+            mark = AllocationProbe.Mark(sink);
             Routines.Resume(Coroutine.Wait.EndOfFrame);
+            AllocationProbe.Note(sink, Routines, "EndOfFrame", mark);
+            mark = AllocationProbe.Mark(sink);
             ProcessDestroys();
+            AllocationProbe.Note(sink, destroyNow, "Destroy", mark);
+            mark = AllocationProbe.Mark(sink);
             Scenes.FinishFrame();
-            for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+            AllocationProbe.Note(sink, Scenes, "FinishFrame", mark);
+            for (int i = 0; i < systems.Count; i++)
+            {
+                mark = AllocationProbe.Mark(sink);
+                systems[i].EndFrame();
+                AllocationProbe.Note(sink, systems[i], "EndFrame", mark);
+            }
         }
         finally { inFrame = false; }
     }
 
-    void RunStarts()
+    void RunStarts(IAllocationSink? sink)
     {
         for (int i = 0; i < startQueue.Count; i++)
         {
@@ -449,12 +503,14 @@ public sealed class Runtime : IDisposable
             b.startQueued = false;
             if (b.destroyed || b.started || !b.isActiveAndEnabled) continue;
             b.started = true;
+            long mark = AllocationProbe.Mark(sink);
             try { b.Start(); } catch (Exception ex) { Report(b, "Start", ex); }
+            AllocationProbe.Note(sink, b, "Start", mark);
         }
         startQueue.Clear();
     }
 
-    void UpdatePass()
+    void UpdatePass(IAllocationSink? sink)
     {
         BehaviourList list = updateList;
         list.Flush();
@@ -462,12 +518,14 @@ public sealed class Runtime : IDisposable
         {
             Behaviour b = list[i];
             if (!b.slots[CallbackLists.Update].wanted || !b.started) continue;
+            long mark = AllocationProbe.Mark(sink);
             try { b.Update(); } catch (Exception ex) { Report(b, "Update", ex); }
+            AllocationProbe.Note(sink, b, "Update", mark);
         }
         list.Flush();
     }
 
-    void LatePass()
+    void LatePass(IAllocationSink? sink)
     {
         BehaviourList list = lateList;
         list.Flush();
@@ -475,12 +533,14 @@ public sealed class Runtime : IDisposable
         {
             Behaviour b = list[i];
             if (!b.slots[CallbackLists.LateUpdate].wanted || !b.started) continue;
+            long mark = AllocationProbe.Mark(sink);
             try { b.LateUpdate(); } catch (Exception ex) { Report(b, "LateUpdate", ex); }
+            AllocationProbe.Note(sink, b, "LateUpdate", mark);
         }
         list.Flush();
     }
 
-    void FixedPass()
+    void FixedPass(IAllocationSink? sink)
     {
         BehaviourList list = fixedList;
         list.Flush();
@@ -488,7 +548,9 @@ public sealed class Runtime : IDisposable
         {
             Behaviour b = list[i];
             if (!b.slots[CallbackLists.FixedUpdate].wanted || !b.started) continue;
+            long mark = AllocationProbe.Mark(sink);
             try { b.FixedUpdate(); } catch (Exception ex) { Report(b, "FixedUpdate", ex); }
+            AllocationProbe.Note(sink, b, "FixedUpdate", mark);
         }
         list.Flush();
     }

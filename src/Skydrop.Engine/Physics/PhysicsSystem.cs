@@ -111,16 +111,25 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     public void FixedStep(float dt)
     {
         if (isShutDown) return;
+        IAllocationSink? sink = AllocationProbe.Sink;
+        long mark = AllocationProbe.Mark(sink);
         PushState(dt);
+        AllocationProbe.Note(sink, "physics.push", "FixedStep", mark);
         int knownPairs = pairList.Count;
         stepping = true;
+        mark = AllocationProbe.Mark(sink);
         try { world.Step(dt, multiThread: false); }
         finally { stepping = false; }
+        AllocationProbe.Note(sink, "physics.worldStep", "FixedStep", mark);
+        mark = AllocationProbe.Mark(sink);
         PullState();
         SortNewPairs(knownPairs);
         CollectContacts();
         CollectTriggers();
+        AllocationProbe.Note(sink, "physics.collect", "FixedStep", mark);
+        mark = AllocationProbe.Mark(sink);
         Dispatch();
+        AllocationProbe.Note(sink, "physics.dispatch", "FixedStep", mark);
     }
 
     public void Shutdown()
@@ -141,7 +150,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         if (rb.record != null || isShutDown) return;
         if (!rb.gameObject.activeInHierarchy) return;
         Transform t = rb.transform;
-        RigidBody body = world.CreateRigidBody();
+        RigidBody body = NewBody();
         var rec = new BodyRecord(this, body, rb, nextRecordId++);
         rb.record = rec;
         body.Damping = (0f, 0f);
@@ -222,7 +231,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             }
         }
         // static: a body of its own
-        RigidBody body = world.CreateRigidBody();
+        RigidBody body = NewBody();
         var rec = new BodyRecord(this, body, null, nextRecordId++);
         body.MotionType = MotionType.Static;
         body.BeginCollide += beginHandler;
@@ -271,9 +280,46 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         PurgeArbiters(rec, null);
         rec.body.BeginCollide -= beginHandler;
         rec.body.EndCollide -= endHandler;
-        world.Remove(rec.body);
+        Retire(rec.body);
         if (rec.inDirtyList) dirty.Remove(rec);
         rec.inDirtyList = false;
+    }
+
+    /// <summary>Library bodies of switched-off bodies and colliders, emptied and kept for the next ones switched on.</summary>
+    readonly Stack<RigidBody> spareBodies = new(64);
+    const int MaxSpareBodies = 256;
+
+    /// <summary>
+    /// A library body as the library makes it (dynamic, no shapes): a spare one when there is one. Kept traffic
+    /// goes off and on all through play, and a new library body each time would start its contact and island
+    /// sets from nothing and grow them again in the steps that follow (most of the step's garbage in the route).
+    /// </summary>
+    RigidBody NewBody()
+    {
+        if (spareBodies.Count == 0) return world.CreateRigidBody();
+        RigidBody body = spareBodies.Pop();
+        body.MotionType = MotionType.Dynamic;
+        return body;
+    }
+
+    /// <summary>
+    /// Keeps an emptied library body for <see cref="NewBody"/>: static and shapeless it meets nothing and the
+    /// step passes it by. One that still has shapes or joints, or one over the spare count, is removed.
+    /// </summary>
+    void Retire(RigidBody body)
+    {
+        if (spareBodies.Count >= MaxSpareBodies || body.Shapes.Count > 0 || body.Constraints.Count > 0)
+        {
+            world.Remove(body);
+            return;
+        }
+        body.MotionType = MotionType.Static;
+        body.EnableCcd = false;
+        body.AffectedByGravity = true;
+        body.AllowedMotion = MotionAxes.All;
+        body.Damping = (0f, 0f);
+        body.Tag = null;
+        spareBodies.Push(body);
     }
 
     static Rigidbody? FindBodyExcept(Collider c, Rigidbody except)

@@ -46,6 +46,8 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws.</summary>
     public int cullingMask = LayerMask.Everything;
     public bool orthographic;
+    /// <summary>Whether a perspective view leaves out static meshes hidden behind the scene's <see cref="Occluder"/>s.</summary>
+    public bool useOcclusionCulling = true;
     /// <summary>Half the vertical size of the view in metres, when orthographic.</summary>
     public float orthographicSize = 5f;
     /// <summary>Width over height; follows the pixel rect unless set.</summary>

@@ -130,7 +130,7 @@ public sealed class ParticleSystem : Component
     [NotCloned] internal Bounds worldBounds;
     [NotCloned] internal bool visible;
 
-    static readonly List<ParticleSystem> ScratchChildren = new();
+    static readonly Stack<List<ParticleSystem>> TreeLists = new();
 
     public bool isPlaying => playing;
     public bool isEmitting => playing && emitting;
@@ -204,12 +204,19 @@ public sealed class ParticleSystem : Component
 
     void ForTree(Action<ParticleSystem> act)
     {
-        ScratchChildren.Clear();
-        gameObject.CollectInChildren(ScratchChildren, true);
-        // copy out: the action may play systems that touch the scratch list again
-        var list = ScratchChildren.ToArray();
-        ScratchChildren.Clear();
-        foreach (ParticleSystem s in list) act(s);
+        // a list of its own for each call in progress (the action may play systems that walk their trees too),
+        // taken back afterwards: a trail played every step allocates nothing
+        List<ParticleSystem> list = TreeLists.Count > 0 ? TreeLists.Pop() : new List<ParticleSystem>(8);
+        gameObject.CollectInChildren(list, true);
+        try
+        {
+            for (int i = 0; i < list.Count; i++) act(list[i]);
+        }
+        finally
+        {
+            list.Clear();
+            TreeLists.Push(list);
+        }
     }
 
     void PlaySelf()

@@ -67,6 +67,8 @@ internal sealed unsafe class DynamicMesh
 internal sealed unsafe class RaylibGpu
 {
     readonly List<GpuMesh> meshes = new();
+    readonly Stack<GpuMesh> spareMeshes = new();
+    const int MaxSpareMeshes = 1024;
     readonly List<(Texture owner, GpuTexture gpu)> textures = new();
     public RL.Texture2D white, noise;
     /// <summary>The frame being drawn, for letting go of what has not been drawn for a while.</summary>
@@ -86,7 +88,13 @@ internal sealed unsafe class RaylibGpu
     {
         if (m.gpu is GpuMesh g && g.host == this && g.version == m.version) { g.lastUsed = frame; return g; }
         if (m.gpu is GpuMesh old && old.host == this) { foreach (RL.Mesh p in old.parts) Raylib.UnloadMesh(p); old.parts.Clear(); g = old; }
-        else { g = new GpuMesh { owner = m, host = this }; meshes.Add(g); m.gpu = g; }
+        else
+        {
+            g = spareMeshes.Count > 0 ? spareMeshes.Pop() : new GpuMesh { host = this };
+            g.owner = m;
+            meshes.Add(g);
+            m.gpu = g;
+        }
         g.version = m.version;
         g.lastUsed = frame;
         g.triangles = m.triangleCount;
@@ -216,7 +224,11 @@ internal sealed unsafe class RaylibGpu
             foreach (RL.Mesh p in g.parts) Raylib.UnloadMesh(p);
             g.parts.Clear();
             g.owner.gpu = null;
+            g.owner = null!;
             meshes.RemoveAt(i);
+            // kept for the next mesh uploaded: geometry leaving the view for a while and coming back (a turn of
+            // the camera) makes no garbage
+            if (spareMeshes.Count < MaxSpareMeshes) spareMeshes.Push(g);
             freed++;
         }
         for (int i = textures.Count - 1; i >= 0; i--)

@@ -20,9 +20,9 @@ internal sealed class RaylibOverlay
         var text = new System.Text.StringBuilder(96);
         text.Append(smoothedMs.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms  ")
             .Append(st.drawCalls).Append(" draws  ").Append(st.triangles / 1000).Append("k tris  ")
-            .Append(st.visibleRenderers).Append(" visible  quality ").Append(QualitySettings.GetQualityLevel());
+            .Append(st.visibleRenderers).Append(" visible  ").Append(st.occludedRenderers).Append(" hidden  quality ").Append(QualitySettings.GetQualityLevel());
         int y = Raylib.GetRenderHeight() - 26;
-        Raylib.DrawRectangle(6, y - 4, 470, 26, new RL.Color(0, 0, 0, 160));
+        Raylib.DrawRectangle(6, y - 4, 560, 26, new RL.Color(0, 0, 0, 160));
         Raylib.DrawText(text.ToString(), 12, y, 18, new RL.Color(255, 255, 255, 255));
     }
 

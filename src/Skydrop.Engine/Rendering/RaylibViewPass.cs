@@ -104,11 +104,15 @@ internal sealed unsafe class RaylibViewPass
                 }
                 if (opaqueCount == opaqueGpu.Length) { Array.Resize(ref opaqueGpu, opaqueCount * 2); Array.Resize(ref opaqueDistance, opaqueCount * 2); }
                 opaqueGpu[opaqueCount] = mr;
-                opaqueDistance[opaqueCount++] = d;
+                // a positive order goes after everything of order 0 (squared distances stay far below this)
+                opaqueDistance[opaqueCount++] = mr.sortingOrder > 0 && RenderQuality.OpaqueSortingOrder ? d + LaterOrder * mr.sortingOrder : d;
             }
             else if (rend is LineRenderer lr) fx.AddLine(lr, v);
         }
-        // near to far, so hidden surfaces fail the depth test before they are shaded
+        // near to far, so hidden surfaces fail the depth test before they are shaded; the moving parts (mostly
+        // near: the hero, walkers, cars) first of all
+        bool movingFirst = RenderQuality.MovingPartsFirst;
+        if (movingFirst) DrawOpaqueBatches(ref st);
         Array.Sort(opaqueDistance, opaqueGpu, 0, opaqueCount);
         for (int i = 0; i < opaqueCount; i++)
         {
@@ -116,12 +120,7 @@ internal sealed unsafe class RaylibViewPass
             DrawGpuMesh(mr.Mesh!, mr.sharedMaterial ?? Primitives.DefaultMaterial, mr.transform.localToWorldMatrix, mr.receiveShadows, ref st);
             opaqueGpu[i] = null!;
         }
-        for (int i = 0; i < streamed.batches.batches.Count; i++)
-        {
-            GeometryBatch b = streamed.batches.batches[i];
-            if (!b.used || IsTransparentKind(b)) continue;
-            DrawBatch(b, ref st);
-        }
+        if (!movingFirst) DrawOpaqueBatches(ref st);
         // the sky last among the opaque things: only the pixels nothing else covered pay for it
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(v, ref st);
 
@@ -163,6 +162,19 @@ internal sealed unsafe class RaylibViewPass
         Rlgl.DisableScissorTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    /// <summary>Sort key added per step of a positive opaque <see cref="Renderer.sortingOrder"/>.</summary>
+    const float LaterOrder = 1e8f;
+
+    void DrawOpaqueBatches(ref RenderStats st)
+    {
+        for (int i = 0; i < streamed.batches.batches.Count; i++)
+        {
+            GeometryBatch b = streamed.batches.batches[i];
+            if (!b.used || IsTransparentKind(b)) continue;
+            DrawBatch(b, ref st);
+        }
     }
 
     internal static bool IsTransparentKind(GeometryBatch b) => b.kind is ShaderKind.Transparent or ShaderKind.Beam || b.additive;

@@ -107,6 +107,30 @@ public static class RenderQuality
     /// <summary>Whether the views sample the sun's map at all (off for comparisons: the map is still drawn, nothing receives).</summary>
     public static bool ShadowSampling { get; set; } = true;
 
+    /// <summary>
+    /// Whether perspective views leave out static meshes that the scene's <see cref="Occluder"/> boxes wholly hide
+    /// (on by default; off for comparisons). <see cref="Renderer.isVisible"/> is not affected.
+    /// </summary>
+    public static bool OcclusionCulling { get; set; } = true;
+
+    /// <summary>
+    /// Whether opaque meshes with a positive <see cref="Renderer.sortingOrder"/> draw after the rest (on by
+    /// default; off sorts every opaque mesh by distance alone, for comparisons).
+    /// </summary>
+    public static bool OpaqueSortingOrder { get; set; } = true;
+
+    /// <summary>
+    /// Whether a view draws the moving parts' batches (the hero, walkers, cars: mostly near) before its static
+    /// meshes instead of after them, so the city behind them is not shaded first (for comparisons).
+    /// </summary>
+    public static bool MovingPartsFirst { get; set; } = true;
+
+    /// <summary>
+    /// Whether the UI draws its batches grouped by texture wherever they do not overlap (the same picture with a
+    /// handful of draws instead of one per texture switch; off draws them in tree order, for comparisons).
+    /// </summary>
+    public static bool MergeUiBatches { get; set; } = true;
+
     /// <summary>The render scale a preset asks for, held within 0.25..1.</summary>
     public static float Scale(in QualityPreset q) => q.renderScale <= 0f || q.renderScale >= 0.999f ? 1f : Math.Max(0.25f, q.renderScale);
 }

@@ -16,6 +16,8 @@ public struct RenderStats
     public int shadowRedraws;
     public int particles;
     public int cameras;
+    /// <summary>Static meshes left out of a view because the occluders hide them, and the occluder boxes drawn for it.</summary>
+    public int occludedRenderers, occluderBoxes;
     /// <summary>Milliseconds spent preparing and submitting the frame, and in handing it to the screen (where a software renderer finishes drawing).</summary>
     public float submitMs, presentMs;
     /// <summary>
@@ -78,6 +80,8 @@ public sealed class RenderWorld : IEngineSystem
     internal readonly List<Light> lights = new();
     internal readonly List<ParticleSystem> particleSystems = new(64);
     internal readonly List<ScreenText> texts = new();
+    internal readonly List<Occluder> occluders = new();
+    readonly ViewOcclusion occlusion = new();
     internal readonly List<CameraView> views = new();
     readonly List<CameraView> viewPool = new();
     readonly List<Camera> sortedCameras = new();
@@ -119,7 +123,26 @@ public sealed class RenderWorld : IEngineSystem
     /// </summary>
     public bool FinishEachPhase { get; set; }
 
+    /// <summary>
+    /// Whether occlusion runs without a window too (tests). The headless host leaves it off, so bots and game tests
+    /// pay nothing for pictures nobody draws; occlusion never changes <see cref="Renderer.isVisible"/> anyway.
+    /// </summary>
+    internal bool OccludeWithoutWindow { get; set; }
+
     // ---- registration ----
+
+    /// <summary>
+    /// Makes room for <paramref name="more"/> renderers beyond those registered now (and as many in each view's
+    /// list of what it sees), so switching that many on later, kept copies taken back into play, registers them
+    /// without regrowing the lists mid-play.
+    /// </summary>
+    public void ReserveRenderers(int more)
+    {
+        int want = renderers.Count + Math.Max(0, more);
+        renderers.EnsureCapacity(want);
+        foreach (CameraView v in views) v.visible.EnsureCapacity(want);
+        foreach (CameraView v in viewPool) v.visible.EnsureCapacity(want);
+    }
 
     internal void Add(Renderer r) { if (r.worldIndex >= 0) return; r.world = this; r.worldIndex = renderers.Count; renderers.Add(r); }
     internal void Remove(Renderer r) { Remove(renderers, r.worldIndex, (x, i) => x.worldIndex = i); r.worldIndex = -1; r.world = null; }
@@ -129,6 +152,8 @@ public sealed class RenderWorld : IEngineSystem
     internal void Remove(Light l) { Remove(lights, l.worldIndex, (x, i) => x.worldIndex = i); l.worldIndex = -1; l.world = null; }
     internal void Add(ParticleSystem p) { if (p.worldIndex >= 0) return; p.world = this; p.worldIndex = particleSystems.Count; particleSystems.Add(p); }
     internal void Remove(ParticleSystem p) { Remove(particleSystems, p.worldIndex, (x, i) => x.worldIndex = i); p.worldIndex = -1; p.world = null; p.visible = false; }
+    internal void Add(Occluder o) { if (o.worldIndex >= 0) return; o.renderWorld = this; o.worldIndex = occluders.Count; occluders.Add(o); }
+    internal void Remove(Occluder o) { Remove(occluders, o.worldIndex, (x, i) => x.worldIndex = i); o.worldIndex = -1; o.renderWorld = null; }
     internal void Add(ScreenText t) { if (t.worldIndex >= 0) return; t.world = this; t.worldIndex = texts.Count; texts.Add(t); }
     internal void Remove(ScreenText t) { Remove(texts, t.worldIndex, (x, i) => x.worldIndex = i); t.worldIndex = -1; t.world = null; }
 
@@ -177,10 +202,17 @@ public sealed class RenderWorld : IEngineSystem
     {
         QualityPreset q = RenderQuality.Current;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        IAllocationSink? sink = AllocationProbe.Sink;
+        long mark = AllocationProbe.Mark(sink);
         SimulateParticles(Time.deltaTime, q.particleDensity);
+        AllocationProbe.Note(sink, "render.particles", "Render", mark);
+        mark = AllocationProbe.Mark(sink);
         ComputeVisibility(q);
+        AllocationProbe.Note(sink, "render.visibility", "Render", mark);
         stats.cullMs = (float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        mark = AllocationProbe.Mark(sink);
         Backend.Draw(this);
+        AllocationProbe.Note(sink, "render.draw", "Render", mark);
     }
 
     void SimulateParticles(float dt, float density)
@@ -298,6 +330,9 @@ public sealed class RenderWorld : IEngineSystem
             ps.visible = seen;
         }
         stats = default;
+        if (RenderQuality.OcclusionCulling && occluders.Count > 0 && (Backend.HasWindow || OccludeWithoutWindow))
+            for (int i = 0; i < views.Count; i++)
+                if (!views[i].orthographic && views[i].camera.useOcclusionCulling) occlusion.Cull(views[i], occluders, ref stats);
         stats.visibleRenderers = visibleCount;
         stats.particles = particleCount;
         stats.cameras = views.Count;

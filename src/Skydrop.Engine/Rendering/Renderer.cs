@@ -24,7 +24,11 @@ public abstract class Renderer : Behaviour
     /// <summary>Casts a sun shadow (high quality) or a blob shadow under its moving root (lower qualities).</summary>
     public bool castShadows = true;
     public bool receiveShadows = true;
-    /// <summary>Higher draws later among transparent surfaces.</summary>
+    /// <summary>
+    /// Higher draws later: among transparent surfaces, and among opaque meshes, where a positive order draws after
+    /// all of order 0 whatever their distance (a ground plane under the streets, which would otherwise come first
+    /// by distance and be shaded under every street pixel; <see cref="RenderQuality.OpaqueSortingOrder"/>).
+    /// </summary>
     public int sortingOrder;
     /// <summary>
     /// Metres from a perspective view at street level past which this renderer is not drawn in it (0: only the

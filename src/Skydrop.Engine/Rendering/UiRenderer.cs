@@ -59,6 +59,18 @@ internal static class UiGpu
     /// <summary>Game screen y to raylib's.</summary>
     static float Y(float y) => Screen.height - y;
 
+    static readonly UiBatchOrder batchOrder = new();
+    static readonly Func<UiBatch, int> KeyOf = BatchKey;
+
+    /// <summary>What a batch draws with: its texture (a text's font atlas) and its clipping.</summary>
+    static int BatchKey(UiBatch b)
+    {
+        uint id = 0;
+        if (b.kind == UiBatchKind.Text) { if (b.text != null && b.text.Layout().lines.Count > 0) id = TextAtlas(b).font.Texture.Id; }
+        else if (Bind(b.texture, out RL.Texture2D tex)) id = tex.Id;
+        return b.clipped ? HashCode.Combine(id, b.clip.x, b.clip.y, b.clip.width, b.clip.height) : (int)id;
+    }
+
     public static void Draw(UiMesh mesh)
     {
         RL.Rlgl.DrawRenderBatchActive();
@@ -67,9 +79,11 @@ internal static class UiGpu
         bool scissor = false;
         Rect clip = default;
         var verts = mesh.vertices;
-        for (int bi = 0; bi < mesh.batches.Count; bi++)
+        bool merge = RenderQuality.MergeUiBatches;
+        if (merge) batchOrder.Compute(mesh, KeyOf);
+        for (int oi = 0; oi < mesh.batches.Count; oi++)
         {
-            UiBatch b = mesh.batches[bi];
+            UiBatch b = mesh.batches[merge ? batchOrder.Order[oi] : oi];
             if (b.clipped != scissor || b.clipped && !Same(b.clip, clip))
             {
                 if (scissor) RL.Raylib.EndScissorMode();
@@ -154,11 +168,11 @@ internal static class UiGpu
         RL.Raylib.SetTextureWrap(tex, t.wrapMode == TextureWrapMode.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
     }
 
-    static unsafe void DrawText(in UiBatch b)
+    /// <summary>The font atlas a text batch draws from: its style at about its size on screen.</summary>
+    static UiFontAtlases.Atlas TextAtlas(in UiBatch b)
     {
         Text text = b.text!;
         TextLayout lay = text.Layout();
-        if (lay.lines.Count == 0) return;
         var m = b.matrix;
         Camera? cam = b.camera;
         float scale;
@@ -170,7 +184,17 @@ internal static class UiGpu
             scale = Vector2.Distance(UiMesh.Map(m, cam, l0.x, l0.top), UiMesh.Map(m, cam, l0.x, l0.top - lay.lineHeight)) / MathF.Max(lay.lineHeight, 1e-3f);
         }
         int style = (text.bold ? 1 : 0) | (text.fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic ? 2 : 0);
-        UiFontAtlases.Atlas atlas = UiFontAtlases.Get(style, lay.fontSize * scale);
+        return UiFontAtlases.Get(style, lay.fontSize * scale);
+    }
+
+    static unsafe void DrawText(in UiBatch b)
+    {
+        Text text = b.text!;
+        TextLayout lay = text.Layout();
+        if (lay.lines.Count == 0) return;
+        var m = b.matrix;
+        Camera? cam = b.camera;
+        UiFontAtlases.Atlas atlas = TextAtlas(b);
         RL.Font f = atlas.font;
         float k = lay.fontSize / (float)f.BaseSize;   // atlas pixels to local units
         float pad = f.GlyphPadding;

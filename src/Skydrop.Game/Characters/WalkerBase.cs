@@ -194,7 +194,7 @@ public abstract class WalkerBase : Behaviour, IKnockDown
 
     /// <summary>
     /// Four seconds after going down: the lifeless body stays in the world, the walker goes, and the first
-    /// two collectables of the asset table drop where it lay.
+    /// two collectables of the asset table drop where it lay (the coin a step off, see <see cref="CoinSpot"/>).
     /// </summary>
     protected IEnumerator Collectables(GameObject? skeletonBody)
     {
@@ -209,8 +209,33 @@ public abstract class WalkerBase : Behaviour, IKnockDown
         GameObjectsContainer? objects = GameObjectsContainer.Instance;
         List<Template>? items = objects?.prefabsContainer?.Collectables;
         if (items == null || items.Count < 2) yield break;
-        Drop(items[0], at + new Vector3(1f, 0f, 2f));
+        Drop(items[0], CoinSpot(at));
         Drop(items[1], at);
+    }
+
+    /// <summary>Where a fallen walker's coin lies: from the body, one metre along x and two along z.</summary>
+    public static readonly Vector3 CoinOffset = new(1f, 0f, 2f);
+    /// <summary>Metres a coin keeps from a wall that stands in its way.</summary>
+    public const float CoinWallClearance = 0.5f;
+
+    static readonly RaycastHit[] WallHits = new RaycastHit[8];
+
+    /// <summary>
+    /// The coin's spot for a body lying at <paramref name="body"/>: <see cref="CoinOffset"/> away, or short of
+    /// a building's wall on that line. A walker felled against a wall (a kick throws him there) dropped its coin
+    /// inside the building, where no one could pick it up.
+    /// </summary>
+    public static Vector3 CoinSpot(Vector3 body)
+    {
+        float length = CoinOffset.magnitude;
+        Vector3 dir = CoinOffset / length;
+        // at coin height, above the kerbs and the ground's own colliders
+        int n = Physics.RaycastNonAlloc(body + Vector3.up * 0.6f, dir, WallHits, length + CoinWallClearance, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        float free = length;
+        for (int i = 0; i < n; i++)
+            if (WallHits[i].collider!.gameObject.tag is "Building" or "Planner" or "Planner2")
+                free = MathF.Min(free, WallHits[i].distance - CoinWallClearance);
+        return body + dir * MathF.Max(0f, free);
     }
 
     static void Drop(Template item, Vector3 at)

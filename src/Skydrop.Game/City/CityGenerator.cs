@@ -8,8 +8,13 @@ namespace Skydrop.Game.City;
 /// </summary>
 public static partial class CityGenerator
 {
-    /// <summary>Blocks per side of one chunk of merged geometry.</summary>
-    public const int ChunkBlocks = 1;
+    /// <summary>
+    /// Chunks of merged geometry per block along each side. Whole blocks (1): cut into quarters (2, roads with the
+    /// quarter their middle falls in, a block's ground with its first quarter) a street view left out a third more
+    /// of the city behind the front buildings, but drew half as many calls again for 3 % fewer triangles in the
+    /// level route, and the frame stayed the same (rendering.md, "Frame time").
+    /// </summary>
+    public const int ChunksPerBlock = 1;
 
     public static BuiltCity Build(int seed) => Build(CityPlanner.Plan(seed), "ZarnEnv", night: false);
 
@@ -41,30 +46,50 @@ public static partial class CityGenerator
 
     // ---- merged geometry ----
 
-    static void BuildGeometry(BuiltCity city, CityMaterials mats)
+    static void BuildGeometry(BuiltCity city, CityMaterials mats) => BuildGeometry(city, mats, ChunksPerBlock, "Geometry");
+
+    /// <summary>
+    /// Another copy of a built city's merged geometry, cut into this many chunks per block side, under a new
+    /// switched-off child of its root: for comparing cuts side by side in one run (the bench).
+    /// </summary>
+    public static GameObject AddGeometryCut(BuiltCity city, int chunksPerBlock, string name)
+    {
+        int before = city.root.transform.childCount;
+        BuildGeometry(city, CityMaterials.Shared, Math.Max(1, chunksPerBlock), name);
+        GameObject made = city.root.transform.GetChild(before).gameObject;
+        made.SetActive(false);
+        return made;
+    }
+
+    static void BuildGeometry(BuiltCity city, CityMaterials mats, int chunksPerBlock, string name)
     {
         CityPlan plan = city.plan;
-        int chunks = (plan.blocksX + ChunkBlocks - 1) / ChunkBlocks;
+        int perBlock = chunksPerBlock;
+        int chunks = plan.blocksX * perBlock;
         var geo = new CityGeometry[chunks * chunks];
         for (int i = 0; i < geo.Length; i++) geo[i] = new CityGeometry();
-        CityGeometry At(float x, float z)
+        int Cell(float v)
         {
-            int cx = Math.Clamp((int)MathF.Floor((x + plan.HalfSpan) / (plan.Pitch * ChunkBlocks)), 0, chunks - 1);
-            int cz = Math.Clamp((int)MathF.Floor((z + plan.HalfSpan) / (plan.Pitch * ChunkBlocks)), 0, chunks - 1);
-            return geo[cz * chunks + cx];
+            int block = Math.Clamp((int)MathF.Floor((v + plan.HalfSpan) / plan.Pitch), 0, plan.blocksX - 1);
+            // which part of the block along this side: cut at even steps from the block's middle (its road's centre plus half a pitch)
+            float middle = plan.RoadCenter(block) + plan.Pitch * 0.5f;
+            int part = (int)MathF.Floor((v - middle) / plan.Pitch * perBlock + perBlock * 0.5f);
+            return block * perBlock + Math.Clamp(part, 0, perBlock - 1);
         }
+        CityGeometry At(float x, float z) => geo[Cell(z) * chunks + Cell(x)];
 
         foreach (RoadPiece r in plan.roads) AddRoad(At(r.rect.CenterX, r.rect.CenterZ), r, plan);
         foreach (BlockPlan b in plan.blocks)
         {
-            CityGeometry g = At(b.outer.CenterX, b.outer.CenterZ);
-            AddBlockGround(g, b, plan);
+            AddBlockGround(At(b.outer.minX + 1f, b.outer.minZ + 1f), b, plan);
             foreach (BuildingPlan bp in b.buildings)
             {
+                CityGeometry g = At(bp.footprint.CenterX, bp.footprint.CenterZ);
                 AddBuilding(g, bp);
-                if (bp.tower != null) AddBuilding(g, bp.tower);
+                g.solids.Add(SolidOf(bp));
+                if (bp.tower != null) { AddBuilding(g, bp.tower); g.solids.Add(SolidOf(bp.tower)); }
             }
-            foreach (TreePlan t in b.trees) AddTree(g.trees, t);
+            foreach (TreePlan t in b.trees) AddTree(At(t.position.x, t.position.z).trees, t);
         }
         foreach (PropPlan p in plan.props)
         {
@@ -77,7 +102,7 @@ public static partial class CityGenerator
             }
         }
 
-        GameObject geometry = Child(city.root, "Geometry");
+        GameObject geometry = Child(city.root, name);
         for (int cz = 0; cz < chunks; cz++)
             for (int cx = 0; cx < chunks; cx++)
             {
@@ -87,36 +112,41 @@ public static partial class CityGenerator
                 city.staticRenderers += g.Emit(chunk.transform, mats);
             }
 
-        // The green verge inside the walls and the open land beyond them.
-        var edge = new CityGeometry();
+        // The green verge inside the walls and the open land beyond them, one piece per side (south, north, west,
+        // east), so a view culls and orders each side on its own.
+        var edges = new[] { new CityGeometry(), new CityGeometry(), new CityGeometry(), new CityGeometry() };
         RectXZ ground = plan.ground;
         float s = plan.HalfSpan;
         Color verge = CityPalette.Verge;
-        CityGeometry.Top(edge.lit, new RectXZ(ground.minX, ground.minZ, ground.maxX, -s), 0f, verge);
-        CityGeometry.Top(edge.lit, new RectXZ(ground.minX, s, ground.maxX, ground.maxZ), 0f, verge);
-        CityGeometry.Top(edge.lit, new RectXZ(ground.minX, -s, -s, s), 0f, verge);
-        CityGeometry.Top(edge.lit, new RectXZ(s, -s, ground.maxX, s), 0f, verge);
+        CityGeometry.Top(edges[0].lit, new RectXZ(ground.minX, ground.minZ, ground.maxX, -s), 0f, verge);
+        CityGeometry.Top(edges[1].lit, new RectXZ(ground.minX, s, ground.maxX, ground.maxZ), 0f, verge);
+        CityGeometry.Top(edges[2].lit, new RectXZ(ground.minX, -s, -s, s), 0f, verge);
+        CityGeometry.Top(edges[3].lit, new RectXZ(s, -s, ground.maxX, s), 0f, verge);
         // A low hedge along the walls so the boundary reads as the city's edge.
         const float hedge = 1.2f;
         Color hedgeColor = CityPalette.Leaves;
-        CityGeometry.Slab(edge.lit, new RectXZ(ground.minX, ground.minZ, ground.maxX, ground.minZ + hedge), 0f, 1.4f, hedgeColor, CityPalette.Shade(hedgeColor, 0.85f));
-        CityGeometry.Slab(edge.lit, new RectXZ(ground.minX, ground.maxZ - hedge, ground.maxX, ground.maxZ), 0f, 1.4f, hedgeColor, CityPalette.Shade(hedgeColor, 0.85f));
-        CityGeometry.Slab(edge.lit, new RectXZ(ground.minX, ground.minZ + hedge, ground.minX + hedge, ground.maxZ - hedge), 0f, 1.4f, hedgeColor, CityPalette.Shade(hedgeColor, 0.85f));
-        CityGeometry.Slab(edge.lit, new RectXZ(ground.maxX - hedge, ground.minZ + hedge, ground.maxX, ground.maxZ - hedge), 0f, 1.4f, hedgeColor, CityPalette.Shade(hedgeColor, 0.85f));
+        CityGeometry.Slab(edges[0].lit, new RectXZ(ground.minX, ground.minZ, ground.maxX, ground.minZ + hedge), 0f, 1.4f, hedgeColor, CityPalette.Shade(hedgeColor, 0.85f));
+        CityGeometry.Slab(edges[1].lit, new RectXZ(ground.minX, ground.maxZ - hedge, ground.maxX, ground.maxZ), 0f, 1.4f, hedgeColor, CityPalette.Shade(hedgeColor, 0.85f));
+        CityGeometry.Slab(edges[2].lit, new RectXZ(ground.minX, ground.minZ + hedge, ground.minX + hedge, ground.maxZ - hedge), 0f, 1.4f, hedgeColor, CityPalette.Shade(hedgeColor, 0.85f));
+        CityGeometry.Slab(edges[3].lit, new RectXZ(ground.maxX - hedge, ground.minZ + hedge, ground.maxX, ground.maxZ - hedge), 0f, 1.4f, hedgeColor, CityPalette.Shade(hedgeColor, 0.85f));
         var rng = new System.Random(plan.seed ^ 0x5eed);
         // Verge trees every so often along the ring road.
         for (float t = -s + 8f; t < s - 8f; t += 26f)
         {
             float jitter = (float)rng.NextDouble() * 4f - 2f;
             float inset = plan.verge * 0.5f;
-            AddTree(edge.trees, new TreePlan { position = new Vector3(t + jitter, 0f, -s - inset), height = 6f, crown = 2.4f, shape = rng.Next(3) });
-            AddTree(edge.trees, new TreePlan { position = new Vector3(t - jitter, 0f, s + inset), height = 6f, crown = 2.4f, shape = rng.Next(3) });
-            AddTree(edge.trees, new TreePlan { position = new Vector3(-s - inset, 0f, t + jitter), height = 6f, crown = 2.4f, shape = rng.Next(3) });
-            AddTree(edge.trees, new TreePlan { position = new Vector3(s + inset, 0f, t - jitter), height = 6f, crown = 2.4f, shape = rng.Next(3) });
+            AddTree(edges[0].trees, new TreePlan { position = new Vector3(t + jitter, 0f, -s - inset), height = 6f, crown = 2.4f, shape = rng.Next(3) });
+            AddTree(edges[1].trees, new TreePlan { position = new Vector3(t - jitter, 0f, s + inset), height = 6f, crown = 2.4f, shape = rng.Next(3) });
+            AddTree(edges[2].trees, new TreePlan { position = new Vector3(-s - inset, 0f, t + jitter), height = 6f, crown = 2.4f, shape = rng.Next(3) });
+            AddTree(edges[3].trees, new TreePlan { position = new Vector3(s + inset, 0f, t - jitter), height = 6f, crown = 2.4f, shape = rng.Next(3) });
         }
         GameObject edgeObj = Child(geometry, "Verge");
-        city.staticTriangles += edge.TriangleCount;
-        city.staticRenderers += edge.Emit(edgeObj.transform, mats);
+        string[] sides = { "South", "North", "West", "East" };
+        for (int k = 0; k < edges.Length; k++)
+        {
+            city.staticTriangles += edges[k].TriangleCount;
+            city.staticRenderers += edges[k].Emit(Child(edgeObj, $"Verge {sides[k]}").transform, mats);
+        }
 
         // One plane under everything: where far chunks are culled the land (in fog) still shows, not the sky.
         var land = new CityGeometry();
@@ -125,6 +155,22 @@ public static partial class CityGenerator
         GameObject landObj = Child(geometry, "Land");
         city.staticTriangles += land.TriangleCount;
         city.staticRenderers += land.Emit(landObj.transform, mats);
+        // it lies under the streets, which cover most of it: drawn after them, its hidden part fails the depth test
+        foreach (MeshRenderer r in landObj.GetComponentsInChildren<MeshRenderer>()) r.sortingOrder = 1;
+    }
+
+    /// <summary>
+    /// The part of a building that is solid from every side: its footprint up to the lower of the facade's top and
+    /// the roof, a little inside the walls (views leave out what it hides; see <see cref="Occluder"/>).
+    /// </summary>
+    internal static Bounds SolidOf(BuildingPlan bp)
+    {
+        const float inset = 0.05f;
+        RectXZ f = bp.footprint;
+        float top = MathF.Min(bp.baseY + bp.floors * CityPlanner.FloorHeight, bp.RoofY);
+        var b = new Bounds();
+        b.SetMinMax(new Vector3(f.minX + inset, bp.baseY + inset, f.minZ + inset), new Vector3(f.maxX - inset, top - inset, f.maxZ - inset));
+        return b;
     }
 
     // ---- roads ----

@@ -18,6 +18,9 @@ public sealed class CityGeometry
     /// <summary>Trees: their own mesh, drawn farther out than the small detail (a crown still reads at that range).</summary>
     public readonly MeshBuilder trees = new() { name = "trees" };
 
+    /// <summary>The chunk's solid building boxes, which hide what stands behind them (<see cref="Occluder"/>).</summary>
+    public readonly List<Bounds> solids = new();
+
     /// <summary>Metres past which a view leaves out the small detail.</summary>
     public const float DetailDistance = 90f;
     /// <summary>Metres past which a view leaves out the trees.</summary>
@@ -41,6 +44,11 @@ public sealed class CityGeometry
     /// <summary>Makes the chunk's renderers as children of <paramref name="parent"/>; returns how many.</summary>
     public int Emit(Transform parent, CityMaterials mats)
     {
+        if (solids.Count > 0)
+        {
+            var occluder = parent.gameObject.AddComponent<Occluder>();
+            foreach (Bounds b in solids) occluder.AddBox(b);
+        }
         int made = Emit(parent, lit, mats.lit);
         for (int k = 0; k < facades.Length; k++) made += Emit(parent, facades[k], mats.facades[k]);
         made += Emit(parent, water, mats.water);

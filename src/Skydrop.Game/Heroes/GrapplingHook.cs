@@ -25,6 +25,8 @@ public class GrapplingHook : Behaviour
     public Vector3 _hookPoint;
     /// <summary>The key that throws the hook (Space on a keyboard of its own; the heroes here keep Space for the jump).</summary>
     public KeyCode hookKey = KeyCode.Space;
+    /// <summary>Held on the player's get-in key instead of <see cref="hookKey"/> (the keyboard hook of the heroes).</summary>
+    public bool onBoardKey;
     /// <summary>The line from the hand to the hook while it is out (optional).</summary>
     public LineRenderer? line;
 
@@ -41,7 +43,8 @@ public class GrapplingHook : Behaviour
     public override void Update()
     {
         // on the get-in key, it gives way to boarding: at a door, in a vehicle or at the helicopter
-        bool held = Input.GetKey(hookKey) && !(hookKey == DriveVehicle.BoardKey && GameControl.BoardKeyTaken);
+        KeyCode key = onBoardKey ? DriveVehicle.BoardKey : hookKey;
+        bool held = Input.GetKey(key) && !(key == DriveVehicle.BoardKey && GameControl.BoardKeyTaken);
         if (held)
         {
             Debug.LogDebug("Ready For SHooting HOok");

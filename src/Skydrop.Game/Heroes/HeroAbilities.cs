@@ -87,7 +87,7 @@ public static class HeroAbilities
         laser.laserPosition = Find(root.transform, PlayerTemplate.Slots.LaserOrigin) ?? rope;
         laser.aimLine = AimLine(laser.laserPosition);
 
-        // the keyboard hook on G (Space is the jump here): thrown at the point under the crosshair
+        // the keyboard hook on the get-in key, G (Space is the jump here): thrown at the point under the crosshair
         GrapplingHook keyHook = root.AddComponent<GrapplingHook>();
         keyHook.Controller = root.GetComponent<CharacterMotor>()!;
         keyHook._handPos = rope;
@@ -98,7 +98,7 @@ public static class HeroAbilities
         keyHook._hookSpeed = 5f;
         // the hero comes to hang under the hook, hands at the point
         keyHook.offset = new Vector3(0f, 1.9f, 0f);
-        keyHook.hookKey = KeyCode.G;
+        keyHook.onBoardKey = true;
 
         // the body's own model mirrors the kick button into the hero's controller
         Transform? hips = rig.GetBone(HumanBodyBones.Hips);

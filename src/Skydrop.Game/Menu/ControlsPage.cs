@@ -158,7 +158,7 @@ public class ControlsPage : Behaviour
         MenuWidgets.Bold(card, "Title", "CONTROLS", new Vector2(0f, -44f), new Vector2(900f, 70f), 56, Color.white, TextAnchor.MiddleCenter, UiAnchor.Top);
         page.back = MenuWidgets.Round(card, "Close", MenuIcon.Close, new Vector2(-26f, -26f), 84f, MenuWidgets.Red, UiAnchor.TopRight, page.Close);
 
-        const float RowHeight = 44f, Top = 350f;
+        const float RowHeight = 38f, Top = 350f;
         float[] x = { -470f, -60f, 250f, 560f };
         float[] w = { 0f, 260f, 300f, 300f };
         string[] heads = { "ACTION", "KEY", "MOUSE", "PAD" };
@@ -170,13 +170,13 @@ public class ControlsPage : Behaviour
             int row = i;
             float y = Top - i * RowHeight;
             var d = KeyBindings.Defaults[i];
-            Ui.Text(card, d.label + " Label", d.label, new Vector2(x[0], y), new Vector2(480f, 40f), 26, Color.white, TextAnchor.MiddleLeft, false);
+            Ui.Text(card, d.label + " Label", d.label, new Vector2(x[0], y), new Vector2(480f, 36f), 24, Color.white, TextAnchor.MiddleLeft, false);
             (Image face, Text text) Cell(string name, int c, Column column)
             {
-                Button b = Ui.Button(card, d.action + " " + name, "", new Vector2(x[c], y), new Vector2(w[c], 38f), () => page.Listen(row, column), CellColor, null, 22);
+                Button b = Ui.Button(card, d.action + " " + name, "", new Vector2(x[c], y), new Vector2(w[c], 34f), () => page.Listen(row, column), CellColor, null, 22);
                 Image img = (Image)b.targetGraphic!;
                 Ui.Round(img, 10f);
-                Text t = Ui.Text(img, "Value", "", Vector2.zero, new Vector2(w[c] - 10f, 36f), 22, Color.white, TextAnchor.MiddleCenter, true);
+                Text t = Ui.Text(img, "Value", "", Vector2.zero, new Vector2(w[c] - 10f, 32f), 22, Color.white, TextAnchor.MiddleCenter, true);
                 t.raycastTarget = false;
                 return (img, t);
             }

@@ -5,7 +5,7 @@ namespace Skydrop.Game.Prefs;
 /// <summary>What the player does in a level, each with a key, a mouse button and a pad button of its own.</summary>
 public enum GameAction
 {
-    MoveForward, MoveBack, MoveLeft, MoveRight, Jump, Sprint, Walk, Rope, Laser, Kick, Power1, Power2, Power3, Power4, Power5, Pause, FreePointer,
+    MoveForward, MoveBack, MoveLeft, MoveRight, Jump, Sprint, Walk, Rope, Laser, Kick, Power1, Power2, Power3, Power4, Power5, Board, FlyDown, Pause, FreePointer,
 }
 
 /// <summary>
@@ -38,6 +38,8 @@ public static class KeyBindings
         new(GameAction.Power3, "Power 3", KeyCode.Alpha3, None, (int)GamepadButton.DpadDown),
         new(GameAction.Power4, "Power 4", KeyCode.Alpha4, None, (int)GamepadButton.DpadLeft),
         new(GameAction.Power5, "Power 5", KeyCode.Alpha5, None, None),
+        new(GameAction.Board, "Get in / out, hook (hold)", KeyCode.G, None, (int)GamepadButton.Back),
+        new(GameAction.FlyDown, "Helicopter down (Jump lifts)", KeyCode.C, None, None),
         new(GameAction.Pause, "Pause", KeyCode.Escape, None, (int)GamepadButton.Start),
         new(GameAction.FreePointer, "Free the pointer (hold)", KeyCode.LeftAlt, None, None),
     };

@@ -94,13 +94,14 @@ public class GameControl : Behaviour
     }
 
     /// <summary>
-    /// The get-in key (G, or the gamepad's north button while a get-in button shows) presses the button on show:
+    /// The get-in key (G unless rebound, or the pad button bound to it) presses the button on show:
     /// the get-in button at a vehicle's handle, the get-out button while seated, and the helicopter's enter and
     /// exit buttons.
     /// </summary>
     void BoardKey()
     {
-        if (!Input.GetKeyDown(IDriveVehicle.BoardKey) && !Input.GetGamepadButtonDown(GamepadButton.Back)) return;
+        int pad = KeyBindings.Pad(GameAction.Board);
+        if (!Input.GetKeyDown(IDriveVehicle.BoardKey) && !(pad >= 0 && Input.GetGamepadButtonDown((GamepadButton)pad))) return;
         if (Time.timeScale < 0.5f) return;
         GameUI? hud = GameUI.Instance;
         if (getInButton.IsAlive() && getInButton.activeInHierarchy) { Press(getInButton); return; }

@@ -1,3 +1,5 @@
+using Skydrop.Game.Prefs;
+
 namespace Skydrop.Game.Run;
 
 /// <summary>
@@ -7,8 +9,8 @@ namespace Skydrop.Game.Run;
 /// <remarks>DriveVehicle offers it, so the registry and the cameras need not use the vehicles' folder.</remarks>
 public interface IDriveVehicle
 {
-    /// <summary>The get-in and get-out key (F is the kick).</summary>
-    const KeyCode BoardKey = KeyCode.G;
+    /// <summary>The get-in and get-out key, G unless the player bound another (F is the kick).</summary>
+    static KeyCode BoardKey => KeyBindings.Key(GameAction.Board);
 
     bool gettingOnCar { get; set; }
     bool gettingOnBike { get; set; }

@@ -56,7 +56,7 @@ public partial class CreateAI
         TidyWalkers(centre);
         SyncMarkers();
         if (manager.pedestrianTemplates.Count == 0) return;
-        if (!walkersPrewarmed) { walkersPrewarmed = true; pool.Prewarm(manager.pedestrianTemplates, MaxWalkers); }
+        if (!walkersPrewarmed) { walkersPrewarmed = true; PrewarmWalkers(manager.pedestrianTemplates); }
         if (walkers.Count >= MaxWalkers) return;
         Camera? cam = GetComponent<Camera>();
         // fill the streets quickly at the start, then one at a time
@@ -82,7 +82,7 @@ public partial class CreateAI
     public WalkerBase? SpawnWalker(Vector3 at)
     {
         List<GameObject> entries = manager!.pedestrianTemplates;
-        int index = PickEntry(entries.Count);
+        int index = KeptEntryLike(entries, PickEntry(entries.Count));
         Quaternion facing = Quaternion.Euler(0f, Random.Range(0f, 360f), 0f);
         GameObject copy = pool.Take(entries[index], at, facing) ?? Instantiate(entries[index], at, facing);
         copy.SetActive(true);
@@ -93,6 +93,46 @@ public partial class CreateAI
         walkerSource.Add(entries[index]);
         pedestrianCount++;
         return w;
+    }
+
+    /// <summary>
+    /// The entry to spawn from: the one picked, or, when none of its copies is kept, another entry of the same
+    /// sort that has one (the other look of a counted kind, another passer-by, the other police officer), so a
+    /// spawn in play wakes a kept walker instead of copying a whole rigged figure. Only when no entry of that
+    /// sort has a kept copy is the picked one copied.
+    /// </summary>
+    int KeptEntryLike(List<GameObject> entries, int index)
+    {
+        if (pool.Has(entries[index])) return index;
+        int marked = Math.Min(WalkerEntries.MarkedCount, entries.Count);
+        Type? sort = index < marked ? null : entries[index].GetComponent<WalkerBase>()?.GetType();
+        for (int k = 1; k < entries.Count; k++)
+        {
+            int i = (index + k) % entries.Count;
+            bool same = index < marked
+                ? i < marked && WalkerEntries.MarkedKinds[i] == WalkerEntries.MarkedKinds[index]
+                : i >= marked && entries[i].GetComponent<WalkerBase>()?.GetType() == sort;
+            if (same && pool.Has(entries[i])) return i;
+        }
+        return index;
+    }
+
+    /// <summary>
+    /// Kept walkers made as the level starts: a few of every entry, and for the kinds the level counts as many
+    /// as their share of the street (<see cref="countedKindShare"/>) asks, so the spawner's rounds in play find
+    /// kept copies instead of copying rigged figures.
+    /// </summary>
+    void PrewarmWalkers(List<GameObject> entries)
+    {
+        pool.Prewarm(entries, MaxWalkers);
+        int plainFrom = Math.Min(WalkerEntries.MarkedCount, entries.Count);
+        GameStateHandler? s = GameStateHandler.Instance;
+        if (s == null) return;
+        int counted = 0;
+        for (int i = 0; i < plainFrom; i++) if (Counts(s, WalkerEntries.MarkedKinds[i])) counted++;
+        if (counted == 0) return;
+        int each = (int)MathF.Ceiling(MaxWalkers * countedKindShare / counted) + 2;
+        for (int i = 0; i < plainFrom; i++) if (Counts(s, WalkerEntries.MarkedKinds[i])) pool.PrewarmEntry(entries[i], each);
     }
 
     /// <summary>Mostly plain walkers; now and then one of the kinds the level still counts.</summary>

@@ -134,11 +134,27 @@ public partial class CreateAI : Behaviour
         }
     }
 
+    /// <summary>
+    /// The entry picked, or, when none of its copies is kept, another entry with the same tag that has one (a
+    /// spawn in play then wakes a kept vehicle instead of copying a car).
+    /// </summary>
+    GameObject KeptVehicleLike(List<GameObject> entries, int index)
+    {
+        GameObject picked = entries[index];
+        if (pool.Has(picked)) return picked;
+        for (int k = 1; k < entries.Count; k++)
+        {
+            GameObject other = entries[(index + k) % entries.Count];
+            if (other.IsAlive() && other.CompareTag(picked.tag) && pool.Has(other)) return other;
+        }
+        return picked;
+    }
+
     void Spawn(LaneSpot spot)
     {
         WaysControl w = ways!;
         List<GameObject> entries = manager!.vehicleTemplates;
-        GameObject entry = entries[Random.Range(0, entries.Count)];
+        GameObject entry = KeptVehicleLike(entries, Random.Range(0, entries.Count));
         bool park = !lastCreatedEmptyVehicle.IsAlive() && w.lanes[spot.lane].laneIndex == 1 && entry.CompareTag("Vehicle");
         Quaternion rot = Quaternion.Euler(0f, spot.yaw, 0f);
         Vector3 at = spot.position;

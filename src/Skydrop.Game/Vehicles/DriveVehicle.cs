@@ -61,7 +61,7 @@ public partial class DriveVehicle : Behaviour
     public bool stateCheckBike;
 
     /// <summary>The get-in and get-out key (F is the kick).</summary>
-    public const KeyCode BoardKey = IDriveVehicle.BoardKey;
+    public static KeyCode BoardKey => IDriveVehicle.BoardKey;
 
     const float MoveSpeed = 3f;
     [NotCloned] bool ragdollBuilt;

@@ -1,4 +1,5 @@
 using Skydrop.Game.Cameras;
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Vehicles;
@@ -26,14 +27,16 @@ public static class DrivingSceneBuilder
             traffic.playerCamera = main.GetComponent<PlayerCamera>();
         }
 
-        KeyLabel(driving.getInButton, "G");
-        KeyLabel(hud.helicopterEnterButton, "G");
+        // the key caps show the get-in key as bound when the level is built (bindings change only in the menu)
+        string board = KeyBindings.KeyName(IDriveVehicle.BoardKey);
+        KeyLabel(driving.getInButton, board);
+        KeyLabel(hud.helicopterEnterButton, board);
         if (hud.vehicleControlPanel.IsAlive())
         {
-            KeyLabel(hud.vehicleControlPanel.transform.Find("Get Out")?.gameObject, "G");
+            KeyLabel(hud.vehicleControlPanel.transform.Find("Get Out")?.gameObject, board);
             BuildSpeedo(hud);
         }
-        if (hud.helicopterPanel.IsAlive()) KeyLabel(hud.helicopterPanel.transform.Find("Helicopter Exit")?.gameObject, "G");
+        if (hud.helicopterPanel.IsAlive()) KeyLabel(hud.helicopterPanel.transform.Find("Helicopter Exit")?.gameObject, board);
     }
 
     /// <summary>A small key cap on a round button, so the player sees which key presses it.</summary>

@@ -1,3 +1,4 @@
+using Skydrop.Game.Prefs;
 using Skydrop.Game.Run;
 
 namespace Skydrop.Game.Vehicles;
@@ -84,8 +85,10 @@ public partial class HelicopterController : Behaviour
             if (body.isKinematic) body.isKinematic = false;
             v = Mathf.Clamp(Input.GetAxis("Vertical") + VirtualInput.GetAxis(VerticalAxis), -1f, 1f);
             h = Mathf.Clamp(Input.GetAxis("Horizontal") + VirtualInput.GetAxis(HorizontalAxis), -1f, 1f);
-            if (Input.GetButton("Jump") || Input.GetKey(KeyCode.Space)) lift += 1f;
-            if (Input.GetKey(KeyCode.C) || Input.GetKey(KeyCode.LeftControl)) lift -= 1f;
+            if (Input.GetButton("Jump") || Input.GetKey(KeyBindings.Key(GameAction.Jump))) lift += 1f;
+            // Ctrl lowers it too while the down key is the default C
+            if (Input.GetKey(KeyBindings.Key(GameAction.FlyDown))
+                || KeyBindings.IsDefaultKey(GameAction.FlyDown) && Input.GetKey(KeyCode.LeftControl)) lift -= 1f;
             lift = Mathf.Clamp(lift + VirtualInput.GetAxis(LiftAxis), -1f, 1f);
         }
         else if (!airborne)

@@ -11,7 +11,7 @@ namespace Skydrop.Game.Vehicles;
 public sealed class TrafficPool
 {
     /// <summary>Kept copies per entry at most; more are destroyed.</summary>
-    public const int PerEntry = 6;
+    public const int PerEntry = 8;
 
     readonly Dictionary<GameObject, List<GameObject>> kept = new();
     Transform? shelf;
@@ -39,25 +39,47 @@ public sealed class TrafficPool
     /// Makes switched-off copies of the entries ahead of need (as the level starts), so the spawner's first
     /// rounds in play take kept copies instead of copying anew: <paramref name="total"/> spread over the entries,
     /// at most <see cref="PerEntry"/> each. The copies are made under a switched-off shelf and switched off
-    /// themselves before they leave it, so they wake (Awake, Start) only when taken.
+    /// themselves before they leave it; then each is switched on and off once, so its components wake (Awake,
+    /// their bindings and lists) now rather than when first taken in play. Start runs only when taken.
     /// </summary>
     public void Prewarm(List<GameObject> entries, int total)
     {
         if (entries.Count == 0) return;
         int each = Math.Min(PerEntry, (total + entries.Count - 1) / entries.Count + 2);
-        for (int i = 0; i < entries.Count; i++)
+        int renderers = 0;
+        for (int i = 0; i < entries.Count; i++) renderers += Fill(entries[i], each);
+        // room for every kept copy on the streets at once
+        RenderWorld.Current?.ReserveRenderers(renderers);
+    }
+
+    /// <summary>Tops the kept copies of one entry up to <paramref name="count"/> (at most <see cref="PerEntry"/>), as <see cref="Prewarm"/> does.</summary>
+    public void PrewarmEntry(GameObject entry, int count) => RenderWorld.Current?.ReserveRenderers(Fill(entry, Math.Min(PerEntry, count)));
+
+    /// <summary>Makes kept copies of the entry up to <paramref name="count"/>; the renderers they brought.</summary>
+    int Fill(GameObject entry, int count)
+    {
+        if (!entry.IsAlive()) return 0;
+        if (!kept.TryGetValue(entry, out List<GameObject>? list)) kept[entry] = list = new List<GameObject>(PerEntry);
+        int renderers = 0;
+        while (list.Count < count)
         {
-            GameObject entry = entries[i];
-            if (!entry.IsAlive()) continue;
-            if (!kept.TryGetValue(entry, out List<GameObject>? list)) kept[entry] = list = new List<GameObject>(PerEntry);
-            while (list.Count < each)
-            {
-                GameObject copy = Component.Instantiate(entry, Shelf());
-                copy.SetActive(false);
-                copy.transform.SetParent(null, false);
-                list.Add(copy);
-            }
+            GameObject copy = Component.Instantiate(entry, Shelf());
+            copy.SetActive(false);
+            copy.transform.SetParent(null, false);
+            copy.SetActive(true);
+            copy.SetActive(false);
+            list.Add(copy);
+            renderers += copy.GetComponentsInChildren<Renderer>(true).Length;
         }
+        return renderers;
+    }
+
+    /// <summary>Whether a copy of <paramref name="entry"/> is kept, ready to be taken.</summary>
+    public bool Has(GameObject entry)
+    {
+        if (!kept.TryGetValue(entry, out List<GameObject>? list)) return false;
+        for (int i = 0; i < list.Count; i++) if (list[i].IsAlive()) return true;
+        return false;
     }
 
     /// <summary>A walker that may be kept: standing, never provoked or scared.</summary>

@@ -206,6 +206,43 @@ public sealed class AnimatorTests : System.IDisposable
     }
 
     [Fact]
+    public void Reactivation_mid_fade_starts_over_from_the_entry_state_without_allocating()
+    {
+        // kept traffic is switched off and on again in play: the animator starts over in the arrays it has
+        var c = new AnimatorController("Kept").Float("Speed", 0.5f).Bool("Run");
+        AnimatorState walk = c.AddState("Walk", Clip("walk"));
+        AnimatorState run = c.AddState("Run", Clip("run"));
+        walk.AddTransition(run).Duration(0.5f).If("Run");
+        var go = new GameObject("Walker");
+        var anim = go.AddComponent<Animator>();
+        anim.runtimeAnimatorController = c;
+        host.RunFrames(1);
+        go.SetActive(false);
+        go.SetActive(true);
+        for (int round = 0; round < 2; round++)
+        {
+            anim.SetFloat("Speed", 2f);
+            anim.SetBool("Run", true);
+            host.RunFrames(5);
+            Assert.True(anim.IsInTransition(0));
+
+            long before = System.GC.GetAllocatedBytesForCurrentThread();
+            go.SetActive(false);
+            go.SetActive(true);
+            long bytes = System.GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, bytes);
+            Assert.False(anim.IsInTransition(0));
+            Assert.Equal(0.5f, anim.GetFloat("Speed"));
+            Assert.False(anim.GetBool("Run"));
+            Assert.Equal("Walk", anim.GetCurrentAnimatorStateInfo(0).name);
+            Assert.Equal(0f, anim.GetCurrentAnimatorStateInfo(0).normalizedTime);
+            host.RunFrames(2);
+            Assert.Equal("Walk", anim.GetCurrentAnimatorStateInfo(0).name);
+        }
+    }
+
+    [Fact]
     public void Unknown_parameters_warn_once_per_name_and_do_nothing()
     {
         var (anim, _, _, _) = TwoStates();

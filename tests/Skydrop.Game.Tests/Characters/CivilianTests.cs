@@ -64,6 +64,38 @@ public sealed class CivilianTests : IDisposable
         Assert.True(Vector3.Distance(kit!.transform.position, lay) < 0.3f);
     }
 
+    [Theory]
+    [InlineData(0.6f)]   // the usual spot lies inside the building
+    [InlineData(-0.6f)]  // the wall just past the body's other side changes nothing
+    public void A_walker_felled_against_a_wall_drops_its_coin_outside_the_building(float wallOff)
+    {
+        GameObject c = Civilian(new Vector3(3f, 0f, 3f));
+        w.host.RunFrames(2);
+        Vector3 lay = c.transform.position;
+        // a building's wall along z, its face wallOff metres from the body in x
+        float face = lay.x + wallOff;
+        var wall = new GameObject("Building 1") { tag = "Building" };
+        BoxCollider box = wall.AddComponent<BoxCollider>();
+        box.size = new Vector3(4f, 6f, 20f);
+        wall.transform.position = new Vector3(face + MathF.Sign(wallOff) * 2f, 3f, lay.z);
+        w.host.RunFrames(1);
+        c.GetComponent<AICharacterControl>()!.DisableRagdoll(true);
+        w.host.RunSeconds(WalkerBase.BodyDelay + 0.2f);
+
+        GameObject? cash = GameObject.FindWithTag("Cash"), kit = GameObject.FindWithTag("MedKit");
+        Assert.NotNull(cash); Assert.NotNull(kit);
+        Assert.True(Vector3.Distance(kit!.transform.position, lay) < 0.3f);
+        Vector3 coin = cash!.transform.position;
+        if (wallOff > 0f)
+        {
+            // on the usual line, short of the wall by the clearance
+            Assert.True(coin.x <= face - WalkerBase.CoinWallClearance * 0.4f, $"the coin lies at {coin}, the wall's face at x {face:0.00}");
+            Assert.InRange(Vector3.Cross(WalkerBase.CoinOffset.normalized, coin - lay).magnitude, 0f, 0.05f);
+            Assert.True((coin - lay).magnitude < WalkerBase.CoinOffset.magnitude);
+        }
+        else Assert.True(Vector3.Distance(coin, lay + WalkerBase.CoinOffset) < 0.3f, $"the coin lies at {coin}");
+    }
+
     static string StateName(GameObject c)
     {
         Animator a = c.GetComponent<Animator>()!;

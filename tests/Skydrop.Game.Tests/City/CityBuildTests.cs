@@ -139,7 +139,7 @@ public sealed class CityBuildTests : IClassFixture<BuiltCityFixture>
     public void The_city_draws_from_a_few_merged_meshes()
     {
         BuiltCity c = fx.city;
-        int side = (c.plan.blocksX + CityGenerator.ChunkBlocks - 1) / CityGenerator.ChunkBlocks, chunks = side * side;
+        int side = c.plan.blocksX * CityGenerator.ChunksPerBlock, chunks = side * side;
         // At most one mesh per material per chunk, plus the verge and the land.
         Assert.InRange(c.staticRenderers, chunks, chunks * 8 + 4);
         var renderers = c.root.GetComponentsInChildren<MeshRenderer>().Where(r => r.isStatic).ToList();

@@ -224,4 +224,39 @@ public sealed class BoardingTests : IDisposable
         f.host.RunSeconds(2f);
         Assert.True(Vector3.Distance(Objects.playerGameObject.transform.position, heli.transform.position) < 5f);
     }
+
+    [Fact]
+    public void Rebound_get_in_and_down_keys_work_the_helicopter_and_the_key_caps_name_them()
+    {
+        // bound on the Controls page before the level starts, as a player does
+        KeyBindings.SetKey(GameAction.Board, KeyCode.K);
+        KeyBindings.SetKey(GameAction.FlyDown, KeyCode.X);
+        f.Load(1, 1);
+        Controller.SpaceShipJump();
+        f.host.RunUntil(() => Objects.playerGameObject.GetComponent<SpaceshipMode>()!.getCollided, 30f);
+        HelicopterController heli = Component.FindFirst<HelicopterController>()!;
+        GameUI hud = GameUI.Instance;
+        Assert.Equal("K", hud.helicopterEnterButton.transform.Find("Key/Key Text")!.GetComponent<Text>()!.text);
+        Rigidbody body = Objects.playerGameObject.GetComponent<Rigidbody>()!;
+        body.position = heli.transform.position + heli.transform.right * -3f + Vector3.up * 0.3f;
+        f.host.RunFrames(5);
+        Assert.True(hud.helicopterEnterButton.activeSelf);
+
+        Tap(KeyCode.G);
+        Assert.False(heli.controllable, "the old key no longer boards");
+        Tap(KeyCode.K);
+        Assert.True(heli.controllable);
+        float ground = heli.transform.position.y;
+        f.host.Input.Press(KeyCode.Space);
+        f.host.RunSeconds(2f);
+        f.host.Input.Release(KeyCode.Space);
+        Assert.True(heli.transform.position.y > ground + 8f, "it lifted off");
+        f.host.Input.Press(KeyCode.X);
+        Assert.True(f.host.RunUntil(() => heli.transform.position.y < ground + 0.3f, 12f), $"still at {heli.transform.position.y}, pad at {ground}");
+        f.host.Input.Release(KeyCode.X);
+        f.host.RunSeconds(1f);
+        Tap(KeyCode.K);
+        Assert.False(heli.controllable);
+        Assert.True(Objects.playerGameObject.activeSelf);
+    }
 }

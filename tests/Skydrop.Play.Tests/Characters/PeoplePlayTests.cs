@@ -90,8 +90,11 @@ public sealed class PeoplePlayTests
             RifleShooting gunman = spawner.LevelWalkers.OfType<RifleShooting>().Single();
             AICharacterControl[] prisoners = spawner.LevelWalkers.OfType<AICharacterControl>().Where(c => c.prisoner).ToArray();
             Assert.Equal(2, prisoners.Length);
-            // the gunman guarding the prisoners sees the hero come down and comes after it, then opens fire
-            Assert.True(PlaySteps.Until(host, () => gunman.findTarget, 60 * 3), "the gunman never noticed the hero");
+            // the gunman guarding the prisoners notices the hero once it comes within his alert range (where he
+            // has wandered to depends on the traffic round the landing): walk at him until he does, then he
+            // comes after the hero and opens fire
+            Assert.True(WalkAt(host, input, gunman, () => gunman.findTarget, 60 * 20), $"the gunman never noticed the hero ({gunman.distance:0.#} m away)");
+            output.WriteLine($"the gunman noticed the hero {gunman.distance:0.#} m away");
             Assert.True(PlaySteps.Until(host, () => gunman.distance < 14f, 60 * 10), $"the gunman stayed {gunman.distance} m away");
             Assert.True(host.SaveScreenshot(Shot("02-chase")));
             BulletHits shots = hero.AddComponent<BulletHits>();
@@ -202,23 +205,12 @@ public sealed class PeoplePlayTests
     /// Walks the hero at <paramref name="target"/> (the mouse turning the view toward it as it moves) until it is
     /// within reach of the ground slam, then slams (key 1) until <paramref name="down"/> holds.
     /// </summary>
-    static void PowerDown(WindowHost host, ScriptedInput input, Component target, Func<bool> down)
+    internal static void PowerDown(WindowHost host, ScriptedInput input, Component target, Func<bool> down)
     {
         GameObject hero = GameObjectsContainer.Instance.playerGameObject;
-        PlayerCamera cam = GameObjectsContainer.Instance.mainCamera.GetComponent<PlayerCamera>()!;
         for (int round = 0; round < 6 && !down(); round++)
         {
-            input.Press(KeyCode.W);
-            for (int i = 0; i < 60 * 8 && target.IsAlive(); i++)
-            {
-                Vector3 to = target.transform.position - hero.transform.position;
-                to.y = 0f;
-                if (to.magnitude < 6f) break;
-                float d = Mathf.DeltaAngle(cam.x, Mathf.Atan2(to.x, to.z) * Mathf.Rad2Deg);
-                if (MathF.Abs(d) > 2f) input.LookDelta(MathF.Sign(d) * MathF.Min(20f, MathF.Abs(d) * 2f), 0f);
-                host.RunFrames(1);
-            }
-            input.Release(KeyCode.W);
+            WalkAt(host, input, target, () => !target.IsAlive() || Flat(target.transform.position - hero.transform.position).magnitude < 6f, 60 * 8);
             host.RunFrames(5);
             input.Tap(KeyCode.Alpha1);
             PlaySteps.Until(host, down, 60 * 3);
@@ -226,4 +218,27 @@ public sealed class PeoplePlayTests
         }
         Assert.True(down(), $"the slam never reached {target.name}");
     }
+
+    /// <summary>
+    /// Holds the forward key and turns the view toward <paramref name="target"/> with the mouse each frame until
+    /// <paramref name="arrived"/> holds (checked before each frame) or <paramref name="maxFrames"/> have run; lets
+    /// go of the key and says whether it arrived.
+    /// </summary>
+    internal static bool WalkAt(WindowHost host, ScriptedInput input, Component target, Func<bool> arrived, int maxFrames)
+    {
+        GameObject hero = GameObjectsContainer.Instance.playerGameObject;
+        PlayerCamera cam = GameObjectsContainer.Instance.mainCamera.GetComponent<PlayerCamera>()!;
+        input.Press(KeyCode.W);
+        for (int i = 0; i < maxFrames && !arrived() && target.IsAlive(); i++)
+        {
+            Vector3 to = Flat(target.transform.position - hero.transform.position);
+            float d = Mathf.DeltaAngle(cam.x, Mathf.Atan2(to.x, to.z) * Mathf.Rad2Deg);
+            if (MathF.Abs(d) > 2f) input.LookDelta(MathF.Sign(d) * MathF.Min(20f, MathF.Abs(d) * 2f), 0f);
+            host.RunFrames(1);
+        }
+        input.Release(KeyCode.W);
+        return arrived();
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.x, 0f, v.z);
 }

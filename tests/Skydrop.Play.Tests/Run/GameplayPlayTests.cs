@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Skydrop.Engine;
+using Skydrop.Game.Autoplay;
 using Skydrop.Game.Prefs;
 using Xunit;
 
@@ -51,7 +52,7 @@ public sealed class GameplayPlayTests
     }
 
     [Fact]
-    public void A_mission_plays_from_the_ship_through_the_jump_to_the_win_panel()
+    public void A_mission_plays_from_the_ship_through_the_jump_and_the_knock_downs_to_the_win_panel()
     {
         PlayLevel(1, 1, 90, (host, steps) =>
         {
@@ -70,33 +71,60 @@ public sealed class GameplayPlayTests
             Assert.False(UiObjectsContainer.Instance.pausePanel.activeSelf);
             Assert.Equal(1f, Time.timeScale);
 
+            // the hero goes after the escaped prisoners and knocks them down with its kicks, powers and laser (the
+            // campaign bot at the keys and mouse); the win panel follows the last one
             GameStateHandler s = GameStateHandler.Instance;
-            s.prisoner = 0;
-            host.RunFrames(330);
-            Assert.True(UiObjectsContainer.Instance.levelWinPanel.activeSelf);
-            Assert.True(host.SaveScreenshot(Path.Combine(Shots, "04-level-won.png")));
+            Assert.Equal(3, s.prisoner);
+            bool shot = false;
+            BotHands.PlayUntil(host, steps.Input, new CampaignGoal(1, 1), () =>
+            {
+                if (!shot && s.prisoner < 3) shot = host.SaveScreenshot(Path.Combine(Shots, "04-first-knock-down.png"));
+                return UiObjectsContainer.Instance.levelWinPanel.activeSelf;
+            }, 240f, "the win panel", Console.WriteLine);
+            Assert.True(shot);
+            Assert.True(s.prisoner <= 0, $"prisoners left {s.prisoner}");
+            Assert.True(s.isGameWin);
+            Assert.False(s.isGameFailed);
+            Assert.True(host.SaveScreenshot(Path.Combine(Shots, "05-level-won.png")));
         });
     }
 
     [Fact]
-    public void An_empty_health_bar_shows_the_fail_panel_and_restart_plays_the_level_again()
+    public void A_hero_beaten_by_the_zombies_sees_the_fail_panel_and_restart_plays_the_level_again()
     {
         PlayLevel(3, 0, 30, (host, steps) =>
         {
-            UiObjectsContainer.Instance.healthBar.fillAmount = 0f;
-            host.RunFrames(40);
-            Assert.True(UiObjectsContainer.Instance.levelFailPanel.activeSelf);
-            Assert.True(host.SaveScreenshot(Path.Combine(Shots, "05-level-failed.png")));
+            // the hero comes down among the zombies and stands in their fists (the campaign bot playing the level
+            // to lose it); the bar goes down a punch at a time until the fail panel shows
+            Image health = UiObjectsContainer.Instance.healthBar;
+            Assert.Equal(1f, health.fillAmount);
+            float last = health.fillAmount;
+            int falls = 0;
+            bool shot = false;
+            BotHands.PlayUntil(host, steps.Input, new CampaignGoal(3, 0, lose: true), () =>
+            {
+                if (health.fillAmount < last) falls++;
+                last = health.fillAmount;
+                if (!shot && health.fillAmount < 0.5f) shot = host.SaveScreenshot(Path.Combine(Shots, "06-in-the-zombies-fists.png"));
+                return UiObjectsContainer.Instance.levelFailPanel.activeSelf;
+            }, 400f, "the fail panel", Console.WriteLine);
+            Console.WriteLine($"the health bar fell {falls} times");
+            Assert.True(shot);
+            Assert.Equal(0f, health.fillAmount);
+            Assert.True(falls >= 20, $"the bar emptied in {falls} falls");
+            Assert.True(GameStateHandler.Instance.isGameFailed);
+            Assert.True(host.SaveScreenshot(Path.Combine(Shots, "07-level-failed.png")));
 
             GameController old = GameController.Instance;
             steps.Click(UiObjectsContainer.Instance.levelFailPanel.transform.FindDeep("Fail Restart")!.gameObject, framesAfter: 4);
             Assert.True(UiObjectsContainer.Instance.loadingPanel.activeSelf);
-            Assert.True(host.SaveScreenshot(Path.Combine(Shots, "06-loading.png")));
+            Assert.True(host.SaveScreenshot(Path.Combine(Shots, "08-loading.png")));
             for (int i = 0; i < 300 && old.IsAlive(); i++) host.RunFrames(1);
             Assert.False(old.IsAlive());
             host.RunFrames(10);
             Assert.Equal(1f, Time.timeScale);
             Assert.False(GameStateHandler.Instance.isGameFailed);
+            Assert.Equal(1f, UiObjectsContainer.Instance.healthBar.fillAmount);
         });
     }
 }

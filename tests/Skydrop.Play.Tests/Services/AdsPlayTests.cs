@@ -92,17 +92,25 @@ public sealed class AdsPlayTests
     }
 
     /// <summary>
-    /// The sprint bar has run dry and the refill offer comes up, as the sprint does it when it empties the bar:
-    /// the sprint is released, the controls hide, the offer shows and the game slows to 0.001.
+    /// Holds the sprint key (Shift) once the hero stands in the street until the sprint has run the bar dry and
+    /// the refill offer comes up over the slowed game, then lets go.
     /// </summary>
-    static void RunSprintDry()
+    static void RunSprintDry(Launch l)
     {
-        GameUI.Instance.sprintBar.fillAmount = 0f;
-        GameController.Instance.FalseCheck();
-        UiObjectsContainer.Instance.playerControlsPanel.SetActive(false);
-        UiObjectsContainer.Instance.watchAdsPanel.SetActive(true);
-        GameStateHandler.Instance.isGameInPauseState = true;
-        Time.timeScale = 0.001f;
+        UiObjectsContainer ui = UiObjectsContainer.Instance;
+        SpaceshipMode drop = GameObjectsContainer.Instance.playerGameObject.GetComponent<SpaceshipMode>()!;
+        Assert.True(PlaySteps.Until(l.host, () => drop.getCollided && !drop.check, 60 * 40), "the hero never landed");
+        l.host.RunFrames(30);
+        Assert.True(GameUI.Instance.sprintBar.fillAmount > 0.5f);
+        l.input.Press(KeyCode.LeftShift);
+        // the bar drains about a tenth a second while the sprint runs, so a full one lasts some ten seconds
+        bool offered = PlaySteps.Until(l.host, () => ui.watchAdsPanel.activeSelf, 60 * 40);
+        l.input.Release(KeyCode.LeftShift);
+        Assert.True(offered, $"sprinting never brought up the refill offer (sprint bar {GameUI.Instance.sprintBar.fillAmount})");
+        Assert.Equal(0f, GameUI.Instance.sprintBar.fillAmount);
+        Assert.False(ui.playerControlsPanel.activeSelf);
+        Assert.False(GameController.Instance.sprint);
+        Assert.Equal(EnergyRefillOffer.TimeScale, Time.timeScale);
     }
 
     static void ToLevel(Launch l)
@@ -138,7 +146,7 @@ public sealed class AdsPlayTests
 
         ToLevel(l);
         Assert.NotNull(GameObject.Find(HouseAdScreens.BannerName));
-        RunSprintDry();
+        RunSprintDry(l);
         l.Wait(1f);
         l.Shot("05-on-refill-offer");
         l.Click(RefillVideoButton());
@@ -172,7 +180,7 @@ public sealed class AdsPlayTests
         l.Click("Menu Canvas/Store Pannel/Card/Close");
 
         ToLevel(l);
-        RunSprintDry();
+        RunSprintDry(l);
         l.Wait(1f);
         Assert.False(RefillVideoButton().activeSelf);
         Assert.Null(Promo);
