@@ -87,3 +87,51 @@ public class SwitchTests
         Assert.Equal(2, log.enters);
     }
 }
+
+public class StillBodyTests
+{
+    /// <summary>
+    /// Props and walls built with a level sleep on their own once they stand still; asleep they must still be met
+    /// where they stand, and one moved afterwards (by its transform or by a move target) must be met where it went.
+    /// </summary>
+    [Fact]
+    public void StillKinematicAndStaticBodiesSleepYetAreMetWhereTheyAreMoved()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: true);
+        Make.Ground();
+        var prop = new GameObject("Prop");
+        prop.transform.position = new Vector3(0, 1, 0);
+        prop.AddComponent<BoxCollider>().size = new Vector3(1, 2, 1);
+        Rigidbody propBody = prop.AddComponent<Rigidbody>();
+        propBody.isKinematic = true;
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(6, 1, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(1, 2, 1);
+        host.RunSeconds(0.5f);
+
+        // asleep, a falling box still lands on each
+        Rigidbody onProp = Make.Box(new Vector3(0, 4, 0), Vector3.one * 0.5f, name: "On prop");
+        Rigidbody onWall = Make.Box(new Vector3(6, 4, 0), Vector3.one * 0.5f, name: "On wall");
+        host.RunSeconds(1.5f);
+        Assert.InRange(onProp.position.y, 2.1f, 2.5f);
+        Assert.InRange(onWall.position.y, 2.1f, 2.5f);
+
+        // moved by its transform, then by a move target: rays find it at each new place and not at the old one
+        Component.Destroy(onProp.gameObject);
+        host.RunSeconds(1.5f);
+        prop.transform.position = new Vector3(0, 1, 10);
+        host.RunFrames(2);
+        Assert.True(Skydrop.Engine.Physics.Raycast(new Vector3(-5, 1, 10), Vector3.right, out RaycastHit hit, 10f));
+        Assert.Same(prop, hit.collider!.gameObject);
+        Assert.False(Skydrop.Engine.Physics.Raycast(new Vector3(-5, 1, 0), Vector3.right, out _, 10f));
+        host.RunSeconds(1.5f);
+        for (int i = 0; i < 30; i++)
+        {
+            propBody.MovePosition(new Vector3(0, 1, 10 - (i + 1) * 0.1f));
+            host.RunFrames(1);
+        }
+        Assert.InRange(prop.transform.position.z, 6.9f, 7.1f);
+        Assert.True(Skydrop.Engine.Physics.Raycast(new Vector3(-5, 1, 7), Vector3.right, out hit, 10f));
+        Assert.Same(prop, hit.collider!.gameObject);
+    }
+}
