@@ -24,9 +24,6 @@ internal sealed class BodyRecord
     public int depth;
     public bool removed;
     public float linearDamping = -1f, angularDamping = -1f;
-    /// <summary>Steps a new kinematic body has stood still (see PhysicsSystem.SleepStillKinematic).</summary>
-    public int quietSteps;
-    public bool sleepCandidate;
 
     public BodyRecord(PhysicsSystem system, RigidBody body, Rigidbody? rb, int id)
     {

@@ -122,7 +122,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         finally { stepping = false; }
         AllocationProbe.Note(sink, "physics.worldStep", "FixedStep", mark);
         mark = AllocationProbe.Mark(sink);
-        SleepStillKinematic();
         PullState();
         SortNewPairs(knownPairs);
         CollectContacts();
@@ -179,44 +178,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             body.AngularVelocity = J.V(rb.StoredAngularVelocity);
         }
         RecordSeen(rec);
-        if (rb.isKinematic) WatchForStillness(rec);
-    }
-
-    void WatchForStillness(BodyRecord rec)
-    {
-        rec.quietSteps = 0;
-        if (rec.sleepCandidate) return;
-        rec.sleepCandidate = true;
-        stillKinematic.Add(rec);
-    }
-
-    /// <summary>New kinematic and static bodies waiting to be seen standing still.</summary>
-    readonly List<BodyRecord> stillKinematic = new(1024);
-    const int QuietStepsBeforeSleep = 3;
-
-    /// <summary>
-    /// A new static or kinematic body that stands still for a few steps (a wall, a street prop, a parked car) is put
-    /// to sleep on its own then, instead of waiting for the library's deactivation time: the city's thousands of
-    /// bodies, built with the level, all reached that time in one step about a second in, and the library's stack
-    /// of islands to put to sleep grew by 131 KB there. One that moves (a velocity, a move target) is left to the library's timing;
-    /// moving a sleeping one wakes it, as the library does for any move.
-    /// </summary>
-    void SleepStillKinematic()
-    {
-        for (int i = stillKinematic.Count - 1; i >= 0; i--)
-        {
-            BodyRecord rec = stillKinematic[i];
-            RigidBody body = rec.body;
-            bool still = !rec.removed && (rec.rb == null
-                ? body.MotionType == MotionType.Static
-                : rec.rb.isKinematic && body.MotionType == MotionType.Kinematic && !rec.rb.hasMoveTarget && !rec.rb.hasRotateTarget
-                    && body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero);
-            if (still && body.IsActive && ++rec.quietSteps < QuietStepsBeforeSleep) continue;
-            if (still && body.IsActive && body.Island.Bodies.Count == 1) world.ForceSleepIsland(body.Island);
-            rec.sleepCandidate = false;
-            stillKinematic[i] = stillKinematic[^1];
-            stillKinematic.RemoveAt(stillKinematic.Count - 1);
-        }
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -282,7 +243,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         body.Orientation = J.Q(t.rotation);
         Shapes.RebuildShapes(rec);
         RecordSeen(rec);
-        WatchForStillness(rec);
     }
 
     void AttachCollider(Collider c, BodyRecord rec)
@@ -424,7 +384,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             body.MotionType = MotionType.Kinematic;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            WatchForStillness(rec);
             // the library frees the solver's contacts between two bodies that no longer move (a body turned
             // kinematic on static ground) without an end event: forget them here so no freed contact is read
             if (wasDynamic) ForgetContactsWhere(p => StillOnly(p, rec));
@@ -573,7 +532,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             if (t.lossyScale != rec.seenScale) Shapes.RebuildShapes(rec);
             rec.body.Position = J.V(t.position);
             rec.body.Orientation = J.Q(t.rotation);
-            rec.quietSteps = 0;
             RecordSeen(rec);
         }
         for (int i = 0; i < moving.Count; i++) PushBody(moving[i], dt);
@@ -609,7 +567,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             body.Position = J.V(t.position + t.rotation * rec.centerOfMass);
             body.Orientation = J.Q(t.rotation);
             if (rec.IsDynamic) body.SetActivationState(true);
-            rec.quietSteps = 0;
             RecordSeenBodyOnly(rec);
         }
         // colliders on child objects that moved against the body
