@@ -11,11 +11,15 @@ internal static class MethodCache
 {
     const BindingFlags Flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.FlattenHierarchy;
     static readonly ConcurrentDictionary<(Type, string), MethodInfo?> NoArg = new();
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> OneArg = new();
+    static readonly ConcurrentDictionary<(Type, string), (MethodInfo? method, Type? parameter)> OneArg = new();
     static readonly HashSet<(Type, string)> Warned = new();
 
     public static MethodInfo? FindNoArg(Type t, string name) => NoArg.GetOrAdd((t, name), k => Lookup(k.Item1, k.Item2, 0));
-    static MethodInfo? FindOneArg(Type t, string name) => OneArg.GetOrAdd((t, name), k => Lookup(k.Item1, k.Item2, 1));
+    static (MethodInfo? method, Type? parameter) FindOneArg(Type t, string name) => OneArg.GetOrAdd((t, name), k =>
+    {
+        MethodInfo? m = Lookup(k.Item1, k.Item2, 1);
+        return (m, m?.GetParameters()[0].ParameterType);
+    });
 
     static MethodInfo? Lookup(Type t, string name, int args)
     {
@@ -35,13 +39,15 @@ internal static class MethodCache
         object?[]? args = null;
         if (arg != null)
         {
-            m = FindOneArg(t, name);
-            if (m != null && m.GetParameters()[0].ParameterType.IsInstanceOfType(arg)) args = new[] { arg };
-            else m = null;
+            (MethodInfo? one, Type? parameter) = FindOneArg(t, name);
+            if (one != null && parameter!.IsInstanceOfType(arg)) { m = one; args = new[] { arg }; }
         }
         m ??= FindNoArg(t, name);
         if (m == null) return false;
-        Runtime.Require().Guard(c, name, () => m.Invoke(c, args));
+        // called here rather than through the runtime's guard: a closure per call was garbage on every clip event
+        try { m.Invoke(c, args); }
+        catch (TargetInvocationException tie) when (tie.InnerException != null) { Runtime.Require().Report(c, name, tie.InnerException); }
+        catch (Exception ex) { Runtime.Require().Report(c, name, ex); }
         return true;
     }
 
