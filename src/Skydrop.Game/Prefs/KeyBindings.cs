@@ -59,30 +59,22 @@ public static class KeyBindings
 
     static string StoreKey(GameAction a, string part) => StoreKeys[(int)a * 3 + (part == "Key" ? 0 : part == "Mouse" ? 1 : 2)];
 
-    // Read every frame by the hook, the get-in key and the helicopter: kept per run and read from the store again
-    // after a change here or when another store is put in use.
-    public static KeyCode Key(GameAction a) => Read().keys[(int)a];
-    public static int Mouse(GameAction a) => Read().mice[(int)a];
-    public static int Pad(GameAction a) => Read().pads[(int)a];
-
-    static Counter Read()
+    public static KeyCode Key(GameAction a)
     {
-        Counter c = Runtime.CurrentServices.GetOrCreate<Counter>();
-        KeyValueStore store = PlayerPrefs.Store;
-        if (c.readAt == c.n && ReferenceEquals(c.readFrom, store)) return c;
-        foreach (Default d in Defaults)
-        {
-            int i = (int)d.action;
-            int k = PlayerPrefs.GetInt(StoreKey(d.action, "Key"), (int)d.key);
-            c.keys[i] = k > 0 && k < (int)KeyCode.Max && Enum.IsDefined((KeyCode)k) ? (KeyCode)k : d.key;
-            int m = PlayerPrefs.GetInt(StoreKey(d.action, "Mouse"), d.mouse);
-            c.mice[i] = m is >= 0 and <= 2 ? m : None;
-            int p = PlayerPrefs.GetInt(StoreKey(d.action, "Pad"), d.pad);
-            c.pads[i] = p >= 0 && p <= (int)GamepadButton.DpadRight ? p : None;
-        }
-        c.readAt = c.n;
-        c.readFrom = store;
-        return c;
+        int k = PlayerPrefs.GetInt(StoreKey(a, "Key"), (int)Of(a).key);
+        return k > 0 && k < (int)KeyCode.Max && Enum.IsDefined((KeyCode)k) ? (KeyCode)k : Of(a).key;
+    }
+
+    public static int Mouse(GameAction a)
+    {
+        int m = PlayerPrefs.GetInt(StoreKey(a, "Mouse"), Of(a).mouse);
+        return m is >= 0 and <= 2 ? m : None;
+    }
+
+    public static int Pad(GameAction a)
+    {
+        int p = PlayerPrefs.GetInt(StoreKey(a, "Pad"), Of(a).pad);
+        return p >= 0 && p <= (int)GamepadButton.DpadRight ? p : None;
     }
 
     public static bool IsDefaultKey(GameAction a) => Key(a) == Of(a).key;
@@ -105,13 +97,7 @@ public static class KeyBindings
 
     /// <summary>Counts every change, so those who cache bindings know to read them again.</summary>
     public static int Version => Runtime.CurrentServices.GetOrCreate<Counter>().n;
-    sealed class Counter
-    {
-        public int n, readAt = -1;
-        public KeyValueStore? readFrom;
-        public readonly KeyCode[] keys = new KeyCode[Defaults.Length];
-        public readonly int[] mice = new int[Defaults.Length], pads = new int[Defaults.Length];
-    }
+    sealed class Counter { public int n; }
     static void Changed() => Runtime.CurrentServices.GetOrCreate<Counter>().n++;
 
     /// <summary>The other actions that use the same key, mouse button or pad button as <paramref name="a"/>.</summary>
