@@ -45,6 +45,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     /// <summary>Where the frame being drawn will be saved as a PNG, once; set before the frame.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
+    /// <summary>
+    /// Where the next frame stretched to the screen from flight (with its UI, as it will be presented) is saved as
+    /// a PNG, once; unlike <see cref="RequestScreenshot"/> it leaves the frames in flight as they are.
+    /// </summary>
+    internal void RequestInFlightScreenshot(string path) => inFlightShotPath = path;
+    string? inFlightShotPath;
+
     /// <summary>Raised after a requested screenshot was written (path, success).</summary>
     public event Action<string, bool>? ScreenshotSaved;
 
@@ -76,6 +83,60 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         return d;
     }
 
+    /// <summary>The scene's target holds last frame's views, not yet stretched to the screen; the UI for it is prepared.</summary>
+    bool compositePending;
+    /// <summary>How last frame's views go to the screen: through the edge-smoothing pass, whether any screen view drew.</summary>
+    bool pendingSmooth, pendingDrewAny;
+    /// <summary>This frame's swap, stretch and UI when last frame's were drawn at its start.</summary>
+    float begunPresentMs, begunCompositeMs, begunUiMs;
+    int begunDraws;
+    /// <summary>Whether this frame's drawing was begun (and last frame put on the screen) before visibility.</summary>
+    bool begun;
+
+    /// <summary>
+    /// With two frames in flight: puts the frame before last on the screen, then stretches last frame's views to
+    /// it and draws the UI prepared with them. The driver's threads drew those views while this frame's updates
+    /// ran. A frame that saves a screenshot or times each phase is drawn whole instead, and last frame's views
+    /// are dropped.
+    /// </summary>
+    public void BeginFrame(RenderWorld world)
+    {
+        begun = false;
+        begunPresentMs = begunCompositeMs = begunUiMs = 0f;
+        begunDraws = 0;
+        if (!compositePending) return;
+        compositePending = false;
+        if (world.FinishEachPhase || screenshotPath != null || !RenderQuality.OverlapFrames || sceneTarget.Id == 0)
+        {
+            UiGpu.Discard();
+            return;
+        }
+        clock.Restart();
+        if (presentPending)
+        {
+            presentPending = false;
+            RaylibInputSource.ShieldF12();
+            Raylib.EndDrawing();
+        }
+        Raylib.BeginDrawing();
+        begun = true;
+        shadows.CopyStillAhead();
+        begunPresentMs = (float)clock.Elapsed.TotalMilliseconds;
+        int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        var st = default(RenderStats);
+        if (pendingDrewAny) Composite(screenW, screenH, pendingSmooth, ref st);
+        else Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+        Rlgl.DrawRenderBatchActive();
+        begunCompositeMs = (float)clock.Elapsed.TotalMilliseconds - begunPresentMs;
+        begunDraws = st.drawCalls;
+        overlay.Draw(world);
+        Rlgl.DrawRenderBatchActive();
+        begunUiMs = (float)clock.Elapsed.TotalMilliseconds - begunPresentMs - begunCompositeMs;
+        presentPending = true;
+        if (inFlightShotPath != null) { string path = inFlightShotPath; inFlightShotPath = null; SaveScreen(path); }
+    }
+
     public void Draw(RenderWorld world)
     {
         clock.Restart();
@@ -93,15 +154,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         // last frame, handed to the driver when its drawing was submitted, goes to the screen now: the updates of
         // this frame ran while the driver's threads finished it
         float present = 0f;
-        if (presentPending)
+        if (!begun)
         {
-            presentPending = false;
-            RaylibInputSource.ShieldF12();
-            Raylib.EndDrawing();
-            present = (float)clock.Elapsed.TotalMilliseconds;
-            phaseStart = present;
+            if (presentPending)
+            {
+                presentPending = false;
+                RaylibInputSource.ShieldF12();
+                Raylib.EndDrawing();
+                present = (float)clock.Elapsed.TotalMilliseconds;
+                phaseStart = present;
+            }
+            Raylib.BeginDrawing();
         }
-        Raylib.BeginDrawing();
         buffers.BeginFrame();
 
         Light? sun = world.Sun;
@@ -170,6 +234,35 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenW, screenH);
+        bool inFlight = begun || RenderQuality.OverlapFrames && !finishPhases && screenshotPath == null && viaTarget && drewAny;
+        if (inFlight && viaTarget)
+        {
+            // the views go to the driver now; their stretch and the UI, prepared now from the same state, are
+            // drawn at the start of the next frame
+            GlFinish.Flush();
+            st.compositeMs = EndPhase();
+            RenderHooks.PrepareOverlay?.Invoke();
+            st.uiMs = EndPhase();
+            compositePending = true;
+            pendingSmooth = aa;
+            pendingDrewAny = drewAny;
+            st.compositeMs += begunCompositeMs;
+            st.drawCalls += begunDraws;
+            st.uiMs += begunUiMs;
+            present += begunPresentMs;
+            streamed.Trim();
+            effects.Trim();
+            st.submitMs = (float)clock.Elapsed.TotalMilliseconds - present + begunCompositeMs + begunUiMs + begunPresentMs;
+            st.presentMs = present;
+            begun = false;
+            return;
+        }
+        if (begun)
+        {
+            // begun for a frame in flight, but this one cannot be (no scene target any more): last frame's
+            // picture is drawn over
+            begun = false;
+        }
         if (!drewAny) Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         else if (viaTarget) Composite(screenW, screenH, aa, ref st);
         st.compositeMs = EndPhase();
@@ -200,6 +293,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     /// <summary>Puts a frame still waiting for its present on the screen (before the window closes or hands its context on).</summary>
     internal void PresentPending()
     {
+        if (compositePending) { compositePending = false; UiGpu.Discard(); }
         if (!presentPending) return;
         presentPending = false;
         RaylibInputSource.ShieldF12();
@@ -279,6 +373,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         string? path = screenshotPath;
         if (path == null) return;
         screenshotPath = null;
+        SaveScreen(path);
+    }
+
+    void SaveScreen(string path)
+    {
         bool ok;
         try
         {

@@ -196,9 +196,13 @@ internal sealed unsafe class RaylibGpu
         return (g.target, g);
     }
 
+    /// <summary>How many textures' GPU copies were freed so far (what was bound before may be gone when it changed).</summary>
+    public int Releases { get; private set; }
+
     public void Release(Texture t)
     {
         if (t.gpu is not GpuTexture g) return;
+        Releases++;
         if (g.isTarget) Raylib.UnloadRenderTexture(g.target); else Raylib.UnloadTexture(g.texture);
         t.gpu = null;
         textures.RemoveAll(x => x.gpu == g);
@@ -239,6 +243,7 @@ internal sealed unsafe class RaylibGpu
             owner.gpu = null;
             textures.RemoveAt(i);
             freed++;
+            Releases++;
         }
         return freed;
     }

@@ -82,6 +82,22 @@ internal sealed class RaylibShadowPass
     /// Draws the depth of everything that casts a shadow into the map placed by <see cref="Place"/>, from the sun.
     /// The streamed batches hold their casters first when they were gathered with <see cref="Reach"/>.
     /// </summary>
+    /// <summary>The frame map that already holds a copy of the still map (made while the driver had nothing queued), or -1.</summary>
+    int copiedTurn = -1;
+
+    /// <summary>
+    /// Copies the still map into the next frame's map now, when the driver has just finished everything given
+    /// to it: the copy waits for all drawing in flight, so made later (behind the last frame's stretch and UI)
+    /// it would stall the frame. Nothing is copied when the still map has to be drawn again anyway.
+    /// </summary>
+    public void CopyStillAhead()
+    {
+        copiedTurn = -1;
+        if (!stillValid || still == null || frameMaps[turn ^ 1] == null || !GlCopy.Available || !RenderQuality.CacheStillShadows) return;
+        Rlgl.DrawRenderBatchActive();
+        if (GlCopy.Depth(still, frameMaps[turn ^ 1]!)) copiedTurn = turn ^ 1;
+    }
+
     public void Render(RenderWorld world, QualityPreset q, BatchSet streamed, RaylibShaders shaders, RaylibGpu gpu, ref RenderStats st)
     {
         if (still == null || still.size != size || still.depth16 != RenderQuality.ShadowDepth16)
@@ -129,7 +145,9 @@ internal sealed class RaylibShadowPass
         }
         // the frame's map starts as the still one; the moving casters go over it
         Rlgl.DisableFramebuffer();
-        if (cache && !GlCopy.Depth(still!, map!)) { stillValid = false; Begin(map!); }
+        bool copied = copiedTurn == turn && !redraw;
+        copiedTurn = -1;
+        if (cache && !copied && !GlCopy.Depth(still!, map!)) { stillValid = false; Begin(map!); }
         else Begin(map!, clear: false);
         bool moving = RenderQuality.ShadowMovingCasters;
         for (int i = 0; moving && i < rs.Count; i++)
@@ -221,6 +239,7 @@ internal sealed class RaylibShadowPass
         Map = null;
         writtenFrame[0] = writtenFrame[1] = -10;
         stillValid = false;
+        copiedTurn = -1;
     }
 }
 

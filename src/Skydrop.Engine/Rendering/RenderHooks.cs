@@ -21,6 +21,12 @@ public static class RenderHooks
     public static Action? Overlay { get; set; }
 
     /// <summary>
+    /// Readies the next <see cref="Overlay"/> from the state it shows, when the renderer draws the overlay later
+    /// than the frame it goes over (see <see cref="RenderQuality.OverlapFrames"/>). Set by the UI layer.
+    /// </summary>
+    public static Action? PrepareOverlay { get; set; }
+
+    /// <summary>
     /// Replaces the ray casts of particle collisions and of placing blob shadows on the ground. While unset
     /// the renderer asks <see cref="Physics"/> (triggers ignored). Kept per run.
     /// </summary>

@@ -69,6 +69,15 @@ public static class RenderQuality
     public static bool PresentLate { get; set; } = true;
 
     /// <summary>
+    /// Keeps two frames in flight: a frame's 3D views are handed to the driver at the end of its drawing, and
+    /// its stretch to the screen and its UI (prepared then, from the same state) are drawn at the start of the
+    /// next frame's, after that frame's updates, so a software renderer's threads finish the views while the
+    /// updates run instead of the game waiting for them. Costs a frame of display latency more. Frames that save
+    /// a screenshot or time each phase are drawn whole.
+    /// </summary>
+    public static bool OverlapFrames { get; set; } = true;
+
+    /// <summary>
     /// Whether the lit programs let the shadow map compare and filter its four nearest texels (one lookup) instead
     /// of taking four lookups of their own; the same footprint, weighted by distance. Needs the GL calls to switch it.
     /// </summary>

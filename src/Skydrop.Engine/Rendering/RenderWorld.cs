@@ -33,6 +33,8 @@ public struct RenderStats
 internal interface IRenderBackend
 {
     bool HasWindow { get; }
+    /// <summary>Called as the frame's rendering starts, before visibility: finishes what the last frame left in flight.</summary>
+    void BeginFrame(RenderWorld world);
     void Draw(RenderWorld world);
     void Release(Texture texture);
     void Release(Mesh mesh);
@@ -43,6 +45,7 @@ internal interface IRenderBackend
 internal sealed class HeadlessRenderBackend : IRenderBackend
 {
     public bool HasWindow => false;
+    public void BeginFrame(RenderWorld world) { }
     public void Draw(RenderWorld world) { }
     public void Release(Texture texture) { texture.gpu = null; }
     public void Release(Mesh mesh) { mesh.gpu = null; }
@@ -201,9 +204,12 @@ public sealed class RenderWorld : IEngineSystem
     void IEngineSystem.Render()
     {
         QualityPreset q = RenderQuality.Current;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         IAllocationSink? sink = AllocationProbe.Sink;
         long mark = AllocationProbe.Mark(sink);
+        Backend.BeginFrame(this);
+        AllocationProbe.Note(sink, "render.draw", "Render", mark);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        mark = AllocationProbe.Mark(sink);
         SimulateParticles(Time.deltaTime, q.particleDensity);
         AllocationProbe.Note(sink, "render.particles", "Render", mark);
         mark = AllocationProbe.Mark(sink);

@@ -11,26 +11,40 @@ namespace Skydrop.Engine;
 internal static class UiRenderer
 {
     static readonly Action Draw = DrawOverlay;
+    static readonly Action Prepare = PrepareOverlay;
     internal static bool usedGpu;
 
-    public static void Attach() => RenderHooks.Overlay = Draw;
+    public static void Attach()
+    {
+        RenderHooks.Overlay = Draw;
+        RenderHooks.PrepareOverlay = Prepare;
+    }
 
     public static void Detach()
     {
         if (RenderHooks.Overlay == Draw) RenderHooks.Overlay = null;
+        if (RenderHooks.PrepareOverlay == Prepare) RenderHooks.PrepareOverlay = null;
+        UiGpu.Discard();
         if (!usedGpu) return;
         usedGpu = false;
         UiGpu.Release();
     }
 
-    static void DrawOverlay()
+    /// <summary>Turns the UI as it stands into the quads to draw (done when the 3D frame it goes over was drawn).</summary>
+    static void PrepareOverlay()
     {
         EventSystem? es = EventSystem.Existing;
-        if (es == null) return;
+        if (es == null) { UiGpu.Discard(); return; }
         UiMesh mesh = es.BuildMesh();
-        if (mesh.batches.Count == 0) return;
         usedGpu = true;
-        UiGpu.Draw(mesh);
+        UiGpu.Prepare(mesh);
+    }
+
+    /// <summary>Draws the prepared UI over the frame, preparing it first when nothing was prepared for this frame.</summary>
+    static void DrawOverlay()
+    {
+        if (!UiGpu.Prepared || UiGpu.Stale) PrepareOverlay();
+        UiGpu.Issue();
     }
 }
 
@@ -71,43 +85,116 @@ internal static class UiGpu
         return b.clipped ? HashCode.Combine(id, b.clip.x, b.clip.y, b.clip.width, b.clip.height) : (int)id;
     }
 
-    public static void Draw(UiMesh mesh)
+    /// <summary>One run of quads with one texture and one clip, as prepared.</summary>
+    struct Run
     {
+        public uint texture;
+        public bool scissor;
+        public int sx, sy, sw, sh;
+        public int start, count;
+    }
+
+    static Run[] runs = new Run[64];
+    static int runCount;
+    static UiVertex[] quads = new UiVertex[4096];
+    static int quadVertices;
+    static int preparedReleases;
+
+    /// <summary>Whether a prepared UI is waiting to be drawn.</summary>
+    public static bool Prepared { get; private set; }
+
+    /// <summary>Whether a texture the prepared UI draws with may have been freed since it was prepared.</summary>
+    public static bool Stale => Prepared && RenderWorld.Current?.Backend is RaylibBackend rb && rb.Gpu.Releases != preparedReleases;
+
+    /// <summary>Forgets a prepared UI that will not be drawn.</summary>
+    public static void Discard() { Prepared = false; runCount = 0; quadVertices = 0; }
+
+    /// <summary>
+    /// Turns the frame's UI mesh into runs of screen quads in raylib's space, in drawing order, with the textures
+    /// bound (uploaded when new) and the texts' glyphs laid out: the CPU's share of drawing the UI, done apart from
+    /// handing the quads to the driver so it can run while the driver's threads still draw the 3D frame.
+    /// </summary>
+    public static void Prepare(UiMesh mesh)
+    {
+        Discard();
+        var verts = mesh.vertices;
+        bool merge = RenderQuality.MergeUiBatches;
+        if (merge && mesh.batches.Count > 0) batchOrder.Compute(mesh, KeyOf);
+        for (int oi = 0; oi < mesh.batches.Count; oi++)
+        {
+            UiBatch b = mesh.batches[merge ? batchOrder.Order[oi] : oi];
+            var run = new Run { start = quadVertices };
+            if (b.clipped)
+            {
+                run.scissor = true;
+                run.sx = (int)MathF.Floor(b.clip.xMin);
+                run.sy = (int)MathF.Floor(Y(b.clip.yMax));
+                run.sw = Math.Max(0, (int)MathF.Ceiling(b.clip.width));
+                run.sh = Math.Max(0, (int)MathF.Ceiling(b.clip.height));
+            }
+            if (b.kind == UiBatchKind.Text)
+            {
+                if (!PrepareText(b, ref run)) continue;
+            }
+            else
+            {
+                if (!Bind(b.texture, out RL.Texture2D tex)) continue;
+                run.texture = tex.Id;
+                Reserve(b.count);
+                for (int i = b.start; i < b.start + b.count; i++)
+                {
+                    UiVertex v = verts[i];
+                    v.y = Y(v.y);
+                    quads[quadVertices++] = v;
+                }
+            }
+            run.count = quadVertices - run.start;
+            if (run.count == 0) continue;
+            if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+            runs[runCount++] = run;
+        }
+        preparedReleases = RenderWorld.Current?.Backend is RaylibBackend rb ? rb.Gpu.Releases : 0;
+        Prepared = true;
+    }
+
+    static void Reserve(int more)
+    {
+        if (quadVertices + more <= quads.Length) return;
+        Array.Resize(ref quads, Math.Max(quads.Length * 2, quadVertices + more));
+    }
+
+    /// <summary>Hands the prepared quads to the driver, over whatever the frame holds.</summary>
+    public static void Issue()
+    {
+        if (!Prepared) return;
+        Prepared = false;
+        if (runCount == 0) return;
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
         bool scissor = false;
-        Rect clip = default;
-        var verts = mesh.vertices;
-        bool merge = RenderQuality.MergeUiBatches;
-        if (merge) batchOrder.Compute(mesh, KeyOf);
-        for (int oi = 0; oi < mesh.batches.Count; oi++)
+        int sx = 0, sy = 0, sw = 0, sh = 0;
+        for (int ri = 0; ri < runCount; ri++)
         {
-            UiBatch b = mesh.batches[merge ? batchOrder.Order[oi] : oi];
-            if (b.clipped != scissor || b.clipped && !Same(b.clip, clip))
+            ref Run r = ref runs[ri];
+            if (r.scissor != scissor || r.scissor && (r.sx != sx || r.sy != sy || r.sw != sw || r.sh != sh))
             {
                 if (scissor) RL.Raylib.EndScissorMode();
-                scissor = b.clipped; clip = b.clip;
-                if (scissor)
-                {
-                    int x0 = (int)MathF.Floor(clip.xMin), y0 = (int)MathF.Floor(Y(clip.yMax));
-                    RL.Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(clip.width)), Math.Max(0, (int)MathF.Ceiling(clip.height)));
-                }
+                scissor = r.scissor; sx = r.sx; sy = r.sy; sw = r.sw; sh = r.sh;
+                if (scissor) RL.Raylib.BeginScissorMode(sx, sy, sw, sh);
             }
-            if (b.kind == UiBatchKind.Text) { DrawText(b); continue; }
-            if (!Bind(b.texture, out RL.Texture2D tex)) continue;
             // quads, as raylib's own shapes are batched: a mode change would drop the bound texture
-            RL.Rlgl.SetTexture(tex.Id);
+            RL.Rlgl.SetTexture(r.texture);
             RL.Rlgl.Begin((int)RL.DrawMode.Quads);
-            for (int i = b.start; i < b.start + b.count; i += 4)
+            for (int i = r.start; i < r.start + r.count; i += 4)
             {
                 RL.Rlgl.CheckRenderBatchLimit(4);
                 for (int k = 0; k < 4; k++)
                 {
-                    UiVertex v = verts[i + k];
+                    ref UiVertex v = ref quads[i + k];
                     RL.Rlgl.Color4ub(v.r, v.g, v.b, v.a);
                     RL.Rlgl.TexCoord2f(v.u, v.v);
-                    RL.Rlgl.Vertex2f(v.x, Y(v.y));
+                    RL.Rlgl.Vertex2f(v.x, v.y);
                 }
             }
             RL.Rlgl.End();
@@ -117,6 +204,15 @@ internal static class UiGpu
         RL.Rlgl.DrawRenderBatchActive();
         // back to raylib's 2D state: culling on (its default), depth test off (as EndMode3D leaves it)
         RL.Rlgl.EnableBackfaceCulling();
+        runCount = 0;
+        quadVertices = 0;
+    }
+
+    /// <summary>Draws the frame's UI mesh at once.</summary>
+    public static void Draw(UiMesh mesh)
+    {
+        Prepare(mesh);
+        Issue();
     }
 
     static bool Same(Rect a, Rect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
@@ -187,29 +283,30 @@ internal static class UiGpu
         return UiFontAtlases.Get(style, lay.fontSize * scale);
     }
 
-    static unsafe void DrawText(in UiBatch b)
+    /// <summary>A text batch's glyph quads into the prepared run (false when it shows nothing).</summary>
+    static unsafe bool PrepareText(in UiBatch b, ref Run run)
     {
         Text text = b.text!;
         TextLayout lay = text.Layout();
-        if (lay.lines.Count == 0) return;
+        if (lay.lines.Count == 0) return false;
         var m = b.matrix;
         Camera? cam = b.camera;
         UiFontAtlases.Atlas atlas = TextAtlas(b);
         RL.Font f = atlas.font;
+        run.texture = f.Texture.Id;
         float k = lay.fontSize / (float)f.BaseSize;   // atlas pixels to local units
         float pad = f.GlyphPadding;
         // top of the glyphs' line box sits a little under the line top when the font's box is shorter than ours
         float boxShift = atlas.isDefault ? (lay.lineHeight - lay.fontSize) * 0.5f : 0f;
         byte cr = UiColor.ToByte(b.color.r), cg = UiColor.ToByte(b.color.g), cb = UiColor.ToByte(b.color.b), ca = UiColor.ToByte(b.color.a);
         string s = text.text;
-        RL.Rlgl.SetTexture(f.Texture.Id);
-        RL.Rlgl.Begin((int)RL.DrawMode.Quads);
         for (int li = 0; li < lay.lines.Count; li++)
         {
             TextLine line = lay.lines[li];
             float pen = line.x + b.offset.x;
             float top = line.top + b.offset.y - boxShift;
             int end = Math.Min(s.Length, line.start + line.length);
+            Reserve(4 * Math.Max(0, end - line.start));
             for (int i = line.start; i < end; i++)
             {
                 char ch = s[i];
@@ -226,7 +323,6 @@ internal static class UiGpu
                     float gx1 = gx0 + (rec.Width + 2 * pad) * k, gy1 = gy0 - (rec.Height + 2 * pad) * k;
                     float u0 = (rec.X - pad) / atlas.texW, v0 = (rec.Y - pad) / atlas.texH;
                     float u1 = (rec.X + rec.Width + pad) / atlas.texW, v1 = (rec.Y + rec.Height + pad) / atlas.texH;
-                    RL.Rlgl.CheckRenderBatchLimit(4);
                     Vert(m, cam, gx0, gy0, u0, v0, cr, cg, cb, ca);
                     Vert(m, cam, gx0, gy1, u0, v1, cr, cg, cb, ca);
                     Vert(m, cam, gx1, gy1, u1, v1, cr, cg, cb, ca);
@@ -235,15 +331,12 @@ internal static class UiGpu
                 pen += adv;
             }
         }
-        RL.Rlgl.End();
-        RL.Rlgl.SetTexture(0);
+        return true;
     }
 
     static void Vert(in System.Numerics.Matrix4x4 m, Camera? cam, float lx, float ly, float u, float v, byte r, byte g, byte b, byte a)
     {
         Vector2 p = UiMesh.Map(m, cam, lx, ly);
-        RL.Rlgl.Color4ub(r, g, b, a);
-        RL.Rlgl.TexCoord2f(u, v);
-        RL.Rlgl.Vertex2f(p.x, Y(p.y));
+        quads[quadVertices++] = new UiVertex { x = p.x, y = Y(p.y), u = u, v = v, r = r, g = g, b = b, a = a };
     }
 }
