@@ -135,6 +135,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         begunUiMs = (float)clock.Elapsed.TotalMilliseconds - begunPresentMs - begunCompositeMs;
         presentPending = true;
         if (inFlightShotPath != null) { string path = inFlightShotPath; inFlightShotPath = null; SaveScreen(path); }
+        // the driver's threads draw the stretch and the UI while the frame works out what it sees
+        GlFinish.Flush();
     }
 
     public void Draw(RenderWorld world)
