@@ -44,6 +44,22 @@ internal static class GlCopy
     /// <summary>False once the driver turned out to have no image copy (the caller draws the map afresh instead).</summary>
     public static bool Available => !unavailable;
 
+    /// <summary>Copies one colour texture's picture into another of the same size and format.</summary>
+    public static bool Color(uint from, uint to, int width, int height)
+    {
+        if (unavailable) return false;
+        try
+        {
+            CopyImageSubData(from, Texture2D, 0, 0, 0, 0, to, Texture2D, 0, 0, 0, 0, width, height, 1);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+
     public static bool Depth(RaylibShadowMap from, RaylibShadowMap to)
     {
         if (unavailable) return false;

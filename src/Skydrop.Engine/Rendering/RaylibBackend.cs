@@ -121,6 +121,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Raylib.BeginDrawing();
         begun = true;
         shadows.CopyStillAhead();
+        Gpu.RefreshUiCopies();
         begunPresentMs = (float)clock.Elapsed.TotalMilliseconds;
         int screenW = Raylib.GetRenderWidth(), screenH = Raylib.GetRenderHeight();
         Rlgl.Viewport(0, 0, screenW, screenH);
@@ -217,7 +218,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             float viewScale = 1f;
             if (v.camera.targetTexture != null)
             {
-                var (rt, _) = g.Target(v.camera.targetTexture);
+                var (rt, gt) = g.Target(v.camera.targetTexture);
+                gt.drawnSinceCopy = true;
                 fbo = rt.Id;
                 v.camera.lastDrawnFrame = frame;
                 v.camera.lastDrawnTarget = v.camera.targetTexture;
@@ -265,6 +267,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             // picture is drawn over
             begun = false;
         }
+        // the textures the UI shows of this frame's offscreen views, copied while their drawing is the only work
+        // in flight (the stretch waits for it anyway)
+        g.RefreshUiCopies();
         if (!drewAny) Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         else if (viaTarget) Composite(screenW, screenH, aa, ref st);
         st.compositeMs = EndPhase();

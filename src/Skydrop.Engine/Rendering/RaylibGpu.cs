@@ -25,6 +25,18 @@ internal sealed class GpuTexture
     public int version;
     public int lastUsed;
     public bool builtIn;
+    /// <summary>A plain texture holding a copy of a render target's picture, for the UI (0: none yet).</summary>
+    public RL.Texture2D uiCopy;
+    /// <summary>Whether a camera drew into the target since its copy was last made.</summary>
+    public bool drawnSinceCopy;
+
+    /// <summary>Frees what this holds on the GPU.</summary>
+    public void Unload()
+    {
+        if (isTarget) Raylib.UnloadRenderTexture(target); else Raylib.UnloadTexture(texture);
+        if (uiCopy.Id != 0) Raylib.UnloadTexture(uiCopy);
+        uiCopy = default;
+    }
 }
 
 /// <summary>A streamed vertex buffer, refilled from the CPU every frame.</summary>
@@ -196,6 +208,54 @@ internal sealed unsafe class RaylibGpu
         return (g.target, g);
     }
 
+    /// <summary>
+    /// What the UI samples for a render target: a plain texture holding a copy of its picture, made by
+    /// <see cref="RefreshUiCopies"/> (and at once when new). On this software renderer, sampling a texture that
+    /// was drawn into makes the driver finish everything handed to it first, the frame's stretch to the screen
+    /// included; a plain copy never does. Without the driver's image copy the target itself is sampled.
+    /// </summary>
+    public RL.Texture2D UiView(RenderTexture rt)
+    {
+        var (target, g) = Target(rt);
+        if (!RenderQuality.UiTargetCopies || !GlCopy.Available) return target.Texture;
+        if (g.uiCopy.Id == 0)
+        {
+            g.uiCopy = new RL.Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, rt.width, rt.height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = rt.width,
+                Height = rt.height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            if (g.uiCopy.Id == 0) return target.Texture;
+            Raylib.SetTextureFilter(g.uiCopy, rt.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(g.uiCopy, TextureWrap.Clamp);
+            g.drawnSinceCopy = true;
+            CopyForUi(g);
+        }
+        return g.uiCopy;
+    }
+
+    /// <summary>
+    /// Copies the picture of every render target the UI shows that a camera drew into since its last copy. Best
+    /// called where the driver has little in flight (the copy waits for it).
+    /// </summary>
+    public void RefreshUiCopies()
+    {
+        for (int i = 0; i < textures.Count; i++)
+        {
+            GpuTexture g = textures[i].gpu;
+            if (g.isTarget && g.uiCopy.Id != 0 && g.drawnSinceCopy) CopyForUi(g);
+        }
+    }
+
+    static void CopyForUi(GpuTexture g)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (GlCopy.Color(g.target.Texture.Id, g.uiCopy.Id, g.uiCopy.Width, g.uiCopy.Height)) g.drawnSinceCopy = false;
+    }
+
     /// <summary>How many textures' GPU copies were freed so far (what was bound before may be gone when it changed).</summary>
     public int Releases { get; private set; }
 
@@ -203,7 +263,7 @@ internal sealed unsafe class RaylibGpu
     {
         if (t.gpu is not GpuTexture g) return;
         Releases++;
-        if (g.isTarget) Raylib.UnloadRenderTexture(g.target); else Raylib.UnloadTexture(g.texture);
+        g.Unload();
         t.gpu = null;
         textures.RemoveAll(x => x.gpu == g);
     }
@@ -239,7 +299,7 @@ internal sealed unsafe class RaylibGpu
         {
             var (owner, g) = textures[i];
             if (g.builtIn || frame - g.lastUsed < UnusedFrames) continue;
-            if (g.isTarget) Raylib.UnloadRenderTexture(g.target); else Raylib.UnloadTexture(g.texture);
+            g.Unload();
             owner.gpu = null;
             textures.RemoveAt(i);
             freed++;
@@ -257,7 +317,7 @@ internal sealed unsafe class RaylibGpu
         meshes.Clear();
         foreach (var (owner, g) in textures)
         {
-            if (g.isTarget) Raylib.UnloadRenderTexture(g.target); else Raylib.UnloadTexture(g.texture);
+            g.Unload();
             owner.gpu = null;
         }
         textures.Clear();

@@ -78,6 +78,13 @@ public static class RenderQuality
     public static bool OverlapFrames { get; set; } = true;
 
     /// <summary>
+    /// The UI shows a render target (the minimap) through a plain copy of its picture, made when little is in
+    /// flight: sampling the target itself after the frame's stretch made this renderer draw the stretch there and
+    /// then, on the game's thread's time.
+    /// </summary>
+    public static bool UiTargetCopies { get; set; } = true;
+
+    /// <summary>
     /// Whether the lit programs let the shadow map compare and filter its four nearest texels (one lookup) instead
     /// of taking four lookups of their own; the same footprint, weighted by distance. Needs the GL calls to switch it.
     /// </summary>

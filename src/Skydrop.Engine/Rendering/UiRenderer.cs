@@ -224,7 +224,7 @@ internal static class UiGpu
         // in the game's window the renderer owns every texture's GPU copy, render targets included
         if (RenderWorld.Current?.Backend is RaylibBackend rb)
         {
-            tex = rb.Gpu.Get(t);
+            tex = t is RenderTexture rt ? rb.Gpu.UiView(rt) : rb.Gpu.Get(t);
             return tex.Id != 0;
         }
         switch (t)

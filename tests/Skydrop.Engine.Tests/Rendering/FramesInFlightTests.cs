@@ -9,17 +9,18 @@ namespace Skydrop.Engine.Tests.Rendering;
 /// </summary>
 public sealed class FramesInFlightTests
 {
-    static readonly (Color sky, Color ui)[] Looks =
+    /// <summary>Per turn: the screen camera's background, the panel's colour, the background of a camera drawing into a texture the UI shows.</summary>
+    static readonly (Color sky, Color ui, Color map)[] Looks =
     {
-        (new Color(0.8f, 0.1f, 0.1f), new Color(0.1f, 0.8f, 0.1f)),
-        (new Color(0.1f, 0.1f, 0.8f), new Color(0.9f, 0.9f, 0.1f)),
-        (new Color(0.5f, 0.5f, 0.5f), new Color(0.9f, 0.2f, 0.9f)),
+        (new Color(0.8f, 0.1f, 0.1f), new Color(0.1f, 0.8f, 0.1f), new Color(0.1f, 0.5f, 0.5f)),
+        (new Color(0.1f, 0.1f, 0.8f), new Color(0.9f, 0.9f, 0.1f), new Color(0.6f, 0.3f, 0.1f)),
+        (new Color(0.5f, 0.5f, 0.5f), new Color(0.9f, 0.2f, 0.9f), new Color(0.2f, 0.2f, 0.2f)),
     };
 
     /// <summary>Gives the camera's background and the panel the colours of the frame's turn, each update.</summary>
     sealed class TakesTurns : Behaviour
     {
-        public Camera cam = null!;
+        public Camera cam = null!, mapCam = null!;
         public Image panel = null!;
         public int turn;
 
@@ -28,6 +29,7 @@ public sealed class FramesInFlightTests
             turn = Time.frameCount % Looks.Length;
             cam.backgroundColor = Looks[turn].sky;
             panel.color = Looks[turn].ui;
+            mapCam.backgroundColor = Looks[turn].map;
         }
     }
 
@@ -37,15 +39,26 @@ public sealed class FramesInFlightTests
         return (px[i], px[i + 1], px[i + 2]);
     }
 
-    static int Look((byte r, byte g, byte b) p, bool ui)
+    enum Part { Sky, Panel, Map }
+
+    static int Look((byte r, byte g, byte b) p, Part part)
     {
         for (int i = 0; i < Looks.Length; i++)
         {
-            Color c = ui ? Looks[i].ui : Looks[i].sky;
+            Color c = part == Part.Sky ? Looks[i].sky : part == Part.Panel ? Looks[i].ui : Looks[i].map;
             if (Math.Abs(p.r - c.r * 255f) <= 8 && Math.Abs(p.g - c.g * 255f) <= 8 && Math.Abs(p.b - c.b * 255f) <= 8) return i;
         }
         return -1;
     }
+
+    /// <summary>The turns of the screen camera's background, the panel and the texture camera's picture on the screen.</summary>
+    static (int sky, int panel, int map) Read(byte[] px, int w, int h)
+    {
+        Vector2 m = mapImage!.rectTransform.screenRect.center;
+        return (Look(At(px, w, 20, 20), Part.Sky), Look(At(px, w, w / 2, h / 2), Part.Panel), Look(At(px, w, (int)m.x, h - (int)m.y), Part.Map));
+    }
+
+    static RawImage? mapImage;
 
     static RaylibBackend Backend => (RaylibBackend)RenderWorld.Current!.Backend;
 
@@ -63,9 +76,16 @@ public sealed class FramesInFlightTests
             cam.clearFlags = CameraClearFlags.SolidColor;
             Canvas canvas = Ui.Canvas("HUD");
             Image panel = Ui.Image(canvas, "panel", Vector2.zero, new Vector2(200f, 100f), Color.white);
+            // a second camera drawing into a texture that the UI shows, as the minimap does
+            Camera mapCam = new GameObject("map camera").AddComponent<Camera>();
+            mapCam.clearFlags = CameraClearFlags.SolidColor;
+            mapCam.targetTexture = new RenderTexture(64, 64);
+            mapCam.depth = -10f;
+            mapImage = Ui.RawImage(canvas, "map", new Vector2(200f, 100f), new Vector2(80f, 80f), mapCam.targetTexture);
             var turns = new GameObject("turns").AddComponent<TakesTurns>();
             turns.cam = cam;
             turns.panel = panel;
+            turns.mapCam = mapCam;
             window.RunFrames(4);
 
             for (int k = 0; k < 3; k++)
@@ -77,18 +97,18 @@ public sealed class FramesInFlightTests
                 window.RunFrame(1f / 60f);
                 Assert.NotEqual(before, turns.turn);
                 var (px, w, h) = UiScreenCapture.ReadPng(inFlight);
-                int sky = Look(At(px, w, 20, 20), ui: false), ui = Look(At(px, w, w / 2, h / 2), ui: true);
-                Assert.True(sky >= 0 && ui >= 0, $"unknown colours: sky {At(px, w, 20, 20)}, panel {At(px, w, w / 2, h / 2)}");
+                var (sky, ui, map) = Read(px, w, h);
+                Assert.True(sky >= 0 && ui >= 0 && map >= 0, $"unknown colours: {sky}, {ui}, {map}");
                 Assert.Equal(before, sky);
                 Assert.Equal(sky, ui);
+                Assert.Equal(sky, map);
             }
 
             // a screenshot is the frame it was asked in, drawn whole
             string shot = Artifacts.Path_("in-flight-screenshot.png");
             Assert.True(window.SaveScreenshot(shot));
             var (spx, sw, sh) = UiScreenCapture.ReadPng(shot);
-            Assert.Equal(turns.turn, Look(At(spx, sw, 20, 20), ui: false));
-            Assert.Equal(turns.turn, Look(At(spx, sw, sw / 2, sh / 2), ui: true));
+            Assert.Equal((turns.turn, turns.turn, turns.turn), Read(spx, sw, sh));
             // and the frames after it go on in flight
             window.RunFrames(2);
             string after = Artifacts.Path_("in-flight-after-screenshot.png");
@@ -96,8 +116,7 @@ public sealed class FramesInFlightTests
             Backend.RequestInFlightScreenshot(after);
             window.RunFrame(1f / 60f);
             var (apx, aw, ah) = UiScreenCapture.ReadPng(after);
-            Assert.Equal(last, Look(At(apx, aw, 20, 20), ui: false));
-            Assert.Equal(last, Look(At(apx, aw, aw / 2, ah / 2), ui: true));
+            Assert.Equal((last, last, last), Read(apx, aw, ah));
         }
         finally { RenderQuality.OverlapFrames = saved; }
     }
