@@ -238,7 +238,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenW, screenH);
-        bool inFlight = begun || RenderQuality.OverlapFrames && !finishPhases && screenshotPath == null && viaTarget && drewAny;
+        // the first frame is drawn whole, so the window shows a picture as soon as it can
+        bool inFlight = begun || RenderQuality.OverlapFrames && frame > 1 && !finishPhases && screenshotPath == null && viaTarget && drewAny;
         if (inFlight && viaTarget)
         {
             // the views go to the driver now; their stretch and the UI, prepared now from the same state, are
