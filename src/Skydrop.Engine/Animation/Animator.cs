@@ -188,7 +188,9 @@ public sealed partial class Animator : Behaviour
             }
         }
         for (int i = 0; i < layers.Length; i++) layers[i].mask = BuildMask(layers[i].layer.mask);
-        BindTransforms(c);
+        AnimationClip[] clips = c.animationClips;
+        BindTransforms(c, clips);
+        WarmClipEvents(clips);
         behaviours.Clear();
         foreach (AnimatorControllerLayer l in ls)
             foreach (AnimatorState s in l.stateMachine.StateList)
@@ -208,11 +210,22 @@ public sealed partial class Animator : Behaviour
     [NotCloned] TransformProperty[] boundProperty = Array.Empty<TransformProperty>();
     [NotCloned] Vector3[] boundDefault = Array.Empty<Vector3>();
 
-    void BindTransforms(AnimatorController c)
+    /// <summary>
+    /// The methods the clips' events call, looked up on this object's components as it binds rather than at
+    /// each event's first firing in play (a kept walker's first punch or step looked up reflection then).
+    /// </summary>
+    void WarmClipEvents(AnimationClip[] clips)
+    {
+        foreach (AnimationClip clip in clips)
+            foreach (AnimationEvent ev in clip.EventsSorted)
+                MethodCache.Warm(gameObject, ev.functionName, ev.parameter != null);
+    }
+
+    void BindTransforms(AnimatorController c, AnimationClip[] clips)
     {
         slotOf = null;
         var keys = new List<(string path, TransformProperty prop)>();
-        foreach (AnimationClip clip in c.animationClips)
+        foreach (AnimationClip clip in clips)
             foreach (TransformCurve tc in clip.transformCurves)
             {
                 int slot = keys.IndexOf((tc.path, tc.property));

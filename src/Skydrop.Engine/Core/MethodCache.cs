@@ -31,6 +31,25 @@ internal static class MethodCache
         return null;
     }
 
+    /// <summary>
+    /// Looks up now what a message of this name (with an argument or without) finds on each component of the
+    /// object, so the first time it is sent in play costs no reflection: the first look at a type's methods
+    /// fills the runtime's method tables for it, over a hundred kilobytes for a figure's components.
+    /// </summary>
+    public static void Warm(GameObject go, string name, bool withArg)
+    {
+        List<Component> cs = go.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            Type t = cs[i].GetType();
+            if (withArg) FindOneArg(t, name);
+            FindNoArg(t, name);
+        }
+    }
+
+    /// <summary>The one-argument array of a call in progress, kept for the next (null while lent out, so a message sent from inside a call makes its own).</summary>
+    [ThreadStatic] static object?[]? spareArgs;
+
     /// <summary>Calls the method if the component has it; returns whether it did.</summary>
     public static bool Call(Component c, string name, object? arg)
     {
@@ -40,7 +59,13 @@ internal static class MethodCache
         if (arg != null)
         {
             (MethodInfo? one, Type? parameter) = FindOneArg(t, name);
-            if (one != null && parameter!.IsInstanceOfType(arg)) { m = one; args = new[] { arg }; }
+            if (one != null && parameter!.IsInstanceOfType(arg))
+            {
+                m = one;
+                args = spareArgs ?? new object?[1];
+                spareArgs = null;
+                args[0] = arg;
+            }
         }
         m ??= FindNoArg(t, name);
         if (m == null) return false;
@@ -48,6 +73,10 @@ internal static class MethodCache
         try { m.Invoke(c, args); }
         catch (TargetInvocationException tie) when (tie.InnerException != null) { Runtime.Require().Report(c, name, tie.InnerException); }
         catch (Exception ex) { Runtime.Require().Report(c, name, ex); }
+        finally
+        {
+            if (args != null) { args[0] = null; spareArgs = args; }
+        }
         return true;
     }
 

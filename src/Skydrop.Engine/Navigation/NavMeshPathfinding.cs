@@ -5,8 +5,9 @@ namespace Skydrop.Engine;
 
 public sealed partial class NavMeshData
 {
-    readonly List<int> corridor = new(64);
-    readonly List<Vector3> portalLeft = new(64), portalRight = new(64);
+    // the search's lists, one set per mesh, with room for the longest walks the city's streets make
+    readonly List<int> corridor = new(256);
+    readonly List<Vector3> portalLeft = new(256), portalRight = new(256);
 
     /// <summary>
     /// A* over triangles from <paramref name="startTri"/> to <paramref name="endTri"/> (crossing each portal

@@ -93,7 +93,8 @@ public enum NavMeshPathStatus { PathComplete, PathPartial, PathInvalid }
 /// <summary>The corners of a path over the navigation mesh, from start to end.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> cornerList = new(16);
+    /// <summary>Room for a long walk across the city from the start: an agent's first long path does not grow it in play.</summary>
+    internal readonly List<Vector3> cornerList = new(64);
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
     /// <summary>A fresh array of the corners; <see cref="GetCornersNonAlloc"/> fills a buffer instead.</summary>

@@ -11,11 +11,11 @@ namespace Skydrop.Engine;
 internal sealed class BodyRecord
 {
     public readonly PhysicsSystem system;
-    public readonly RigidBody body;
+    public RigidBody body;
     public readonly Rigidbody? rb;
     public readonly List<Collider> colliders = new(2);
     public readonly List<Joint> joints = new(0);
-    public readonly int id;
+    public int id;
     public Vector3 centerOfMass;
     public int seenVersion;
     public Vector3 seenScale;
@@ -32,6 +32,26 @@ internal sealed class BodyRecord
         this.rb = rb;
         this.id = id;
         body.Tag = this;
+    }
+
+    /// <summary>
+    /// This record, emptied when its body left the world, made ready for the same body's next time in it with
+    /// another library body and id: the same as a new record.
+    /// </summary>
+    public BodyRecord Reuse(RigidBody newBody, int newId)
+    {
+        body = newBody;
+        id = newId;
+        colliders.Clear();
+        joints.Clear();
+        centerOfMass = Vector3.zero;
+        seenVersion = 0;
+        seenScale = Vector3.zero;
+        dirty = inDirtyList = removed = false;
+        depth = 0;
+        linearDamping = angularDamping = -1f;
+        body.Tag = this;
+        return this;
     }
 
     public Transform Frame => rb != null ? rb.transform : colliders[0].transform;

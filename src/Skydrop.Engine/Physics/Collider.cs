@@ -15,6 +15,11 @@ public abstract partial class Collider : Behaviour
     [NotCloned] internal BodyRecord? record;
     /// <summary>The shapes this collider puts into the world (one for primitives, many for triangle meshes).</summary>
     [NotCloned] internal readonly List<RigidBodyShape> shapes = new(1);
+    /// <summary>
+    /// The primitive's shape from the last time it left a body, kept for the next build: a collider switched off
+    /// and on again (kept traffic, all through play) refits it instead of making new library shapes.
+    /// </summary>
+    [NotCloned] internal TransformedShape? spareShape;
     [NotCloned] internal int id;
     [NotCloned] internal bool registered;
     [NotCloned] internal int seenVersion;

@@ -37,6 +37,12 @@ public static class Physics
     public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true) => PhysicsSystem.Require().SetColliderIgnore(collider1, collider2, ignore);
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2) => PhysicsSystem.Current?.GetColliderIgnore(collider1, collider2) ?? false;
 
+    /// <summary>
+    /// Makes room ahead for <paramref name="bodies"/> bodies switched on later (kept copies of traffic, say), so
+    /// switching them on in play makes no new world bodies. Capped; more still work, as new ones.
+    /// </summary>
+    public static void ReserveBodies(int bodies) => PhysicsSystem.Current?.ReserveSpareBodies(bodies);
+
     /// <summary>Pushes every moved transform into the world now, so queries see it before the next step.</summary>
     public static void SyncTransforms() => PhysicsSystem.Current?.SyncTransforms();
 

@@ -28,6 +28,8 @@ internal sealed class PhysicsShapes
                 sys.shapeOwners.Remove(c.shapes[i].ShapeId);
             }
         }
+        // a primitive's one shape, out of every body now, waits for the collider's next build
+        if (!c.IsMesh && c.shapes.Count == 1 && c.shapes[0] is TransformedShape ts && ts.RigidBody == null) c.spareShape = ts;
         c.shapes.Clear();
     }
 
@@ -58,11 +60,20 @@ internal sealed class PhysicsShapes
             if (c is MeshCollider mc) BuildMesh(mc, rec, moves, ct, framePos, invFrame);
             else
             {
-                RigidBodyShape? prim = c.BuildPrimitive(c.seenScale, null, out Vector3 center, out Quaternion turn);
+                TransformedShape? spare = c.spareShape;
+                c.spareShape = null;
+                RigidBodyShape? prim = c.BuildPrimitive(c.seenScale, spare?.OriginalShape, out Vector3 center, out Quaternion turn);
                 if (prim == null) continue;
                 Vector3 offset = relPos + relRot * center;
                 Quaternion rot = relRot * turn;
-                c.shapes.Add(new TransformedShape(prim, J.V(offset), J.M(rot)));
+                if (spare != null && spare.OriginalShape == prim)
+                {
+                    // refitted in place: the same as a new shape of this size, pose and turn
+                    spare.Transformation = J.M(rot);
+                    spare.Translation = J.V(offset);
+                    c.shapes.Add(spare);
+                }
+                else c.shapes.Add(new TransformedShape(prim, J.V(offset), J.M(rot)));
             }
         }
 

@@ -98,11 +98,14 @@ public sealed partial class PhysicsSystem
         if (n <= 1) bodyIgnores.Remove(k); else bodyIgnores[k] = n - 1;
     }
 
-    /// <summary>Ends our record of contacts the library has already freed (no removal from its world).</summary>
-    void ForgetContactsWhere(Predicate<ContactPair> drop)
+    /// <summary>
+    /// Ends our record of the contacts of <paramref name="rec"/> whose other side cannot move either, which the
+    /// library has already freed (no removal from its world). No predicate: bodies go kinematic all through play.
+    /// </summary>
+    void ForgetStillContactsOf(BodyRecord rec)
     {
         scratchArbiters.Clear();
-        foreach (var kv in arbiterPairs) if (drop(kv.Value)) scratchArbiters.Add(kv.Key);
+        foreach (var kv in arbiterPairs) if (StillOnly(kv.Value, rec)) scratchArbiters.Add(kv.Key);
         foreach (var arb in scratchArbiters) OnEndCollide(arb);
     }
 

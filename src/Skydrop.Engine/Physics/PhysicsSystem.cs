@@ -151,7 +151,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         if (!rb.gameObject.activeInHierarchy) return;
         Transform t = rb.transform;
         RigidBody body = NewBody();
-        var rec = new BodyRecord(this, body, rb, nextRecordId++);
+        BodyRecord? kept = rb.spareRecord;
+        rb.spareRecord = null;
+        BodyRecord rec = kept != null && kept.system == this && kept.removed ? kept.Reuse(body, nextRecordId++) : new BodyRecord(this, body, rb, nextRecordId++);
         rb.record = rec;
         body.Damping = (0f, 0f);
         body.BeginCollide += beginHandler;
@@ -193,10 +195,11 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         DestroyRecord(rec);
         rb.record = null;
         moving.Remove(rec);
+        rb.spareRecord = rec;
         // colliders that stay on: static now, or part of a body further up
         foreach (Collider c in scratchColliders)
         {
-            if (c.destroyed || !c.isActiveAndEnabled) { ForgetCollider(c); continue; }
+            if (c.destroyed || !c.isActiveAndEnabled || SwitchingOff(c)) { ForgetCollider(c); continue; }
             Rigidbody? other = FindBodyExcept(c, rb);
             RegisterCollider(c, other);
         }
@@ -243,6 +246,20 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         body.Orientation = J.Q(t.rotation);
         Shapes.RebuildShapes(rec);
         RecordSeen(rec);
+        StartAsleep(body);
+    }
+
+    /// <summary>
+    /// A static collider's body sleeps from its second step on instead of after the library's second of
+    /// stillness. Nothing wakes a static body but moving it, and a static body is alone in its island, so this
+    /// is the state it would reach a second later anyway; what it saves is the level's walls and props all
+    /// falling asleep in one step a second into play, which grows the library's list of islands going to sleep
+    /// to thousands of entries there. Now they all go in the level's second step, as it loads, and the list
+    /// keeps that room for the rest of the run.
+    /// </summary>
+    static void StartAsleep(RigidBody body)
+    {
+        if (body.MotionType == MotionType.Static) body.SetActivationState(false);
     }
 
     void AttachCollider(Collider c, BodyRecord rec)
@@ -287,7 +304,28 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
 
     /// <summary>Library bodies of switched-off bodies and colliders, emptied and kept for the next ones switched on.</summary>
     readonly Stack<RigidBody> spareBodies = new(64);
-    const int MaxSpareBodies = 256;
+    const int MaxSpareBodies = 512;
+    readonly RigidBodyShape[] reserveShapes = { new SphereShape(0.1f), new SphereShape(0.1f), new SphereShape(0.1f), new SphereShape(0.1f) };
+
+    /// <summary>
+    /// Makes spare library bodies now until <paramref name="count"/> wait (at most the spare limit): a level
+    /// that keeps switched-off copies of traffic asks for one per copy as it starts, so the copies switched on
+    /// together in play never reach a new peak of library bodies (a new one is over half a kilobyte).
+    /// </summary>
+    internal void ReserveSpareBodies(int count)
+    {
+        count = Math.Min(count, MaxSpareBodies);
+        if (spareBodies.Count >= count) return;
+        // shapes put on and taken off again give each body's list of shapes the room a car's few colliders need
+        while (spareBodies.Count < count)
+        {
+            RigidBody body = world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            foreach (RigidBodyShape s in reserveShapes) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            foreach (RigidBodyShape s in reserveShapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            Retire(body);
+        }
+    }
 
     /// <summary>
     /// A library body as the library makes it (dynamic, no shapes): a spare one when there is one. Kept traffic
@@ -320,6 +358,18 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         body.Damping = (0f, 0f);
         body.Tag = null;
         spareBodies.Push(body);
+    }
+
+    /// <summary>
+    /// A collider whose own object is still marked on while one above it is already off: the switch-off of a
+    /// hierarchy reaches the body on top before the colliders below it, and those go off next. They are done
+    /// with here; giving each a static body of its own for that moment would only make garbage.
+    /// </summary>
+    static bool SwitchingOff(Collider c)
+    {
+        for (Transform? t = c.transform.parent; t != null; t = t.parent)
+            if (!t.gameObject.activeInHierarchy) return true;
+        return false;
     }
 
     static Rigidbody? FindBodyExcept(Collider c, Rigidbody except)
@@ -386,7 +436,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             body.AngularVelocity = JVector.Zero;
             // the library frees the solver's contacts between two bodies that no longer move (a body turned
             // kinematic on static ground) without an end event: forget them here so no freed contact is read
-            if (wasDynamic) ForgetContactsWhere(p => StillOnly(p, rec));
+            if (wasDynamic) ForgetStillContactsOf(rec);
         }
         else
         {
@@ -470,6 +520,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     internal Quaternion BodyRotation(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.rotation : J.Q(rec.body.Orientation);
     internal Vector3 BodyOrigin(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.position : J.V(rec.body.Position) - J.Q(rec.body.Orientation) * rec.centerOfMass;
     internal bool IsSleeping(BodyRecord rec) => rec.body.MotionType == MotionType.Dynamic && !rec.body.IsActive;
+    /// <summary>Whether the world steps the body a collider belongs to (false for one asleep or not in the world).</summary>
+    internal static bool Awake(Collider c) => c.record is { removed: false } rec && rec.body.IsActive;
     internal void Sleep(BodyRecord rec) { if (rec.body.MotionType == MotionType.Dynamic) rec.body.SetActivationState(false); }
     internal void WakeUp(BodyRecord rec) { if (rec.body.MotionType == MotionType.Dynamic) rec.body.SetActivationState(true); }
 

@@ -26,6 +26,8 @@ public sealed class Rigidbody : Component
     Vector3 storedAngularVelocity;
 
     [NotCloned] internal BodyRecord? record;
+    /// <summary>The record this body had the last time it was in the world, kept for its next time there.</summary>
+    [NotCloned] internal BodyRecord? spareRecord;
     /// <summary>Velocity change per second from forces and accelerations, applied over the coming step.</summary>
     [NotCloned] internal Vector3 pendingAcceleration;
     [NotCloned] internal Vector3 pendingAngularAcceleration;

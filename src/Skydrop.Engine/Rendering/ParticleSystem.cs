@@ -247,6 +247,7 @@ public sealed class ParticleSystem : Component
     internal void Step(float dt, float density, List<(ParticleSystem, GameObject)> hits)
     {
         if (destroyed || owner == null || !owner.activeInHierarchy) return;
+        if (particles.Length == 0) particles = new Particle[ExpectedPeak()];
         if (autoPlayPending)
         {
             autoPlayPending = false;
@@ -287,6 +288,27 @@ public sealed class ParticleSystem : Component
     simulate:
         Simulate(dt, t, hits);
         if (playing && !emitting && count == 0) playing = false;
+    }
+
+    /// <summary>
+    /// How many particles this system has alive at most, from its settings at full density: what its emission
+    /// rate keeps alive over the longest lifetime, plus every burst that can still be alive, within
+    /// <see cref="maxParticles"/>. The buffer is made this size in the first step the system takes (as the level
+    /// loads, for a hero's trails), so the first play does not grow it in doublings.
+    /// </summary>
+    internal int ExpectedPeak()
+    {
+        float life = MathF.Max(0.001f, startLifetime.max);
+        float peak = MathF.Max(0f, rateOverTime) * life;
+        // a looping cycle shorter than a lifetime fires its bursts again while the last ones still live
+        float cyclesAlive = loop ? MathF.Ceiling(life / MathF.Max(0.0001f, duration)) : 1f;
+        for (int b = 0; b < bursts.Count; b++)
+        {
+            ParticleBurst burst = bursts[b];
+            float repeats = Math.Min(Math.Max(1, burst.cycles), 1f + MathF.Ceiling(life / MathF.Max(0.001f, burst.repeatInterval)));
+            peak += MathF.Max(0f, burst.count.max) * repeats * cyclesAlive;
+        }
+        return (int)Math.Clamp(MathF.Ceiling(peak) + 1f, 1f, Math.Max(1, maxParticles));
     }
 
     void FireBursts(float from, float to, float density, Transform t)

@@ -58,8 +58,24 @@ internal sealed unsafe class RaylibViewPass
         sunColor = sunLight;
     }
 
+    /// <summary>Uploads the meshes this pass draws one by one (the non-streamed ones) of each renderer it visits.</summary>
+    struct UploadAhead : IRendererVisitor
+    {
+        public RaylibGpu gpu;
+
+        public readonly void Visit(Renderer r)
+        {
+            if (r is not MeshRenderer mr || mr.Mesh is not Mesh mesh || mesh.vertexCount == 0 || RaylibStreamedParts.IsStreamed(mr, mesh)) return;
+            gpu.Get(mesh);
+        }
+    }
+
     public void Draw(RenderWorld world, CameraView v, uint fbo, float scale, QualityPreset q, ref RenderStats st)
     {
+        // the meshes of renderers switched on since the last view, uploaded now rather than when each first comes
+        // into view: a level's city goes up as the level starts, not block by block as the camera turns
+        var ahead = new UploadAhead { gpu = Gpu };
+        world.TakeAddedRenderers(ref ahead);
         Camera cam = v.camera;
         Rlgl.DrawRenderBatchActive();
         if (fbo != 0) Rlgl.EnableFramebuffer(fbo); else Rlgl.DisableFramebuffer();

@@ -143,11 +143,43 @@ public sealed class RenderWorld : IEngineSystem
     {
         int want = renderers.Count + Math.Max(0, more);
         renderers.EnsureCapacity(want);
+        if (noteAdded) addedRenderers.EnsureCapacity(addedRenderers.Count + Math.Max(0, more));
         foreach (CameraView v in views) v.visible.EnsureCapacity(want);
         foreach (CameraView v in viewPool) v.visible.EnsureCapacity(want);
     }
 
-    internal void Add(Renderer r) { if (r.worldIndex >= 0) return; r.world = this; r.worldIndex = renderers.Count; renderers.Add(r); }
+    internal void Add(Renderer r)
+    {
+        if (r.worldIndex >= 0) return;
+        r.world = this;
+        r.worldIndex = renderers.Count;
+        renderers.Add(r);
+        if (noteAdded) addedRenderers.Add(r);
+    }
+
+    /// <summary>
+    /// Renderers switched on since the drawing last took them, so a drawing backend can upload their meshes
+    /// before their first draw (<see cref="TakeAddedRenderers"/>). Kept only once a backend has asked.
+    /// </summary>
+    readonly List<Renderer> addedRenderers = new(256);
+    bool noteAdded;
+
+    /// <summary>
+    /// Hands the renderers switched on since the last call (all of them the first time) to <paramref name="each"/>
+    /// and forgets them; from the first call on, the world notes every renderer switched on for the next one.
+    /// Those switched off again in between are left out.
+    /// </summary>
+    internal void TakeAddedRenderers<T>(ref T each) where T : IRendererVisitor
+    {
+        List<Renderer> list = noteAdded ? addedRenderers : renderers;
+        noteAdded = true;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Renderer r = list[i];
+            if (r.world == this && r.worldIndex >= 0) each.Visit(r);
+        }
+        addedRenderers.Clear();
+    }
     internal void Remove(Renderer r) { Remove(renderers, r.worldIndex, (x, i) => x.worldIndex = i); r.worldIndex = -1; r.world = null; }
     internal void Add(Camera c) { if (c.worldIndex >= 0) return; c.world = this; c.worldIndex = cameras.Count; cameras.Add(c); }
     internal void Remove(Camera c) { Remove(cameras, c.worldIndex, (x, i) => x.worldIndex = i); c.worldIndex = -1; c.world = null; }
@@ -395,4 +427,10 @@ public sealed class RenderWorld : IEngineSystem
     void IEngineSystem.SceneUnloaded(Scene scene) { }
 
     void IEngineSystem.Shutdown() => Backend.Shutdown();
+}
+
+/// <summary>Something done with each renderer of a list, without a delegate (<see cref="RenderWorld.TakeAddedRenderers"/>).</summary>
+internal interface IRendererVisitor
+{
+    void Visit(Renderer r);
 }

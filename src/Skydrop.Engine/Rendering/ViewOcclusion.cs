@@ -20,8 +20,26 @@ internal sealed class ViewOcclusion
 
     internal OcclusionBuffer Buffer => buffer;
 
+    /// <summary>The occluders the candidate arrays were last sized for.</summary>
+    int sizedFor = -1;
+
+    /// <summary>
+    /// Room for every box of every occluder, worked out when the set of occluders changes (as a level loads):
+    /// a view that first sees more boxes than ever before does not grow the arrays in play.
+    /// </summary>
+    void SizeFor(List<Occluder> occluders)
+    {
+        sizedFor = occluders.Count;
+        int total = 0;
+        for (int o = 0; o < occluders.Count; o++) total += occluders[o].WorldBoxes().Count;
+        if (total <= boxes.Length) return;
+        boxes = new Bounds[total];
+        keys = new float[total];
+    }
+
     public void Cull(CameraView v, List<Occluder> occluders, ref RenderStats st)
     {
+        if (occluders.Count != sizedFor) SizeFor(occluders);
         int n = 0;
         float reach2 = v.drawDistance * v.drawDistance;
         for (int o = 0; o < occluders.Count; o++)

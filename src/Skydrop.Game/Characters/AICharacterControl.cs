@@ -33,13 +33,30 @@ public class AICharacterControl : WalkerBase
     public override void Start()
     {
         animator = StartWalker()!;
-        raggDollColliders = GetComponentsInChildren<Collider>(true);
-        raggDollRigidBodies = GetComponentsInChildren<Rigidbody>(true);
+        if (!partsGathered) GatherRagdollParts();
         playerCollider = GetComponent<CapsuleCollider>()!;
         playerRigidbody = GetComponent<Rigidbody>()!;
         RaggDollModeOff();
         if (skeletonBody.IsAlive()) skeletonBody.SetActive(false);
         _check = true;
+    }
+
+    [NotCloned] bool partsGathered;
+
+    void GatherRagdollParts()
+    {
+        raggDollColliders = GetComponentsInChildren<Collider>(true);
+        raggDollRigidBodies = GetComponentsInChildren<Rigidbody>(true);
+    }
+
+    /// <summary>
+    /// Gathers the rag doll's parts now, for a copy kept by the traffic ahead of play, so its Start does not
+    /// when it is first taken (the copy is not changed in between).
+    /// </summary>
+    public void PrepareKept()
+    {
+        GatherRagdollParts();
+        partsGathered = true;
     }
 
     public override void Update() => DriveWalker();

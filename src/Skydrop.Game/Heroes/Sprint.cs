@@ -65,6 +65,10 @@ public partial class Sprint : Behaviour
         animator = GetComponent<Animator>()!;
         player = transform;
         motor = GetComponent<CharacterMotor>();
+        // the trail is made with the hero, switched off until the first sprint
+        GameObjectsContainer? objects = GameObjectsContainer.Instance;
+        if (objects.IsAlive() && objects.prefabsContainer != null && objects.prefabsContainer.specialPower.Count > 5 && particleEffectPosition.IsAlive())
+            SprintTrail(objects).SetActive(false);
     }
 
     public override void OnEnable() => StartCoroutine(Refill());
@@ -99,7 +103,8 @@ public partial class Sprint : Behaviour
         }
         else if (!gc.sprint)
         {
-            if (particleEffect1.IsAlive()) Destroy(particleEffect1);
+            // the hero's own trail is kept for the next sprint, switched off (its particles go with it)
+            if (particleEffect1.IsAlive()) { if (particleEffect1 == keptTrail) particleEffect1!.SetActive(false); else Destroy(particleEffect1); }
             if (particleEffect2.IsAlive()) Destroy(particleEffect2);
             particleEffect1 = null;
             checkCameraDistance = false;
@@ -119,11 +124,37 @@ public partial class Sprint : Behaviour
         PlayerCamera? pc = objects.mainCamera.GetComponent<PlayerCamera>();
         if (pc != null) pc.targetOffset = new Vector3(pc.targetOffset.x, 3f, pc.targetOffset.z);
         player.rotation = AimView.Rotation;
-        GameObject trail = Instantiate(objects.prefabsContainer.specialPower[5], particleEffectPosition.position, Quaternion.identity);
-        trail.transform.SetParent(player, true);
-        particleEffect1 = trail;
+        particleEffect1 = SprintTrail(objects);
         checkSprint = true;
         particleSystem = true;
+    }
+
+    [NotCloned] GameObject? keptTrail;
+    [NotCloned] ParticleSystem[] keptTrailSystems = Array.Empty<ParticleSystem>();
+
+    /// <summary>
+    /// The trail behind the hero, at the effect point and turned with the world: made as the hero starts (or at
+    /// the first sprint) and kept on the hero, switched off between sprints and started afresh (its particles
+    /// cleared) at each new one, as a new copy would start; copying the effect at every sprint was garbage.
+    /// </summary>
+    GameObject SprintTrail(GameObjectsContainer objects)
+    {
+        if (keptTrail.IsAlive() && keptTrail!.transform.parent == player)
+        {
+            keptTrail.transform.SetPositionAndRotation(particleEffectPosition.position, Quaternion.identity);
+            keptTrail.SetActive(true);
+            foreach (ParticleSystem ps in keptTrailSystems)
+            {
+                ps.Stop(false, clear: true);
+                if (ps.playOnAwake) ps.Play(false);
+            }
+            return keptTrail;
+        }
+        GameObject trail = Instantiate(objects.prefabsContainer.specialPower[5], particleEffectPosition.position, Quaternion.identity);
+        trail.transform.SetParent(player, true);
+        keptTrail = trail;
+        keptTrailSystems = trail.GetComponentsInChildren<ParticleSystem>(true);
+        return trail;
     }
 
     /// <summary>One step of the run: fast forward along the camera's heading.</summary>

@@ -15,7 +15,7 @@ public class HudMarker : Behaviour
 
     /// <summary>The markers switched on in this run (kept in the runtime's services, so a new run starts with none).</summary>
     static List<HudMarker> active => Runtime.CurrentServices.GetOrCreate<ActiveMarkers>().list;
-    sealed class ActiveMarkers { public readonly List<HudMarker> list = new(); }
+    sealed class ActiveMarkers { public readonly List<HudMarker> list = new(64); }
 
     /// <summary>The markers shown now, in the order they were switched on.</summary>
     public static IReadOnlyList<HudMarker> Active => active;

@@ -123,7 +123,12 @@ public partial class AIVehicle : Behaviour
         if (ways == null) return;
         if (lane == -1) lane = ways.NearestLane(transform.position, 12f, out along, transform.forward);
         if (lane < 0) return;
-        runner = new WaysControl.LaneRunner { lane = lane, along = along, halfLength = halfLength, owner = this };
+        runner = spareRunner ?? new WaysControl.LaneRunner();
+        spareRunner = null;
+        runner.lane = lane;
+        runner.along = along;
+        runner.halfLength = halfLength;
+        runner.owner = this;
         ways.Register(runner);
         Place(0f);
     }
@@ -137,6 +142,19 @@ public partial class AIVehicle : Behaviour
         hadDriver = false;
         Transform seat = carParts != null ? carParts.sitPoint : bikeParts!.sitPoint;
         TrafficDriver.ThrowOut(seat, transform);
+    }
+
+    /// <summary>A lane runner made ahead for the first Start of a kept copy (never registered before then).</summary>
+    [NotCloned] WaysControl.LaneRunner? spareRunner;
+
+    /// <summary>
+    /// Makes now what this vehicle's first Start would make that does not hang on where it is put (its push
+    /// handler, its lane runner), for a copy kept by the traffic ahead of play.
+    /// </summary>
+    public void PrepareKept()
+    {
+        pushed ??= Pushed;
+        if (runner == null) spareRunner ??= new WaysControl.LaneRunner();
     }
 
     public override void OnEnable() { if (runner != null && ways != null) ways.Register(runner); }

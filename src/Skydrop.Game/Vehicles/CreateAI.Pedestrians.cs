@@ -28,14 +28,14 @@ public partial class CreateAI
     /// <summary>Traffic walkers allowed at once at the current quality level.</summary>
     public int MaxWalkers => maxWalkersByQuality[Math.Clamp(QualitySettings.GetQualityLevel(), 0, maxWalkersByQuality.Length - 1)];
 
-    [NotCloned] readonly List<WalkerBase> walkers = new();
-    [NotCloned] readonly List<int> walkerEntry = new();
+    [NotCloned] readonly List<WalkerBase> walkers = new(64);
+    [NotCloned] readonly List<int> walkerEntry = new(64);
     /// <summary>The entry each traffic walker was copied from (its pool).</summary>
-    [NotCloned] readonly List<GameObject> walkerSource = new();
-    [NotCloned] readonly List<WalkerBase> levelWalkers = new();
-    [NotCloned] readonly List<int> levelWalkerEntry = new();
+    [NotCloned] readonly List<GameObject> walkerSource = new(64);
+    [NotCloned] readonly List<WalkerBase> levelWalkers = new(64);
+    [NotCloned] readonly List<int> levelWalkerEntry = new(64);
     [NotCloned] Transform? levelShelf;
-    [NotCloned] readonly List<int> countedPool = new();
+    [NotCloned] readonly List<int> countedPool = new(64);
     [NotCloned] LevelSpawns? placedFor;
     [NotCloned] float nextWalkerTry;
     [NotCloned] bool warnedSpawnPoints;

@@ -29,9 +29,9 @@ public partial class CreateAI : Behaviour
     /// <summary>How far from the lane's line an empty car is parked (two wheels on the kerb).</summary>
     public float parkOffset = 1.9f;
 
-    [NotCloned] readonly List<AIVehicle> made = new();
+    [NotCloned] readonly List<AIVehicle> made = new(32);
     /// <summary>The entry each made vehicle was copied from (its pool).</summary>
-    [NotCloned] readonly List<GameObject> madeSource = new();
+    [NotCloned] readonly List<GameObject> madeSource = new(32);
     /// <summary>Walkers and vehicles taken back calm, kept to be used again.</summary>
     [NotCloned] readonly TrafficPool pool = new();
     [NotCloned] bool vehiclesPrewarmed, walkersPrewarmed;
@@ -159,7 +159,8 @@ public partial class CreateAI : Behaviour
         Quaternion rot = Quaternion.Euler(0f, spot.yaw, 0f);
         Vector3 at = spot.position;
         if (park) at += rot * Vector3.right * parkOffset;
-        GameObject? reused = park ? null : pool.Take(entry, at, rot);
+        // a parked car must be set up before its first Start: only a kept copy that has never run will do
+        GameObject? reused = park ? pool.TakeUnused(entry, at, rot) : pool.Take(entry, at, rot);
         GameObject copy = reused ?? Instantiate(entry, at, rot);
         copy.SetActive(true);
         AIVehicle? ai = copy.GetComponent<AIVehicle>();
@@ -167,7 +168,7 @@ public partial class CreateAI : Behaviour
         ai.ways = w;
         ai.lane = spot.lane;
         ai.along = w.lanes[spot.lane].distances[Math.Clamp(spot.point, 0, w.lanes[spot.lane].distances.Length - 1)];
-        if (reused != null) ai.PlaceOnLane(ai.lane, ai.along);
+        if (reused != null && !park) ai.PlaceOnLane(ai.lane, ai.along);
         if (park)
         {
             ai.vehicleStatus = AIVehicle.StatusEmptyEngineOn;

@@ -14,6 +14,8 @@ public sealed class TrafficPool
     public const int PerEntry = 8;
 
     readonly Dictionary<GameObject, List<GameObject>> kept = new();
+    /// <summary>Copies made ahead that nothing has taken yet: as new as a fresh copy (their Start has not run).</summary>
+    readonly HashSet<GameObject> unused = new();
     Transform? shelf;
 
     Transform Shelf()
@@ -40,7 +42,8 @@ public sealed class TrafficPool
     /// rounds in play take kept copies instead of copying anew: <paramref name="total"/> spread over the entries,
     /// at most <see cref="PerEntry"/> each. The copies are made under a switched-off shelf and switched off
     /// themselves before they leave it; then each is switched on and off once, so its components wake (Awake,
-    /// their bindings and lists) now rather than when first taken in play. Start runs only when taken.
+    /// their bindings and lists) now rather than when first taken in play, and what their first Start or drive
+    /// would make regardless of place is made while it is on (<see cref="Prepare"/>). Start runs only when taken.
     /// </summary>
     public void Prewarm(List<GameObject> entries, int total)
     {
@@ -50,10 +53,15 @@ public sealed class TrafficPool
         for (int i = 0; i < entries.Count; i++) renderers += Fill(entries[i], each);
         // room for every kept copy on the streets at once
         RenderWorld.Current?.ReserveRenderers(renderers);
+        Physics.ReserveBodies(Count);
     }
 
     /// <summary>Tops the kept copies of one entry up to <paramref name="count"/> (at most <see cref="PerEntry"/>), as <see cref="Prewarm"/> does.</summary>
-    public void PrewarmEntry(GameObject entry, int count) => RenderWorld.Current?.ReserveRenderers(Fill(entry, Math.Min(PerEntry, count)));
+    public void PrewarmEntry(GameObject entry, int count)
+    {
+        RenderWorld.Current?.ReserveRenderers(Fill(entry, Math.Min(PerEntry, count)));
+        Physics.ReserveBodies(Count);
+    }
 
     /// <summary>Makes kept copies of the entry up to <paramref name="count"/>; the renderers they brought.</summary>
     int Fill(GameObject entry, int count)
@@ -67,11 +75,23 @@ public sealed class TrafficPool
             copy.SetActive(false);
             copy.transform.SetParent(null, false);
             copy.SetActive(true);
+            Prepare(copy);
             copy.SetActive(false);
             list.Add(copy);
+            unused.Add(copy);
             renderers += copy.GetComponentsInChildren<Renderer>(true).Length;
         }
         return renderers;
+    }
+
+    /// <summary>What a copy's first Start or drive would make that does not hang on where it is put, made now.</summary>
+    static void Prepare(GameObject copy)
+    {
+        // its colliders' shapes are built now (as for a query), so switching it off keeps them for its next time on
+        Physics.SyncTransforms();
+        copy.GetComponent<VehicleControl>()?.PrepareKept();
+        copy.GetComponent<AIVehicle>()?.PrepareKept();
+        copy.GetComponent<AICharacterControl>()?.PrepareKept();
     }
 
     /// <summary>Whether a copy of <paramref name="entry"/> is kept, ready to be taken.</summary>
@@ -117,12 +137,36 @@ public sealed class TrafficPool
             GameObject go = list[^1];
             list.RemoveAt(list.Count - 1);
             if (!go.IsAlive()) continue;
-            go.transform.SetPositionAndRotation(at, rotation);
-            Rigidbody? rb = go.GetComponent<Rigidbody>();
-            if (rb != null && !rb.isKinematic) { rb.velocity = Vector3.zero; rb.angularVelocity = Vector3.zero; }
-            go.SetActive(true);
-            return go;
+            return SwitchOn(go, at, rotation);
         }
         return null;
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="entry"/> made ahead that nothing has taken yet, placed and switched on, or null:
+    /// one that will start as a fresh copy does, for a use that must set it up before its Start (a car parked
+    /// empty at the kerb).
+    /// </summary>
+    public GameObject? TakeUnused(GameObject entry, Vector3 at, Quaternion rotation)
+    {
+        if (!kept.TryGetValue(entry, out List<GameObject>? list)) return null;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            GameObject go = list[i];
+            if (!go.IsAlive() || !unused.Contains(go)) continue;
+            list.RemoveAt(i);
+            return SwitchOn(go, at, rotation);
+        }
+        return null;
+    }
+
+    GameObject SwitchOn(GameObject go, Vector3 at, Quaternion rotation)
+    {
+        unused.Remove(go);
+        go.transform.SetPositionAndRotation(at, rotation);
+        Rigidbody? rb = go.GetComponent<Rigidbody>();
+        if (rb != null && !rb.isKinematic) { rb.velocity = Vector3.zero; rb.angularVelocity = Vector3.zero; }
+        go.SetActive(true);
+        return go;
     }
 }

@@ -56,6 +56,24 @@ public class VehicleControl : Behaviour
         return dynamics;
     }
 
+    /// <summary>The wheels' spin and their poses at rest on their springs, read once.</summary>
+    void KeepWheelRest()
+    {
+        spin = new float[wheels.Length];
+        wheelRest = new Vector3[wheels.Length];
+        for (int i = 0; i < wheels.Length; i++) wheelRest[i] = wheels[i].localPosition;
+    }
+
+    /// <summary>
+    /// Makes now what the first drive would make (the driving model, the wheels' rest poses), for a copy kept
+    /// by the traffic ahead of play: it makes nothing more when it first drives.
+    /// </summary>
+    public void PrepareKept()
+    {
+        EnsureDynamics();
+        if (spin.Length != wheels.Length) KeepWheelRest();
+    }
+
     public void PlayOpenDoor() => VehicleSounds.PlayNear(openDoorSound, transform.position);
     public void PlayCloseDoor() => VehicleSounds.PlayNear(closeDoorSound, transform.position);
 
@@ -115,12 +133,7 @@ public class VehicleControl : Behaviour
     {
         VehicleDynamics? d = dynamics;
         if (d == null || body == null || wheels.Length == 0) return;
-        if (spin.Length != wheels.Length)
-        {
-            spin = new float[wheels.Length];
-            wheelRest = new Vector3[wheels.Length];
-            for (int i = 0; i < wheels.Length; i++) wheelRest[i] = wheels[i].localPosition;
-        }
+        if (spin.Length != wheels.Length) KeepWheelRest();
         bool still = body.isKinematic;
         float speed = still ? traffic != null ? traffic.currentSpeed : 0f : d.ForwardSpeed;
         float dt = Time.deltaTime;

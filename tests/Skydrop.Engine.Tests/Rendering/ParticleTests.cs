@@ -169,4 +169,37 @@ public sealed class ParticleTests : System.IDisposable
         Assert.Empty(ghostCatch.hits);
         Assert.Equal(0, ps.particleCount);
     }
+
+    [Theory]
+    [InlineData(60f, 0.45f, 0, false, 28)]    // a trail: rate over the longest life
+    [InlineData(0f, 1.2f, 40, false, 41)]     // one burst
+    [InlineData(0f, 2f, 10, true, 41)]        // a burst every 0.5 s cycle while the last ones live
+    [InlineData(500f, 5f, 0, false, 100)]     // held to maxParticles
+    public void The_buffer_is_made_for_the_most_particles_alive_at_once(float rate, float life, int burst, bool loop, int expected)
+    {
+        var ps = new GameObject("peak").AddComponent<ParticleSystem>();
+        ps.rateOverTime = rate;
+        ps.startLifetime = life;
+        ps.loop = loop;
+        ps.duration = loop ? 0.5f : 5f;
+        ps.maxParticles = 100;
+        if (burst > 0) ps.bursts.Add(new ParticleBurst(0f, burst));
+        Assert.Equal(expected, ps.ExpectedPeak());
+    }
+
+    [Fact]
+    public void A_trail_that_starts_in_play_makes_no_garbage_as_it_fills()
+    {
+        var ps = new GameObject("trail").AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.rateOverTime = 60f;
+        ps.startLifetime = new ParticleRange(0.35f, 0.45f);
+        // its first step (as its level loads) makes the buffer
+        host.RunFrames(2);
+        ps.Play();
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        host.RunSeconds(1f);
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(ps.particleCount, 18, 28);
+    }
 }

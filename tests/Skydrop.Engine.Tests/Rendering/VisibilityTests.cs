@@ -140,4 +140,35 @@ public sealed class VisibilityTests : System.IDisposable
         Assert.True(a.isVisible);
         Assert.False(b.isVisible);
     }
+
+    struct Names : IRendererVisitor
+    {
+        public System.Collections.Generic.List<string> seen;
+        public readonly void Visit(Renderer r) => seen.Add(r.name);
+    }
+
+    [Fact]
+    public void The_drawing_is_handed_every_renderer_once_then_only_those_switched_on_since()
+    {
+        MeshRenderer a = Box("a", Vector3.zero);
+        host.RunFrames(1);
+        RenderWorld world = RenderWorld.Current!;
+        var names = new Names { seen = new() };
+        world.TakeAddedRenderers(ref names);
+        Assert.Contains("a", names.seen);
+
+        names.seen.Clear();
+        world.TakeAddedRenderers(ref names);
+        Assert.Empty(names.seen);
+
+        MeshRenderer b = Box("b", Vector3.one);
+        MeshRenderer c = Box("c", Vector3.one * 2f);
+        c.gameObject.SetActive(false);
+        a.gameObject.SetActive(false);
+        a.gameObject.SetActive(true);
+        world.TakeAddedRenderers(ref names);
+        // b came, c came and went again, a went and came back
+        Assert.Equal(new[] { "b", "a" }, names.seen);
+        _ = b;
+    }
 }
