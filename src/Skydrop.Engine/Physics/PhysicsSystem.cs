@@ -243,6 +243,11 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         body.Orientation = J.Q(t.rotation);
         Shapes.RebuildShapes(rec);
         RecordSeen(rec);
+        // A static body never moves by itself: it sleeps from its first step on, as the library would put it to
+        // sleep after its deactivation time anyway. Awake, each one costs the step a bounds update and a pair
+        // search; the city's two thousand walls and kerbs, built with the level, made the level's first second
+        // of steps three to five times as slow as the rest. What moves against it (awake) still meets it.
+        body.SetActivationState(false);
     }
 
     void AttachCollider(Collider c, BodyRecord rec)
@@ -469,6 +474,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     internal Vector3 BodyCenter(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.position + rec.Frame.rotation * rec.centerOfMass : J.V(rec.body.Position);
     internal Quaternion BodyRotation(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.rotation : J.Q(rec.body.Orientation);
     internal Vector3 BodyOrigin(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.position : J.V(rec.body.Position) - J.Q(rec.body.Orientation) * rec.centerOfMass;
+    /// <summary>Library bodies the step works on now (awake ones), and whether a collider's body is among them.</summary>
+    internal int ActiveBodyCount => world.RigidBodies.ActiveCount;
+    internal static bool IsBodyActive(Collider c) => c.record != null && c.record.body.IsActive;
     internal bool IsSleeping(BodyRecord rec) => rec.body.MotionType == MotionType.Dynamic && !rec.body.IsActive;
     internal void Sleep(BodyRecord rec) { if (rec.body.MotionType == MotionType.Dynamic) rec.body.SetActivationState(false); }
     internal void WakeUp(BodyRecord rec) { if (rec.body.MotionType == MotionType.Dynamic) rec.body.SetActivationState(true); }
@@ -517,6 +525,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     }
 
     /// <summary>Everything that changed since the last step goes into the world.</summary>
+    // compiled optimised once (by the code warm-up), not swapped for an optimised copy on the game's thread mid-loop
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void PushState(float dt)
     {
         FlushDirty();
@@ -662,6 +672,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         rec.seenVersion = t.Version;
     }
 
+    // compiled optimised once (by the code warm-up), not swapped for an optimised copy on the game's thread mid-loop
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void SortMoving()
     {
         foreach (BodyRecord r in moving)
@@ -675,6 +687,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     }
 
     /// <summary>Moving bodies write their poses back, parents before children.</summary>
+    // compiled optimised once (by the code warm-up), not swapped for an optimised copy on the game's thread mid-loop
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void PullState()
     {
         for (int i = 0; i < moving.Count; i++)

@@ -117,13 +117,15 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         bool aa = q.antialiasing && screenViews > 0;
         bool viaTarget = (aa || scale < 1f) && screenViews > 0;
         int sceneW = Math.Max(1, (int)MathF.Round(screenW * scale)), sceneH = Math.Max(1, (int)MathF.Round(screenH * scale));
+        bool keptPictureRedrawn = false;
         for (int i = 0; i < world.views.Count; i++)
         {
             Camera cam = world.views[i].camera;
             world.views[i].skipDraw = cam.targetTexture != null ? KeepsLastPicture(cam) : viaTarget && screenViews == 1 && KeepsSceneTarget(cam, sceneW, sceneH);
+            keptPictureRedrawn |= cam.targetTexture != null && cam.redrawInterval > 1 && !world.views[i].skipDraw;
         }
         bool shadowsThisFrame = q.sunShadows && sun != null && sun.shadows != LightShadows.None && mainView != null && !mainView.skipDraw;
-        if (shadowsThisFrame) shadows.Place(mainView!, sun!, q);
+        if (shadowsThisFrame) shadows.Place(mainView!, sun!, q, busy: keptPictureRedrawn);
         streamed.Build(world, q, frame, buffers, ref st, shadowsThisFrame && RenderQuality.CastersInReachOnly ? shadows.Reach : null);
         // streaming the moving parts is work for the views: it counts to the main pass
         st.mainMs = EndPhase();

@@ -98,6 +98,12 @@ public static class RenderQuality
     /// </summary>
     public static float ShadowCentreStep { get; set; } = 0.25f;
 
+    /// <summary>
+    /// Whether a step of the sun's map's centre that falls on a frame redrawing a kept picture (the minimap) waits
+    /// one frame, so the still casters' redraw and the minimap's never make one frame heavy together.
+    /// </summary>
+    public static bool StaggerShadowRedraws { get; set; } = true;
+
     /// <summary>Whether the sun's maps keep 16 bits of depth (half the bytes to copy and sample) instead of 24.</summary>
     public static bool ShadowDepth16 { get; set; } = true;
 
