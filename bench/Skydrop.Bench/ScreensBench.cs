@@ -16,6 +16,11 @@ namespace Skydrop.Bench;
 /// waits for the GPU after each phase, so each phase's share is its own. first_frame_ms counts from the
 /// process's start when this group runs alone (from the group's start otherwise).
 /// </para>
+/// <para>
+/// SKYDROP_SCREENS_SLOW=path writes every route and crowd frame's phases and what the frame did to a CSV (and the
+/// methods compiled on the game's thread, by frame, to path.jit.csv), and prints how the slowest twentieth of
+/// the timed frames differ from the rest (<see cref="ScreensFrameLog"/>).
+/// </para>
 /// </summary>
 public sealed class ScreensBench : IBenchGroup
 {
