@@ -114,7 +114,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         IAllocationSink? sink = AllocationProbe.Sink;
         long mark = AllocationProbe.Mark(sink);
         PushState(dt);
-        if (newKinematic.Count > 0) SleepStillTriggerBodies();
         AllocationProbe.Note(sink, "physics.push", "FixedStep", mark);
         int knownPairs = pairList.Count;
         stepping = true;
@@ -179,32 +178,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             body.AngularVelocity = J.V(rb.StoredAngularVelocity);
         }
         RecordSeen(rec);
-    }
-
-    /// <summary>Bodies made kinematic since the last step, looked at once in the next (see <see cref="SleepStillTriggerBodies"/>).</summary>
-    readonly List<BodyRecord> newKinematic = new(1024);
-
-    /// <summary>
-    /// A new kinematic body that is only triggers and stands still (the city's street lights and hydrants, which
-    /// stand as triggers until something knocks them over) sleeps from its first step, as the library would put it to
-    /// sleep a second later anyway: awake, the city's 640 of them made the level's first second of steps about 2.5
-    /// times as slow. Triggers are met by queries, asleep or not; moving the body or making it dynamic wakes it.
-    /// A kinematic body with a solid collider (a vehicle, a rag doll's bone) is left to the library's timing.
-    /// </summary>
-    void SleepStillTriggerBodies()
-    {
-        for (int i = 0; i < newKinematic.Count; i++)
-        {
-            BodyRecord rec = newKinematic[i];
-            Rigidbody? rb = rec.rb;
-            if (rec.removed || rb == null || rb.record != rec || !rb.isKinematic || rb.hasMoveTarget || rb.hasRotateTarget) continue;
-            RigidBody body = rec.body;
-            if (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero || rec.colliders.Count == 0) continue;
-            bool triggersOnly = true;
-            foreach (Collider c in rec.colliders) triggersOnly &= c.isTrigger;
-            if (triggersOnly) body.SetActivationState(false);
-        }
-        newKinematic.Clear();
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -416,7 +389,6 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
             body.MotionType = MotionType.Kinematic;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            newKinematic.Add(rec);
             // the library frees the solver's contacts between two bodies that no longer move (a body turned
             // kinematic on static ground) without an end event: forget them here so no freed contact is read
             if (wasDynamic) ForgetContactsWhere(p => StillOnly(p, rec));

@@ -55,37 +55,4 @@ public class StaticSleepTests
             Assert.True(ball.position.y < -1f, $"the ball stayed at {ball.position} with its floor gone");
         }
     }
-    /// <summary>
-    /// A standing kinematic prop that is only a trigger (a street light) sleeps from its first steps and still
-    /// reports a ball rolling through it, and knocked over (made dynamic) it falls; a kinematic body with a solid
-    /// collider (a parked vehicle) is left awake to the library's timing.
-    /// </summary>
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AStandingKinematicTriggerPropSleepsAndStillMeetsWhatPasses(bool trigger)
-    {
-        using var host = new HeadlessHost(rethrowExceptions: true);
-        Make.Ground();
-        Rigidbody prop = Make.Box(new Vector3(3f, 1.5f, 0f), new Vector3(0.4f, 3f, 0.4f), name: "Prop");
-        prop.isKinematic = true;
-        prop.GetComponent<BoxCollider>()!.isTrigger = trigger;
-        var log = prop.gameObject.AddComponent<ContactLog>();
-        host.RunFrames(6);
-        Assert.Equal(!trigger, PhysicsSystem.IsBodyActive(prop.GetComponent<BoxCollider>()!));
-        if (!trigger) return;
-
-        Rigidbody ball = Make.Ball(new Vector3(0f, 0.5f, 0f));
-        ball.velocity = new Vector3(5f, 0f, 0f);
-        host.RunSeconds(2f);
-        // (the prop's foot stands on the ground, which is inside its trigger too)
-        Assert.Single(log.order, e => e == "tenter Ball");
-        Assert.Single(log.order, e => e == "texit Ball");
-
-        prop.GetComponent<BoxCollider>()!.isTrigger = false;
-        prop.isKinematic = false;
-        prop.AddForce(new Vector3(0f, 0f, 300f));
-        host.RunSeconds(2f);
-        Assert.True(prop.position.y < 1f, $"the knocked prop still stands at {prop.position}");
-    }
 }
