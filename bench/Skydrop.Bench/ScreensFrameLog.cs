@@ -93,18 +93,6 @@ internal sealed class ScreensFrameLog : IDisposable
                 else dyn++;
             }
             Console.Error.WriteLine($"active bodies at the route's start: {stat} static, {kin} kinematic, {dyn} dynamic");
-            // which objects the awake kinematic bodies belong to, by name without numbers
-            var kinds = new Dictionary<string, int>();
-            foreach (Rigidbody rb in Component.FindAll<Rigidbody>())
-            {
-                if (!rb.isKinematic || !rb.gameObject.activeInHierarchy) continue;
-                string root = rb.transform.root.name, name = root + " / " + rb.name;
-                name = System.Text.RegularExpressions.Regex.Replace(name, "[0-9]+", "#");
-                kinds[name] = kinds.TryGetValue(name, out int k) ? k + 1 : 1;
-            }
-            var top = new List<KeyValuePair<string, int>>(kinds);
-            top.Sort((x, y) => y.Value.CompareTo(x.Value));
-            for (int i = 0; i < Math.Min(12, top.Count); i++) Console.Error.WriteLine($"  kinematic: {top[i].Value} x {top[i].Key}");
         }
         NavigationSystem? nav = NavigationSystem.Find();
         Skydrop.Game.Vehicles.CreateAI? spawner = Skydrop.Game.Vehicles.CreateAI.Current;
