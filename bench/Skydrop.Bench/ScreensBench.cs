@@ -16,6 +16,11 @@ namespace Skydrop.Bench;
 /// waits for the GPU after each phase, so each phase's share is its own. first_frame_ms counts from the
 /// process's start when this group runs alone (from the group's start otherwise).
 /// </para>
+/// <para>
+/// SKYDROP_SCREENS_SLOW=path writes every route and crowd frame's phases and what the frame did to a CSV (and the
+/// methods compiled on the game's thread, by frame, to path.jit.csv), and prints how the slowest twentieth of
+/// the timed frames differ from the rest (<see cref="ScreensFrameLog"/>).
+/// </para>
 /// </summary>
 public sealed class ScreensBench : IBenchGroup
 {
@@ -132,6 +137,9 @@ public sealed class ScreensBench : IBenchGroup
             }, 60 * 60);
             if (!moved) throw new InvalidOperationException("The hero never answered the forward key in mission level 1");
             report("screens.menu_to_control_ms", toControl.Elapsed.TotalMilliseconds);
+            // the code warm-up's time on its own thread (-1: still running when the level began)
+            report("screens.startup.warmup_ms", CodeWarmup.Finished ? CodeWarmup.ElapsedMs : -1);
+            report("screens.startup.warmup_methods", CodeWarmup.MethodsPrepared);
 
             if (Compare.Length > 0)
             {
@@ -140,7 +148,8 @@ public sealed class ScreensBench : IBenchGroup
             }
             using var types = Environment.GetEnvironmentVariable("SKYDROP_SCREENS_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
             if (types != null) types.on = true;
-            RouteFigures r = RunRoute(host, input, phases, report);
+            using ScreensFrameLog? frameLog = ScreensFrameLog.Create();
+            RouteFigures r = RunRoute(host, input, phases, frameLog, report);
             if (types != null) { types.on = false; types.Report(report); }
             report("screens.level_ms_median", r.medianMs);
             report("screens.level_ms_p95", r.p95Ms);
@@ -160,7 +169,8 @@ public sealed class ScreensBench : IBenchGroup
             r.shares.Report("screens.share.", report);
             r.submit.ReportMs("screens.thread_ms.", report);
             input.ReleaseAll();
-            RunCrowd(host, input, report);
+            RunCrowd(host, input, phases, frameLog, report);
+            frameLog?.Write();
 
             double floor = Floor(host);
             report("screens.floor_ms_median", floor);
@@ -321,7 +331,9 @@ public sealed class ScreensBench : IBenchGroup
                 }
                 sw.Restart();
                 host.RunFrame(Dt);
-                if (f % Block >= Settle)
+                // the level's first second (bodies settling, code met for the first time) would land in the first
+                // variant's block alone: no variant counts it
+                if (f % Block >= Settle && f >= 2 * Block)
                 {
                     level[v].Add(sw.Elapsed.TotalMilliseconds);
                     RenderStats st = RenderWorld.Current!.LastFrameStats;
@@ -471,7 +483,7 @@ public sealed class ScreensBench : IBenchGroup
     /// The fixed route: 4 s walking, 4 s sprinting, 4 s turning the camera through a full circle while walking, 8 s
     /// walking on down the street, the view held level with it. Every other block of frames is profiled (each drawing phase finished on its own).
     /// </summary>
-    static RouteFigures RunRoute(WindowHost host, ScriptedInput input, PhaseClock phases, Action<string, double> report)
+    static RouteFigures RunRoute(WindowHost host, ScriptedInput input, PhaseClock phases, ScreensFrameLog? log, Action<string, double> report)
     {
         AllocationSites? sites = AllocationSites.Wanted ? new AllocationSites() : null;
         RenderWorld world = RenderWorld.Current!;
@@ -509,12 +521,14 @@ public sealed class ScreensBench : IBenchGroup
             if (f is 0 or 239 or 479 or 599 or 719 or 1199) Picture(host, $"route-{f:0000}");
             bool profiled = f / Block % 2 == 1;
             world.FinishEachPhase = profiled;
+            log?.Before();
             long before = GC.GetAllocatedBytesForCurrentThread();
             phases.BeginMeasure();
             sw.Restart();
             host.RunFrame(Dt);
             double ms = sw.Elapsed.TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            log?.After("route", f, !profiled, ms, phases, bytes);
             // the first block settles the level (streaming in, first shadows); the rest is steady play
             if (f >= Block) { allocated += bytes; allocFrames++; }
             if (f == Block - 1 && sites != null) host.Runtime.AllocationSink = sites;
@@ -575,7 +589,7 @@ public sealed class ScreensBench : IBenchGroup
     /// vehicles, 8 s standing where the route ended while it fills the streets round the hero, then 10 s on down
     /// the same street with the view held level (timed). Reports the frame figures and how many of each were drawn (median of the frames).
     /// </summary>
-    static void RunCrowd(WindowHost host, ScriptedInput input, Action<string, double> report)
+    static void RunCrowd(WindowHost host, ScriptedInput input, PhaseClock phases, ScreensFrameLog? log, Action<string, double> report)
     {
         Skydrop.Game.Vehicles.CreateAI? spawner = Skydrop.Game.Vehicles.CreateAI.Current;
         if (spawner == null) return;
@@ -597,9 +611,14 @@ public sealed class ScreensBench : IBenchGroup
             {
                 if (cam != null && MathF.Abs(cam.y - LookPitch) > 0.5f) input.LookDelta(0f, Math.Clamp((cam.y - LookPitch) * 0.5f, -20f, 20f));
                 if (f == 300) Picture(host, "crowd-0300");
+                log?.Before();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                phases.BeginMeasure();
                 sw.Restart();
                 host.RunFrame(Dt);
-                times.Add(sw.Elapsed.TotalMilliseconds);
+                double ms = sw.Elapsed.TotalMilliseconds;
+                times.Add(ms);
+                log?.After("crowd", f, true, ms, phases, GC.GetAllocatedBytesForCurrentThread() - before);
                 int w = 0, v = 0;
                 foreach (Skydrop.Game.Characters.WalkerBase x in spawner.Walkers) if (Seen(x)) w++;
                 foreach (Skydrop.Game.Characters.WalkerBase x in spawner.LevelWalkers) if (Seen(x)) w++;
@@ -706,13 +725,15 @@ public sealed class ScreensBench : IBenchGroup
     /// </summary>
     internal sealed class PhaseClock
     {
-        public double physicsMs, animationMs, renderMs;
+        public double physicsMs, animationMs, renderMs, beginMs;
+        /// <summary>Fixed steps taken since <see cref="BeginMeasure"/>.</summary>
+        public int steps;
         /// <summary>Bytes the game's thread allocated in each phase, summed since the start.</summary>
         public long physicsBytes, animationBytes, renderBytes;
-        long fixedStart, afterStart, renderStart;
+        long fixedStart, afterStart, renderStart, beginStart;
         long fixedAlloc, afterAlloc, renderAlloc;
 
-        public void BeginMeasure() { physicsMs = animationMs = renderMs = 0; }
+        public void BeginMeasure() { physicsMs = animationMs = renderMs = beginMs = 0; steps = 0; }
 
         static long Allocated() => GC.GetAllocatedBytesForCurrentThread();
 
@@ -727,6 +748,7 @@ public sealed class ScreensBench : IBenchGroup
         sealed class First(PhaseClock c) : IEngineSystem
         {
             public int Order => int.MinValue;
+            public void BeginFrame() { c.beginStart = Stopwatch.GetTimestamp(); }
             public void FixedStep(float dt) { c.fixedAlloc = Allocated(); c.fixedStart = Stopwatch.GetTimestamp(); }
             public void AfterUpdate() { c.afterAlloc = Allocated(); c.afterStart = Stopwatch.GetTimestamp(); }
             public void Render() { c.renderAlloc = Allocated(); c.renderStart = Stopwatch.GetTimestamp(); }
@@ -735,7 +757,8 @@ public sealed class ScreensBench : IBenchGroup
         sealed class Last(PhaseClock c) : IEngineSystem
         {
             public int Order => int.MaxValue;
-            public void FixedStep(float dt) { c.physicsMs += Ms(c.fixedStart); c.physicsBytes += Allocated() - c.fixedAlloc; }
+            public void BeginFrame() { c.beginMs += Ms(c.beginStart); }
+            public void FixedStep(float dt) { c.physicsMs += Ms(c.fixedStart); c.physicsBytes += Allocated() - c.fixedAlloc; c.steps++; }
             public void AfterUpdate() { c.animationMs += Ms(c.afterStart); c.animationBytes += Allocated() - c.afterAlloc; }
             public void Render() { c.renderMs += Ms(c.renderStart); c.renderBytes += Allocated() - c.renderAlloc; }
         }

@@ -14,6 +14,8 @@ public sealed partial class NavMeshData
     /// where the line toward the goal meets it), then a funnel pass. Returns the status; fills <paramref name="corners"/>. <paramref name="expanded"/>
     /// counts the triangles opened.
     /// </summary>
+    // compiled optimised once (by the code warm-up), not swapped for an optimised copy on the game's thread mid-loop
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal NavMeshPathStatus FindPath(int startTri, Vector3 start, int endTri, Vector3 end, int mask, float[] areaCost,
         float radius, List<Vector3> corners, out int expanded)
     {

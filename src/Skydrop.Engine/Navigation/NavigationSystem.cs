@@ -13,6 +13,9 @@ internal sealed class NavigationSystem : IEngineSystem
     int nextId = 1;
     public readonly float[] areaCost = new float[32];
     public int iterationsPerFrame = 200_000;
+    /// <summary>Path searches run so far (queued agents' and direct ones) and their summed effort, for frame profiles.</summary>
+    public int pathSearches;
+    public long searchEffort;
 
     readonly List<NavMeshAgent?> agents = new(256);
     int agentHoles;
@@ -105,6 +108,8 @@ internal sealed class NavigationSystem : IEngineSystem
         int et = data.Nearest(to, endSearch, mask, out Vector3 e, out _);
         if (et < 0) return false;
         path.status = data.FindPath(st, s, et, e, mask, areaCost, radius, path.cornerList, out expanded);
+        pathSearches++;
+        searchEffort += expanded;
         return true;
     }
 
@@ -201,7 +206,10 @@ internal sealed class NavigationSystem : IEngineSystem
             a.queued = false;
             first = false;
             if (!a.IsAlive() || !a.isActiveAndEnabled || !a.wantsPath) continue;
-            budget -= a.ComputePath();
+            int effort = a.ComputePath();
+            budget -= effort;
+            pathSearches++;
+            searchEffort += effort;
         }
     }
 

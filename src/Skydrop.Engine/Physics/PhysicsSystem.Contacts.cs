@@ -309,6 +309,8 @@ public sealed partial class PhysicsSystem
     /// Tests every trigger against what its box touches. Done as queries rather than through the solver, so a
     /// sleeping body inside a trigger keeps staying instead of seeming to leave.
     /// </summary>
+    // compiled optimised once (by the code warm-up), not swapped for an optimised copy on the game's thread mid-loop
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void CollectTriggers()
     {
         int stamp = ++triggerStamp;

@@ -255,7 +255,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     /// is the state it would reach a second later anyway; what it saves is the level's walls and props all
     /// falling asleep in one step a second into play, which grows the library's list of islands going to sleep
     /// to thousands of entries there. Now they all go in the level's second step, as it loads, and the list
-    /// keeps that room for the rest of the run.
+    /// keeps that room for the rest of the run. Awake, each one also cost the step a bounds update and a pair search:
+    /// the city's two thousand walls and kerbs made the level's first second of steps three to five times as slow
+    /// as the rest. What moves against it (awake) still meets it.
     /// </summary>
     static void StartAsleep(RigidBody body)
     {
@@ -519,6 +521,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     internal Vector3 BodyCenter(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.position + rec.Frame.rotation * rec.centerOfMass : J.V(rec.body.Position);
     internal Quaternion BodyRotation(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.rotation : J.Q(rec.body.Orientation);
     internal Vector3 BodyOrigin(BodyRecord rec) => MovedByHand(rec) ? rec.Frame.position : J.V(rec.body.Position) - J.Q(rec.body.Orientation) * rec.centerOfMass;
+    /// <summary>Library bodies the step works on now (awake ones), and whether a collider's body is among them.</summary>
+    internal int ActiveBodyCount => world.RigidBodies.ActiveCount;
+    internal static bool IsBodyActive(Collider c) => c.record != null && c.record.body.IsActive;
     internal bool IsSleeping(BodyRecord rec) => rec.body.MotionType == MotionType.Dynamic && !rec.body.IsActive;
     /// <summary>Whether the world steps the body a collider belongs to (false for one asleep or not in the world).</summary>
     internal static bool Awake(Collider c) => c.record is { removed: false } rec && rec.body.IsActive;
@@ -569,6 +574,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     }
 
     /// <summary>Everything that changed since the last step goes into the world.</summary>
+    // compiled optimised once (by the code warm-up), not swapped for an optimised copy on the game's thread mid-loop
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void PushState(float dt)
     {
         FlushDirty();
@@ -714,6 +721,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
         rec.seenVersion = t.Version;
     }
 
+    // compiled optimised once (by the code warm-up), not swapped for an optimised copy on the game's thread mid-loop
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void SortMoving()
     {
         foreach (BodyRecord r in moving)
@@ -727,6 +736,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IDisposable
     }
 
     /// <summary>Moving bodies write their poses back, parents before children.</summary>
+    // compiled optimised once (by the code warm-up), not swapped for an optimised copy on the game's thread mid-loop
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void PullState()
     {
         for (int i = 0; i < moving.Count; i++)

@@ -45,6 +45,8 @@ internal sealed class OcclusionBuffer
     }
 
     /// <summary>Clears the picture for a view (a perspective projection: row vectors, view depth along +z).</summary>
+    // compiled optimised once (by the code warm-up), not swapped for an optimised copy on the game's thread mid-loop
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool Begin(in Num.Matrix4x4 worldToView, in Num.Matrix4x4 projection, float nearPlane)
     {
         if (!Num.Matrix4x4.Invert(worldToView, out Num.Matrix4x4 toWorld) || projection.M11 <= 0f || projection.M22 <= 0f || projection.M34 <= 0f) return false;
@@ -78,6 +80,8 @@ internal sealed class OcclusionBuffer
     /// Draws a solid axis-aligned box (its inside must be hidden from every side by what is really drawn there).
     /// Returns whether it covered any cell.
     /// </summary>
+    // compiled optimised once (by the code warm-up), not swapped for an optimised copy on the game's thread mid-loop
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool DrawBox(Vector3 min, Vector3 max)
     {
         if (!ScreenRect(min, max, out float u0, out float v0, out float u1, out float v1, out float nearest, out bool crossesNear)) return false;
@@ -132,6 +136,8 @@ internal sealed class OcclusionBuffer
         return Hidden(i0, j0, i1, j1, nearest);
     }
 
+    // compiled optimised once (by the code warm-up), not swapped for an optimised copy on the game's thread mid-loop
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     bool Hidden(int i0, int j0, int i1, int j1, float nearest)
     {
         for (int j = j0; j <= j1; j++)

@@ -184,13 +184,15 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         bool aa = q.antialiasing && screenViews > 0;
         bool viaTarget = (aa || scale < 1f) && screenViews > 0;
         int sceneW = Math.Max(1, (int)MathF.Round(screenW * scale)), sceneH = Math.Max(1, (int)MathF.Round(screenH * scale));
+        bool keptPictureRedrawn = false;
         for (int i = 0; i < world.views.Count; i++)
         {
             Camera cam = world.views[i].camera;
             world.views[i].skipDraw = cam.targetTexture != null ? KeepsLastPicture(cam) : viaTarget && screenViews == 1 && KeepsSceneTarget(cam, sceneW, sceneH);
+            keptPictureRedrawn |= cam.targetTexture != null && cam.redrawInterval > 1 && !world.views[i].skipDraw;
         }
         bool shadowsThisFrame = q.sunShadows && sun != null && sun.shadows != LightShadows.None && mainView != null && !mainView.skipDraw;
-        if (shadowsThisFrame) shadows.Place(mainView!, sun!, q);
+        if (shadowsThisFrame) shadows.Place(mainView!, sun!, q, busy: keptPictureRedrawn);
         streamed.Build(world, q, frame, buffers, ref st, shadowsThisFrame && RenderQuality.CastersInReachOnly ? shadows.Reach : null);
         // streaming the moving parts is work for the views: it counts to the main pass
         st.mainMs = EndPhase();
@@ -214,6 +216,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 if (v.camera.targetTexture == null) drewAny = true;
                 continue;
             }
+            if (DrawsAfterUi(v.camera)) continue;
             uint fbo = 0;
             float viewScale = 1f;
             if (v.camera.targetTexture != null)
@@ -278,6 +281,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         overlay.Draw(world);
         st.uiMs = EndPhase();
         TakeScreenshotIfAsked();
+        DrawKeptPicturesAfterUi(world, q, screenW, screenH, ref st);
         streamed.Trim();
         effects.Trim();
         st.submitMs = (float)clock.Elapsed.TotalMilliseconds - present;
@@ -297,6 +301,34 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     bool presentPending;
+
+    /// <summary>Whether this texture camera's picture is drawn after the UI (see <see cref="RenderQuality.KeptPicturesAfterUi"/>).</summary>
+    static bool DrawsAfterUi(Camera cam) => RenderQuality.KeptPicturesAfterUi && cam.targetTexture != null && cam.redrawInterval > 1;
+
+    /// <summary>
+    /// Draws the kept pictures due this frame (the minimap) after the UI: the driver's threads draw them while the
+    /// next frame's updates run, instead of before this frame's picture can be stretched and its UI drawn. The UI
+    /// shows the picture drawn the frame before, one frame later than drawn first.
+    /// </summary>
+    void DrawKeptPicturesAfterUi(RenderWorld world, QualityPreset q, int screenW, int screenH, ref RenderStats st)
+    {
+        bool drew = false;
+        for (int i = 0; i < world.views.Count; i++)
+        {
+            CameraView v = world.views[i];
+            if (v.skipDraw || !DrawsAfterUi(v.camera)) continue;
+            var (rt, _) = Gpu.Target(v.camera.targetTexture!);
+            v.camera.lastDrawnFrame = frame;
+            v.camera.lastDrawnTarget = v.camera.targetTexture;
+            pass.Draw(world, v, rt.Id, 1f, q, ref st);
+            drew = true;
+        }
+        if (!drew) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        st.offscreenMs += EndPhase();
+    }
 
     /// <summary>Puts a frame still waiting for its present on the screen (before the window closes or hands its context on).</summary>
     internal void PresentPending()

@@ -50,8 +50,15 @@ internal sealed class RaylibShadowPass
     /// <summary>What this frame's map covers (set by <see cref="Place"/>): casters outside it cast nothing into the view.</summary>
     public Frustum Reach { get; private set; }
 
-    /// <summary>Puts this frame's map around the main view: its centre, snapped to a coarse grid in the light's space, and its size.</summary>
-    public void Place(CameraView main, Light sun, QualityPreset q)
+    FrameStagger centreStep;
+
+    /// <summary>
+    /// Puts this frame's map around the main view: its centre, snapped to a coarse grid in the light's space, and its
+    /// size. On a <paramref name="busy"/> frame (one that redraws a kept picture, the minimap) a step of the centre
+    /// waits a frame (<see cref="RenderQuality.StaggerShadowRedraws"/>): the still casters are not drawn again then,
+    /// and the map reaches half a step past the view, so one frame on the old centre loses no shadow worth seeing.
+    /// </summary>
+    public void Place(CameraView main, Light sun, QualityPreset q, bool busy = false)
     {
         dist = MathF.Max(10f, q.shadowDistance);
         float step = dist * Math.Clamp(RenderQuality.ShadowCentreStep, 0.05f, 1f);
@@ -64,6 +71,9 @@ internal sealed class RaylibShadowPass
         Vector3 centre = main.position + main.forward * (dist * 0.35f);
         lc = Num.Vector3.Transform((Num.Vector3)centre, toLight);
         lc = new Num.Vector3(MathF.Round(lc.X / step) * step, MathF.Round(lc.Y / step) * step, MathF.Round(lc.Z / step) * step);
+        // only a step of the centre waits: a turned sun or another preset redraws at once
+        bool onlyStepped = stillValid && lc != stillCentre && rot == stillSun && size == stillSize && dist == stillDistance;
+        if (centreStep.Wait(onlyStepped, busy && RenderQuality.StaggerShadowRedraws)) lc = stillCentre;
         view = toLight * Num.Matrix4x4.CreateTranslation(-lc);
         float half = covered * 0.5f, near = -250f, far = 250f;
         proj = new Num.Matrix4x4

@@ -114,6 +114,18 @@ public static class RenderQuality
     /// </summary>
     public static float ShadowCentreStep { get; set; } = 0.25f;
 
+    /// <summary>
+    /// Whether a step of the sun's map's centre that falls on a frame redrawing a kept picture (the minimap) waits
+    /// one frame, so the still casters' redraw and the minimap's never make one frame heavy together.
+    /// </summary>
+    public static bool StaggerShadowRedraws { get; set; } = true;
+
+    /// <summary>
+    /// Whether pictures kept between redraws (texture cameras with a redraw interval over 1: the minimap) are drawn
+    /// after the UI, so the driver draws them while the next frame's updates run; the UI shows them a frame later.
+    /// </summary>
+    public static bool KeptPicturesAfterUi { get; set; } = true;
+
     /// <summary>Whether the sun's maps keep 16 bits of depth (half the bytes to copy and sample) instead of 24.</summary>
     public static bool ShadowDepth16 { get; set; } = true;
 

@@ -18,6 +18,9 @@ public static class GameSetup
     public static void Start()
     {
         RegisterAll();
+        // the first level's code compiled on a spare core while the menu shows, not on the game's thread as the
+        // level meets it (headless runs and tests do without)
+        if (RenderWorld.Current is { HasWindow: true }) CodeWarmup.Start(typeof(GameSetup).Assembly);
         ServicesSetup.Install();
         // the window mode chosen in the settings comes back with the game
         DesktopSettings.ApplyFullscreen();

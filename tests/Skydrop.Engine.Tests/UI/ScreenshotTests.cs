@@ -156,4 +156,45 @@ public sealed class ScreenshotTests
         Assert.True(bottom.g > 200 && bottom.b > 200, $"minimap bottom {bottom}: the picture is the right way up");
         Assert.True(Near(At(px, w, (int)r.xMin - 20, h - (int)r.center.y), main.backgroundColor, 8));
     }
+    /// <summary>
+    /// A picture kept between redraws (every 3rd frame) is drawn after the UI, so the UI shows it one frame after it
+    /// was drawn: a change in the minimap's view is on the screen within the interval and one frame, never later.
+    /// </summary>
+    [DisplayFact]
+    public void A_kept_minimap_picture_drawn_after_the_ui_shows_a_change_within_its_interval_and_a_frame()
+    {
+        using var window = TestWindows.Open("skydrop ui test");
+        window.Runtime.RethrowExceptions = true;
+        var mainGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        Camera main = mainGo.AddComponent<Camera>();
+        main.clearFlags = CameraClearFlags.SolidColor;
+        main.backgroundColor = new Color(0.1f, 0.1f, 0.1f);
+        var target = new RenderTexture(128, 128);
+        Camera map = new GameObject("Minimap Camera").AddComponent<Camera>();
+        map.targetTexture = target;
+        map.clearFlags = CameraClearFlags.SolidColor;
+        map.backgroundColor = new Color(0.9f, 0.2f, 0.2f);
+        map.depth = -1;
+        map.redrawInterval = 3;
+        Canvas canvas = Ui.Canvas("HUD");
+        RawImage raw = Ui.RawImage(canvas, "Minimap", new Vector2(-40f, -40f), new Vector2(200f, 200f), target, UiAnchor.TopRight);
+        window.RunFrames(5);
+        string png = TestArtifacts.Picture("ui-tests", "ui-kept-minimap");
+        Directory.CreateDirectory(Path.GetDirectoryName(png)!);
+
+        (byte r, byte g, byte b) Shown()
+        {
+            Assert.True(window.SaveScreenshot(png));
+            var (px, w, h) = UiScreenCapture.ReadPng(png);
+            Rect r = raw.rectTransform.screenRect;
+            return At(px, w, (int)r.center.x, h - (int)r.center.y);
+        }
+        Assert.True(Near(Shown(), map.backgroundColor, 8), "the kept picture shows before the change");
+        var blue = new Color(0.2f, 0.3f, 0.9f);
+        map.backgroundColor = blue;
+        int shownAfter = -1;
+        for (int f = 1; f <= 6 && shownAfter < 0; f++)
+            if (Near(Shown(), blue, 8)) shownAfter = f;
+        Assert.InRange(shownAfter, 1, map.redrawInterval + 1);
+    }
 }
