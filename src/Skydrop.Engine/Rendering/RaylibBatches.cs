@@ -24,6 +24,8 @@ internal sealed class GeometryBatch
     public bool receiveShadows = true;
     public bool additive;
     public bool castShadows;
+    /// <summary>A depth-only batch (the sun's casters): only positions and indices are gathered and uploaded.</summary>
+    public bool positionsOnly;
 
     public float[] pos = new float[StartVertices * 3];
     public float[] nrm = new float[StartVertices * 3];
@@ -115,6 +117,30 @@ internal sealed class GeometryBatch
         indices = w;
     }
 
+    /// <summary>Appends a mesh's positions and triangles only, placed by a row-vector matrix (for depth-only drawing).</summary>
+    public void AddPositions(Mesh mesh, in Num.Matrix4x4 m, bool mirrored)
+    {
+        Vector3[] v = mesh.vertices;
+        int[] tri = mesh.triangles;
+        Reserve(v.Length, tri.Length);
+        int b = vertices;
+        for (int i = 0; i < v.Length; i++)
+        {
+            Vector3 p = v[i];
+            int o = (b + i) * 3;
+            pos[o] = p.x * m.M11 + p.y * m.M21 + p.z * m.M31 + m.M41;
+            pos[o + 1] = p.x * m.M12 + p.y * m.M22 + p.z * m.M32 + m.M42;
+            pos[o + 2] = p.x * m.M13 + p.y * m.M23 + p.z * m.M33 + m.M43;
+        }
+        int w = indices;
+        if (mirrored)
+            for (int i = 0; i + 2 < tri.Length; i += 3) { idx[w++] = (ushort)(b + tri[i]); idx[w++] = (ushort)(b + tri[i + 2]); idx[w++] = (ushort)(b + tri[i + 1]); }
+        else
+            for (int i = 0; i < tri.Length; i++) idx[w++] = (ushort)(b + tri[i]);
+        vertices += v.Length;
+        indices = w;
+    }
+
     /// <summary>Appends a quad by its four corners (clockwise seen from the front) with one colour.</summary>
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color, float u0 = 0f, float u1 = 1f, float v0 = 0f, float v1 = 1f)
     {
@@ -159,9 +185,19 @@ internal sealed class BatchSet
     /// <summary>Whether this frame's batches gathered the sun's casters first (see <see cref="GeometryBatch.shadowChunks"/>).</summary>
     public bool castersFirst;
 
+    /// <summary>
+    /// The sun's moving casters within the map's reach as one depth-only batch of their stand-ins
+    /// (<see cref="Mesh.shadowCaster"/>), when <see cref="casterStandIns"/> is set this frame.
+    /// </summary>
+    public readonly GeometryBatch casters = new() { positionsOnly = true, castShadows = true };
+    /// <summary>Whether this frame's casters went into <see cref="casters"/> (else the shadow pass draws the views' batches).</summary>
+    public bool casterStandIns;
+
     public void BeginFrame()
     {
         for (int i = 0; i < batches.Count; i++) batches[i].Reset();
+        casters.Reset();
+        casterStandIns = false;
     }
 
     public GeometryBatch Get(ShaderKind kind, Texture? texture, Material? material, bool doubleSided, bool receiveShadows, bool additive)
@@ -183,7 +219,8 @@ internal sealed class BatchSet
     {
         if (b.vertices == 0) return;
         DynamicMesh m = source.Next();
-        m.Upload(b.pos, b.nrm, b.uv, b.col, b.idx, b.vertices, b.indices);
+        if (b.positionsOnly) m.UploadPositions(b.pos, b.idx, b.vertices, b.indices);
+        else m.Upload(b.pos, b.nrm, b.uv, b.col, b.idx, b.vertices, b.indices);
         b.chunks.Add((m, b.indices / 3));
         b.vertices = 0;
         b.indices = 0;
@@ -192,6 +229,7 @@ internal sealed class BatchSet
     public void SealAll(DynamicMeshSource source)
     {
         for (int i = 0; i < batches.Count; i++) if (batches[i].used) Seal(batches[i], source);
+        Seal(casters, source);
     }
 
     /// <summary>Forgets batches unused for a while, so stale materials and textures are let go.</summary>

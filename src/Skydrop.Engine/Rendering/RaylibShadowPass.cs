@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Raylib_cs;
 using Num = System.Numerics;
 using RL = Raylib_cs;
@@ -19,8 +20,10 @@ internal sealed class RaylibShadowPass
     const int CullOurBackFaces = 0; // GL "front" = our back faces
     const int CullGlBack = 1;
 
-    // two frame maps taking turns: the copy into this frame's never waits on last frame's drawing still reading the other
-    readonly RaylibShadowMap?[] frameMaps = new RaylibShadowMap?[2];
+    // frame maps taking turns: the copy into this frame's never waits on drawing that still reads it (with the views
+    // a frame behind, last frame's views read the map drawn the frame before, so that takes a third)
+    readonly RaylibShadowMap?[] frameMaps = new RaylibShadowMap?[3];
+    int mapCount;
     int turn;
     RaylibShadowMap? map, still;
     bool stillValid;
@@ -30,8 +33,8 @@ internal sealed class RaylibShadowPass
     float stillDistance;
     long stillCasters;
 
-    readonly Num.Matrix4x4[] written = new Num.Matrix4x4[2];
-    readonly int[] writtenFrame = { -10, -10 };
+    readonly Num.Matrix4x4[] written = new Num.Matrix4x4[3];
+    readonly int[] writtenFrame = { -10, -10, -10 };
 
     /// <summary>The map the views sample this frame (null before the first pass).</summary>
     public RaylibShadowMap? Map { get; private set; }
@@ -76,6 +79,30 @@ internal sealed class RaylibShadowPass
         };
         lightVP = view * proj;
         Reach = Frustum.FromMatrix(lightVP);
+        mainFrustum = main.frustum;
+        mainY = main.position.y;
+        sunDir = rot * Vector3.forward;
+    }
+
+    Frustum mainFrustum;
+    float mainY;
+    Vector3 sunDir;
+
+    /// <summary>
+    /// Whether a moving caster's shadow can fall inside the main view: its bounds swept along the sun's rays down
+    /// to a few metres below the lower of it and the eye, with two metres to spare for a view that turns before the
+    /// map drawn now is sampled. A walker behind the camera (in the minimap's view) casts nothing the player sees.
+    /// </summary>
+    public bool CastsIntoView(in Bounds b)
+    {
+        if (!RenderQuality.ShadowCastersInViewOnly) return true;
+        float down = MathF.Max(0.2f, -sunDir.y);
+        float floor = MathF.Min(b.min.y, mainY) - 3f;
+        float length = MathF.Min(150f, MathF.Max(0f, b.max.y - floor) / down);
+        Vector3 end = b.center + sunDir * length;
+        Bounds swept = b;
+        swept.Encapsulate(new Bounds(end, b.size));
+        return mainFrustum.Intersects(new Bounds(swept.center, swept.size + new Vector3(4f, 4f, 4f)));
     }
 
     /// <summary>
@@ -84,21 +111,22 @@ internal sealed class RaylibShadowPass
     /// </summary>
     public void Render(RenderWorld world, QualityPreset q, BatchSet streamed, RaylibShaders shaders, RaylibGpu gpu, ref RenderStats st)
     {
-        if (still == null || still.size != size || still.depth16 != RenderQuality.ShadowDepth16)
+        int count = Math.Clamp(RenderQuality.ShadowFrameMaps, 2, 3);
+        if (still == null || still.size != size || still.depth16 != RenderQuality.ShadowDepth16 || count != mapCount)
         {
             Unload();
-            frameMaps[0] = new RaylibShadowMap(size);
-            frameMaps[1] = new RaylibShadowMap(size);
+            for (int i = 0; i < count; i++) frameMaps[i] = new RaylibShadowMap(size);
             still = new RaylibShadowMap(size);
+            mapCount = count;
         }
-        turn ^= 1;
-        map = frameMaps[turn];
         Frustum lightFrustum = Reach;
 
         // without an image copy in the driver, everything is drawn into the frame's map each frame
         bool cache = GlCopy.Available && RenderQuality.CacheStillShadows;
         long casters = cache ? StillCasters(world) : 0;
         bool redraw = !cache || !stillValid || lc != stillCentre || rot != stillSun || size != stillSize || dist != stillDistance || casters != stillCasters;
+        turn = (turn + 1) % count;
+        map = frameMaps[turn];
 
         Rlgl.DrawRenderBatchActive();
         Num.Matrix4x4 savedP = Rlgl.GetMatrixProjection(), savedM = Rlgl.GetMatrixModelview();
@@ -144,7 +172,19 @@ internal sealed class RaylibShadowPass
             Num.Matrix4x4 t = Num.Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
             foreach (RL.Mesh part in gpu.Get(mesh).parts) { Raylib.DrawMesh(part, depth.material, t); st.shadowDrawCalls++; st.drawCalls++; }
         }
-        for (int i = 0; moving && i < streamed.batches.Count; i++)
+        if (moving && streamed.casterStandIns)
+        {
+            // the casters' stand-ins, all in one depth-only batch
+            List<(DynamicMesh mesh, int triangles)> chunks = streamed.casters.chunks;
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                RL.Mesh m = chunks[c].mesh.mesh;
+                m.TriangleCount = chunks[c].triangles;
+                Raylib.DrawMesh(m, depth.material, Num.Matrix4x4.Identity);
+                st.shadowDrawCalls++; st.drawCalls++; st.shadowTriangles += m.TriangleCount;
+            }
+        }
+        for (int i = 0; moving && !streamed.casterStandIns && i < streamed.batches.Count; i++)
         {
             GeometryBatch b = streamed.batches[i];
             if (!b.used || !b.castShadows || RaylibViewPass.IsTransparentKind(b)) continue;
@@ -157,7 +197,7 @@ internal sealed class RaylibShadowPass
                 RL.Mesh m = mesh.mesh;
                 m.TriangleCount = c < whole ? tris : rest;
                 Raylib.DrawMesh(m, depth.material, Num.Matrix4x4.Identity);
-                st.shadowDrawCalls++; st.drawCalls++;
+                st.shadowDrawCalls++; st.drawCalls++; st.shadowTriangles += m.TriangleCount;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -166,7 +206,8 @@ internal sealed class RaylibShadowPass
         writtenFrame[turn] = Time.frameCount;
         // the views sample the map drawn last frame, which is finished by now, so they never wait for this one:
         // moving things' shadows trail by a frame
-        int read = RenderQuality.ShadowsOneFrameBehind && writtenFrame[turn ^ 1] == Time.frameCount - 1 ? turn ^ 1 : turn;
+        int last = (turn + count - 1) % count;
+        int read = RenderQuality.ShadowsOneFrameBehind && writtenFrame[last] == Time.frameCount - 1 ? last : turn;
         Map = frameMaps[read];
         LightViewProjection = written[read];
         // the lit programs sample the map either plainly (four taps of their own) or through the map's own filter
@@ -214,12 +255,12 @@ internal sealed class RaylibShadowPass
 
     public void Unload()
     {
-        frameMaps[0]?.Unload();
-        frameMaps[1]?.Unload();
+        for (int i = 0; i < frameMaps.Length; i++) { frameMaps[i]?.Unload(); frameMaps[i] = null; writtenFrame[i] = -10; }
         still?.Unload();
-        frameMaps[0] = frameMaps[1] = map = still = null;
+        map = still = null;
         Map = null;
-        writtenFrame[0] = writtenFrame[1] = -10;
+        mapCount = 0;
+        turn = 0;
         stillValid = false;
     }
 }
