@@ -193,11 +193,39 @@ internal sealed class BatchSet
     /// <summary>Whether this frame's casters went into <see cref="casters"/> (else the shadow pass draws the views' batches).</summary>
     public bool casterStandIns;
 
+    /// <summary>The stand-ins' triangles again, kept whole on the CPU (world positions) for painting them there.</summary>
+    public float[] casterPositions = new float[4096 * 3];
+    public int[] casterIndices = new int[4096 * 3];
+    public int casterVertexCount, casterIndexCount;
+    DynamicMeshSource? source;
+
     public void BeginFrame()
     {
         for (int i = 0; i < batches.Count; i++) batches[i].Reset();
         casters.Reset();
         casterStandIns = false;
+        casterVertexCount = casterIndexCount = 0;
+    }
+
+    /// <summary>Adds a stand-in to the depth-only batch and to the CPU's list, placed by a row-vector matrix.</summary>
+    public void AddCaster(Mesh mesh, in Num.Matrix4x4 m, bool mirrored, DynamicMeshSource buffers)
+    {
+        Ensure(casters, mesh.vertexCount, mesh.triangles.Length, buffers);
+        int from = casters.vertices;
+        casters.AddPositions(mesh, m, mirrored);
+        int n = mesh.vertexCount, k = mesh.triangles.Length;
+        if ((casterVertexCount + n) * 3 > casterPositions.Length) Array.Resize(ref casterPositions, Math.Max((casterVertexCount + n) * 3, casterPositions.Length * 2));
+        if (casterIndexCount + k > casterIndices.Length) Array.Resize(ref casterIndices, Math.Max(casterIndexCount + k, casterIndices.Length * 2));
+        Array.Copy(casters.pos, from * 3, casterPositions, casterVertexCount * 3, n * 3);
+        for (int i = 0; i < k; i++) casterIndices[casterIndexCount + i] = casters.idx[casters.indices - k + i] - from + casterVertexCount;
+        casterVertexCount += n;
+        casterIndexCount += k;
+    }
+
+    /// <summary>Uploads the rest of the stand-ins' batch, when the GPU is to draw them this frame.</summary>
+    public void SealCasters()
+    {
+        if (source != null) Seal(casters, source);
     }
 
     public GeometryBatch Get(ShaderKind kind, Texture? texture, Material? material, bool doubleSided, bool receiveShadows, bool additive)
@@ -229,7 +257,8 @@ internal sealed class BatchSet
     public void SealAll(DynamicMeshSource source)
     {
         for (int i = 0; i < batches.Count; i++) if (batches[i].used) Seal(batches[i], source);
-        Seal(casters, source);
+        // the stand-ins' batch is uploaded only if the GPU draws it (SealCasters)
+        this.source = source;
     }
 
     /// <summary>Forgets batches unused for a while, so stale materials and textures are let go.</summary>

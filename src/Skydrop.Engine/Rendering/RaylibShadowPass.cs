@@ -24,6 +24,7 @@ internal sealed class RaylibShadowPass
     // a frame behind, last frame's views read the map drawn the frame before, so that takes a third)
     readonly RaylibShadowMap?[] frameMaps = new RaylibShadowMap?[3];
     int mapCount;
+    readonly ShadowCasterPainter painter = new();
     int turn;
     RaylibShadowMap? map, still;
     bool stillValid;
@@ -155,26 +156,36 @@ internal sealed class RaylibShadowPass
             StillRedraws++;
             st.shadowRedraws = 1;
         }
-        // the frame's map starts as the still one; the moving casters go over it
-        Rlgl.DisableFramebuffer();
-        if (cache && !GlCopy.Depth(still!, map!)) { stillValid = false; Begin(map!); }
-        else Begin(map!, clear: false);
+        if (redraw && still!.depth16) painter.StillRedrawn(still.size, Time.frameCount);
         bool moving = RenderQuality.ShadowMovingCasters;
+        // the stand-ins painted on the CPU into a copy of the still map's depth, where that copy is here and
+        // nothing moving needs the GPU (a big moving mesh); else the still map is copied and they are drawn over it
+        bool cpu = cache && moving && streamed.casterStandIns && RenderQuality.ShadowCastersOnCpu && still!.depth16 && count == 3;
+        if (cpu) painter.ReadStillWhenDone(still!, Time.frameCount);
+        if (cpu && painter.Ready && !AnyBigMovingCaster(rs, lightFrustum))
+        {
+            painter.Paint(streamed.casterPositions, streamed.casterIndices, streamed.casterIndexCount, lightVP, map!, turn);
+            st.shadowTriangles += streamed.casterIndexCount / 3;
+            moving = false;
+        }
+        else
+        {
+            // the frame's map starts as the still one; the moving casters go over it
+            Rlgl.DisableFramebuffer();
+            if (cache && !GlCopy.Depth(still!, map!)) { stillValid = false; Begin(map!); }
+            else Begin(map!, clear: false);
+            painter.GpuDrew(turn);
+        }
         for (int i = 0; moving && i < rs.Count; i++)
         {
-            if (rs[i] is not MeshRenderer mr || mr.isStatic || !mr.castShadows || !mr.isActiveAndEnabled) continue;
-            Mesh? mesh = mr.Mesh;
-            if (mesh == null || RaylibStreamedParts.IsStreamed(mr, mesh)) continue;
-            Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
-            if (mat.IsTransparent) continue;
-            Bounds wb = mr.bounds;
-            if (wb.extents.y < 0.05f || !lightFrustum.Intersects(wb)) continue;
-            Num.Matrix4x4 t = Num.Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
-            foreach (RL.Mesh part in gpu.Get(mesh).parts) { Raylib.DrawMesh(part, depth.material, t); st.shadowDrawCalls++; st.drawCalls++; }
+            if (!IsBigMovingCaster(rs[i], lightFrustum, out MeshRenderer? mr, out Mesh? mesh)) continue;
+            Num.Matrix4x4 t = Num.Matrix4x4.Transpose(mr!.transform.localToWorldMatrix);
+            foreach (RL.Mesh part in gpu.Get(mesh!).parts) { Raylib.DrawMesh(part, depth.material, t); st.shadowDrawCalls++; st.drawCalls++; }
         }
         if (moving && streamed.casterStandIns)
         {
             // the casters' stand-ins, all in one depth-only batch
+            streamed.SealCasters();
             List<(DynamicMesh mesh, int triangles)> chunks = streamed.casters.chunks;
             for (int c = 0; c < chunks.Count; c++)
             {
@@ -219,6 +230,26 @@ internal sealed class RaylibShadowPass
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedP);
         Rlgl.SetMatrixModelView(savedM);
+    }
+
+    /// <summary>A moving caster too big to stream (drawn into the map from its own GPU copy), within the map's reach.</summary>
+    static bool IsBigMovingCaster(Renderer r, in Frustum reach, out MeshRenderer? mr, out Mesh? mesh)
+    {
+        mr = r as MeshRenderer;
+        mesh = null;
+        if (mr == null || mr.isStatic || !mr.castShadows || !mr.isActiveAndEnabled) return false;
+        mesh = mr.Mesh;
+        if (mesh == null || RaylibStreamedParts.IsStreamed(mr, mesh)) return false;
+        Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
+        if (mat.IsTransparent) return false;
+        Bounds wb = mr.bounds;
+        return wb.extents.y >= 0.05f && reach.Intersects(wb);
+    }
+
+    static bool AnyBigMovingCaster(List<Renderer> rs, in Frustum reach)
+    {
+        for (int i = 0; i < rs.Count; i++) if (IsBigMovingCaster(rs[i], reach, out _, out _)) return true;
+        return false;
     }
 
     static void Begin(RaylibShadowMap m, bool clear = true)

@@ -52,7 +52,6 @@ internal sealed class RaylibStreamedParts
     /// <summary>Adds the visible moving parts not added yet this frame (only the casters within reach, when given).</summary>
     void Gather(RenderWorld world, int frame, DynamicMeshSource buffers, bool blobs, Frustum? reach, ref int vertexTotal, Frustum? standIns = null)
     {
-        GeometryBatch shadow = batches.casters;
         for (int vi = 0; vi < world.views.Count; vi++)
         {
             if (world.views[vi].skipDraw) continue;
@@ -78,9 +77,7 @@ internal sealed class RaylibStreamedParts
                 vertexTotal += mesh.vertexCount;
                 if (standIns is Frustum sf && mr.castShadows && !RaylibViewPass.IsTransparentKind(b) && sf.Intersects(mr.bounds) && (sun == null || sun.CastsIntoView(mr.bounds)))
                 {
-                    Mesh caster = mesh.shadowCaster ?? mesh;
-                    batches.Ensure(shadow, caster.vertexCount, caster.triangles.Length, buffers);
-                    shadow.AddPositions(caster, m, mirrored);
+                    batches.AddCaster(mesh.shadowCaster ?? mesh, m, mirrored, buffers);
                 }
                 if (blobs && mr.castShadows) NoteMover(mr);
             }

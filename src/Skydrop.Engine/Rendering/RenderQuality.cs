@@ -123,6 +123,12 @@ public static class RenderQuality
     /// </summary>
     public static bool ShadowCastersInViewOnly { get; set; } = true;
 
+    /// <summary>
+    /// Whether the moving casters' stand-ins are painted into the sun's map on the game's thread (a copy of the
+    /// still map's depth, only the touched tiles sent) instead of drawn by the GPU as a pass of their own.
+    /// </summary>
+    public static bool ShadowCastersOnCpu { get; set; } = true;
+
     /// <summary>Whether the views sample the sun's map at all (off for comparisons: the map is still drawn, nothing receives).</summary>
     public static bool ShadowSampling { get; set; } = true;
 

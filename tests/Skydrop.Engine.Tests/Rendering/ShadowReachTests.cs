@@ -77,7 +77,7 @@ public sealed class ShadowReachTests
     {
         using var host = new WindowHost(new HostOptions { width = 640, height = 360 }, "Skydrop tests");
         host.Runtime.RethrowExceptions = true;
-        bool inView = RenderQuality.ShadowCastersInViewOnly;
+        bool inView = RenderQuality.ShadowCastersInViewOnly, onCpu = RenderQuality.ShadowCastersOnCpu;
         try
         {
             QualitySettings.SetQualityLevel(2);
@@ -91,23 +91,34 @@ public sealed class ShadowReachTests
             wide.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
             wide.targetTexture = new RenderTexture(256, 256);
             Cubes(60, new Vector3(0f, 0f, -22f));
-            Assert.Equal(0, ShadowDraws(host));
+            Assert.Equal(0, ShadowTriangles(host));
             RenderQuality.ShadowCastersInViewOnly = false;
-            Assert.Equal(1, ShadowDraws(host));
+            Assert.Equal(60 * 12, ShadowTriangles(host));
 
-            // near ones in view: all of them in the one depth-only batch, whatever their materials
+            // near ones in view: all of them in the one depth-only batch, whatever their materials, painted on the
+            // CPU (no draw) or drawn by the GPU in one call
             RenderQuality.ShadowCastersInViewOnly = true;
             GameObject red = Primitives.CreateObject(PrimitiveType.Cube, "red", Color.red);
             red.transform.position = cam.transform.position + cam.transform.forward * 8f;
             Cubes(30, new Vector3(0f, 0f, -4f));
-            Assert.Equal(1, ShadowDraws(host));
-            int tris = RenderWorld.Current!.LastFrameStats.shadowTriangles;
+            int tris = ShadowTriangles(host);
             Assert.True(tris is >= 13 * 12 and <= 31 * 12, $"{tris} triangles of moving casters: the near cubes' alone, twelve each");
+            Assert.Equal(0, RenderWorld.Current!.LastFrameStats.shadowDrawCalls);
+            RenderQuality.ShadowCastersOnCpu = false;
+            Assert.Equal(tris, ShadowTriangles(host));
+            Assert.Equal(1, RenderWorld.Current!.LastFrameStats.shadowDrawCalls);
         }
         finally
         {
             RenderQuality.ShadowCastersInViewOnly = inView;
+            RenderQuality.ShadowCastersOnCpu = onCpu;
             QualitySettings.SetQualityLevel(2);
         }
+    }
+
+    static int ShadowTriangles(WindowHost host)
+    {
+        host.RunFrames(6);
+        return RenderWorld.Current!.LastFrameStats.shadowTriangles;
     }
 }
