@@ -28,6 +28,7 @@ internal sealed unsafe class ShadowCasterPainter
     readonly bool[][] mapDirty = new bool[3][];
     readonly bool[] mapAll = new bool[3];
     int stillDrawnFrame = -1000;
+    Num.Vector3[] projected = new Num.Vector3[4096];
     bool stillRead;
 
     /// <summary>Whether the still map's depth is here (read back after its last redraw) for painting over.</summary>
@@ -70,19 +71,17 @@ internal sealed unsafe class ShadowCasterPainter
     /// Paints the stand-ins' triangles (world positions, three floats each) into the frame map
     /// <paramref name="map"/> of index <paramref name="index"/>, placed by the light's view-projection.
     /// </summary>
-    public void Paint(float[] pos, int[] idx, int indices, in Num.Matrix4x4 lightVP, RaylibShadowMap map, int index)
+    public void Paint(float[] pos, int vertices, int[] idx, int indices, in Num.Matrix4x4 lightVP, RaylibShadowMap map, int index)
     {
         // the last frame's casters out of the working copy
         for (int t = 0; t < workDirty.Length; t++)
             if (workDirty[t]) { RestoreTile(t); workDirty[t] = false; }
         Array.Clear(now);
         float half = size * 0.5f;
-        for (int i = 0; i + 2 < indices; i += 3)
-        {
-            int a = idx[i] * 3, b = idx[i + 1] * 3, c = idx[i + 2] * 3;
-            Num.Vector3 pa = Project(pos, a, lightVP, half), pb = Project(pos, b, lightVP, half), pc = Project(pos, c, lightVP, half);
-            Fill(pa, pb, pc);
-        }
+        // each vertex into the map's texels once (a stand-in's vertices are shared by five or six triangles)
+        if (projected.Length < vertices) projected = new Num.Vector3[Math.Max(vertices, projected.Length * 2)];
+        for (int v = 0; v < vertices; v++) projected[v] = Project(pos, v * 3, lightVP, half);
+        for (int i = 0; i + 2 < indices; i += 3) Fill(projected[idx[i]], projected[idx[i + 1]], projected[idx[i + 2]]);
         // send the tiles painted now and those that held casters the last time this map was used
         bool[] old = mapDirty[index];
         bool all = mapAll[index];

@@ -164,7 +164,7 @@ internal sealed class RaylibShadowPass
         if (cpu) painter.ReadStillWhenDone(still!, Time.frameCount);
         if (cpu && painter.Ready && !AnyBigMovingCaster(rs, lightFrustum))
         {
-            painter.Paint(streamed.casterPositions, streamed.casterIndices, streamed.casterIndexCount, lightVP, map!, turn);
+            painter.Paint(streamed.casterPositions, streamed.casterVertexCount, streamed.casterIndices, streamed.casterIndexCount, lightVP, map!, turn);
             st.shadowTriangles += streamed.casterIndexCount / 3;
             moving = false;
         }
