@@ -316,7 +316,7 @@ public sealed class ScreensBench : IBenchGroup
                 }
                 if (cam != null && MathF.Abs(cam.y - LookPitch) > 0.5f) input.LookDelta(0f, Math.Clamp((cam.y - LookPitch) * 0.5f, -20f, 20f));
                 if (cam != null) lastYaw = cam.x;
-                if (f is 390 or 1080)
+                if (f is 150 or 390 or 600 or 700 or 900 or 1080)
                 {
                     // every variant's picture of the same spot, one after another (not timed)
                     for (int k = 0; k < n; k++)

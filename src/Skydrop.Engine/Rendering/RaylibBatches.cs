@@ -63,7 +63,8 @@ internal sealed class GeometryBatch
         if (needV * 3 > pos.Length)
         {
             int cap = Math.Min(VertexCap, Math.Max(needV, pos.Length / 3 * 2));
-            Array.Resize(ref pos, cap * 3); Array.Resize(ref nrm, cap * 3); Array.Resize(ref uv, cap * 2); Array.Resize(ref col, cap * 4);
+            Array.Resize(ref pos, cap * 3);
+            if (!positionsOnly) { Array.Resize(ref nrm, cap * 3); Array.Resize(ref uv, cap * 2); Array.Resize(ref col, cap * 4); }
         }
         if (needI > idx.Length) Array.Resize(ref idx, Math.Min(IndexCap, Math.Max(needI, idx.Length * 2)));
     }
@@ -116,6 +117,18 @@ internal sealed class GeometryBatch
         vertices += v.Length;
         indices = w;
     }
+
+    /// <summary>A depth-only batch, made at full size: a crowd coming into the sun's reach never grows it.</summary>
+    public static GeometryBatch PositionsOnly() => new()
+    {
+        positionsOnly = true,
+        castShadows = true,
+        pos = new float[VertexCap * 3],
+        idx = new ushort[IndexCap],
+        nrm = Array.Empty<float>(),
+        uv = Array.Empty<float>(),
+        col = Array.Empty<byte>(),
+    };
 
     /// <summary>Appends a mesh's positions and triangles only, placed by a row-vector matrix (for depth-only drawing).</summary>
     public void AddPositions(Mesh mesh, in Num.Matrix4x4 m, bool mirrored)
@@ -189,13 +202,17 @@ internal sealed class BatchSet
     /// The sun's moving casters within the map's reach as one depth-only batch of their stand-ins
     /// (<see cref="Mesh.shadowCaster"/>), when <see cref="casterStandIns"/> is set this frame.
     /// </summary>
-    public readonly GeometryBatch casters = new() { positionsOnly = true, castShadows = true };
+    public readonly GeometryBatch casters = GeometryBatch.PositionsOnly();
     /// <summary>Whether this frame's casters went into <see cref="casters"/> (else the shadow pass draws the views' batches).</summary>
     public bool casterStandIns;
 
-    /// <summary>The stand-ins' triangles again, kept whole on the CPU (world positions) for painting them there.</summary>
-    public float[] casterPositions = new float[4096 * 3];
-    public int[] casterIndices = new int[4096 * 3];
+    /// <summary>
+    /// The stand-ins' triangles again, kept whole on the CPU (world positions) for painting them there. Made at full
+    /// size for a crowded street (32k vertices: about 80 figures), so play never grows them.
+    /// </summary>
+    public float[] casterPositions = new float[CasterVertices * 3];
+    public int[] casterIndices = new int[CasterVertices * 6];
+    public const int CasterVertices = 32768;
     public int casterVertexCount, casterIndexCount;
     DynamicMeshSource? source;
 

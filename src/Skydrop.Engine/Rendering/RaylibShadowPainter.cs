@@ -28,7 +28,7 @@ internal sealed unsafe class ShadowCasterPainter
     readonly bool[][] mapDirty = new bool[3][];
     readonly bool[] mapAll = new bool[3];
     int stillDrawnFrame = -1000;
-    Num.Vector3[] projected = new Num.Vector3[4096];
+    Num.Vector3[] projected = new Num.Vector3[BatchSet.CasterVertices];
     bool stillRead;
 
     /// <summary>Whether the still map's depth is here (read back after its last redraw) for painting over.</summary>
