@@ -31,8 +31,10 @@ internal sealed unsafe class ShadowCasterPainter
     Num.Vector3[] projected = new Num.Vector3[BatchSet.CasterVertices];
     bool stillRead;
 
+    bool checkedWrites, broken;
+
     /// <summary>Whether the still map's depth is here (read back after its last redraw) for painting over.</summary>
-    public bool Ready => stillRead;
+    public bool Ready => stillRead && !broken;
 
     /// <summary>The still map was drawn again this frame: its copy here is stale until read back.</summary>
     public void StillRedrawn(int size, int frame)
@@ -85,6 +87,8 @@ internal sealed unsafe class ShadowCasterPainter
         // send the tiles painted now and those that held casters the last time this map was used
         bool[] old = mapDirty[index];
         bool all = mapAll[index];
+        // errors left by earlier calls are not ours
+        for (int i = 0; !checkedWrites && i < 8 && GlDepth.HadError(); i++) { }
         fixed (ushort* p = work)
             for (int ty = 0; ty < tiles; ty++)
             {
@@ -103,6 +107,8 @@ internal sealed unsafe class ShadowCasterPainter
         Array.Copy(now, old, now.Length);
         Array.Copy(now, workDirty, now.Length);
         mapAll[index] = false;
+        // a driver that will not take depth texels this way leaves the GPU to draw the casters from now on
+        if (!checkedWrites) { checkedWrites = true; broken = GlDepth.HadError(); }
     }
 
     static Num.Vector3 Project(float[] pos, int o, in Num.Matrix4x4 m, float half)
@@ -176,6 +182,9 @@ internal static unsafe class GlDepth
     static extern void PixelStore(int name, int value);
     [DllImport("libGL.so.1", EntryPoint = "glGetError")]
     static extern int GetError();
+
+    /// <summary>Whether a GL call since the last look failed.</summary>
+    public static bool HadError() => GetError() != 0;
 
     public static bool Read(uint texture, ushort* into)
     {
