@@ -58,6 +58,32 @@ internal sealed unsafe class ShadowCasterPainter
     /// <summary>The GPU drew into a frame map: the next paint into it sends every tile.</summary>
     public void GpuDrew(int map) { if ((uint)map < (uint)mapAll.Length) mapAll[map] = true; }
 
+    /// <summary>
+    /// The GPU drew these stand-ins over a fresh copy of the still map into frame map <paramref name="index"/>: the
+    /// tiles they may cover are all that differ from the still map there.
+    /// </summary>
+    public void GpuDrewStandIns(float[] pos, int vertices, int[] idx, int indices, in Num.Matrix4x4 lightVP, int index)
+    {
+        if (size == 0 || (uint)index >= (uint)mapAll.Length) { GpuDrew(index); return; }
+        bool[] marks = mapDirty[index];
+        Array.Clear(marks);
+        float half = size * 0.5f;
+        if (projected.Length < vertices) projected = new Num.Vector3[Math.Max(vertices, projected.Length * 2)];
+        for (int v = 0; v < vertices; v++) projected[v] = Project(pos, v * 3, lightVP, half);
+        for (int i = 0; i + 2 < indices; i += 3)
+        {
+            Num.Vector3 a = projected[idx[i]], b = projected[idx[i + 1]], c = projected[idx[i + 2]];
+            // a texel past the triangle's bounds on each side: the GPU's own rounding at the edges
+            int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))) - 1);
+            int x1 = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))) + 1);
+            int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))) - 1);
+            int y1 = Math.Min(size - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))) + 1);
+            for (int ty = y0 / Tile; ty <= y1 / Tile; ty++)
+                for (int tx = x0 / Tile; tx <= x1 / Tile; tx++) marks[ty * tiles + tx] = true;
+        }
+        mapAll[index] = false;
+    }
+
     /// <summary>Reads the still map's depth back once its drawing has surely finished.</summary>
     public void ReadStillWhenDone(RaylibShadowMap stillMap, int frame)
     {

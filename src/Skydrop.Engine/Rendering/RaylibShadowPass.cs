@@ -172,9 +172,14 @@ internal sealed class RaylibShadowPass
         {
             // the frame's map starts as the still one; the moving casters go over it
             Rlgl.DisableFramebuffer();
-            if (cache && !GlCopy.Depth(still!, map!)) { stillValid = false; Begin(map!); }
+            bool copied = cache && GlCopy.Depth(still!, map!);
+            if (cache && !copied) { stillValid = false; Begin(map!); }
             else Begin(map!, clear: false);
-            painter.GpuDrew(turn);
+            // the map is the still one now plus what the GPU draws: with only stand-ins on it, the painter later
+            // sends just the tiles they cover (else every tile)
+            if (copied && moving && streamed.casterStandIns && !AnyBigMovingCaster(rs, lightFrustum))
+                painter.GpuDrewStandIns(streamed.casterPositions, streamed.casterVertexCount, streamed.casterIndices, streamed.casterIndexCount, lightVP, turn);
+            else painter.GpuDrew(turn);
         }
         for (int i = 0; moving && i < rs.Count; i++)
         {

@@ -54,4 +54,37 @@ public sealed class ShadowStandInPictureTests
             QualitySettings.SetQualityLevel(2);
         }
     }
+
+    [DisplayFact]
+    public void A_figure_moving_just_after_the_still_map_is_redrawn_leaves_no_shadow_behind()
+    {
+        using var host = new WindowHost(new HostOptions { width = 1280, height = 720 }, "Skydrop tests");
+        host.Runtime.RethrowExceptions = true;
+        try
+        {
+            QualitySettings.SetQualityLevel(2);
+            var (cam, figure) = WindowTests.BuildScene();
+            host.RunFrames(20);
+            Vector3 Spot(Vector3 at, float dx) => cam.WorldToScreenPoint(at + new Vector3(dx, 0f, 0f));
+            Vector3 first = figure.position;
+            // a still caster moves: the still map is drawn again and the next frames' maps go through the GPU
+            GameObject.Find("block")!.transform.position += new Vector3(0f, 0f, 0.5f);
+            host.RunFrames(1);
+            Assert.Equal(1, RenderWorld.Current!.LastFrameStats.shadowRedraws);
+            // then the figure walks on while the painter takes over again
+            figure.position = first + new Vector3(0f, 0f, 3.5f);
+            for (int i = 0; i < 6; i++)
+            {
+                host.RunFrames(1);
+                string path = Artifacts.Path_($"redraw-then-move-{i}.png");
+                Assert.True(host.SaveScreenshot(path));
+                if (i < 2) continue;
+                Artifacts.Image b = Artifacts.Read(path);
+                Assert.True(b.Brightness(Spot(figure.position, -1.1f), 2) < b.Brightness(Spot(figure.position, 1.6f), 2) * 0.8f, $"frame {i}: the shadow did not follow the figure");
+                Assert.True(b.Brightness(Spot(first, -1.1f), 2) > b.Brightness(Spot(first, 1.6f), 2) * 0.9f,
+                    $"frame {i}: a shadow stayed where the figure stood: {b.Brightness(Spot(first, -1.1f), 2)} vs {b.Brightness(Spot(first, 1.6f), 2)}");
+            }
+        }
+        finally { QualitySettings.SetQualityLevel(2); }
+    }
 }
