@@ -291,9 +291,16 @@ public sealed class ScreensBench : IBenchGroup
         var tris = new List<double>[n];
         var occluded = new List<double>[n];
         var cullMs = new List<double>[n];
+        // the shadow pass's and the main view's own milliseconds (each phase finished on its own with
+        // SKYDROP_SCREENS_FINISH=1, else what the game's thread spent in them, waits included)
+        var shadowMs = new List<double>[n];
+        var mainMs = new List<double>[n];
+        bool finish = Environment.GetEnvironmentVariable("SKYDROP_SCREENS_FINISH") == "1";
         for (int i = 0; i < n; i++)
         {
             cullMs[i] = new List<double>(RouteFrames);
+            shadowMs[i] = new List<double>(RouteFrames);
+            mainMs[i] = new List<double>(RouteFrames);
             level[i] = new List<double>(RouteFrames); menu[i] = new List<double>(MenuFrames * 2);
             draws[i] = new List<double>(RouteFrames); tris[i] = new List<double>(RouteFrames); occluded[i] = new List<double>(RouteFrames);
         }
@@ -304,6 +311,7 @@ public sealed class ScreensBench : IBenchGroup
         try
         {
             input.Press(KeyCode.W);
+            RenderWorld.Current!.FinishEachPhase = finish;
             for (int f = 0; f < RouteFrames; f++)
             {
                 int v = f / Block % n;
@@ -318,7 +326,7 @@ public sealed class ScreensBench : IBenchGroup
                 }
                 if (cam != null && MathF.Abs(cam.y - LookPitch) > 0.5f) input.LookDelta(0f, Math.Clamp((cam.y - LookPitch) * 0.5f, -20f, 20f));
                 if (cam != null) lastYaw = cam.x;
-                if (f is 390 or 1080)
+                if (f is 150 or 390 or 600 or 700 or 900 or 1080)
                 {
                     // every variant's picture of the same spot, one after another (not timed)
                     for (int k = 0; k < n; k++)
@@ -341,8 +349,11 @@ public sealed class ScreensBench : IBenchGroup
                     tris[v].Add(st.triangles);
                     occluded[v].Add(st.occludedRenderers);
                     cullMs[v].Add(st.cullMs);
+                    shadowMs[v].Add(st.shadowMs);
+                    mainMs[v].Add(st.mainMs);
                 }
             }
+            RenderWorld.Current!.FinishEachPhase = false;
             input.ReleaseAll();
             // back to the menu for the menu's side by side
             input.Tap(KeyCode.Escape);
@@ -390,6 +401,8 @@ public sealed class ScreensBench : IBenchGroup
             report(key + ".level_triangles", Percentile(tris[i], 0.5));
             report(key + ".level_occluded_renderers", Percentile(occluded[i], 0.5));
             report(key + ".level_cull_ms", Percentile(cullMs[i], 0.5));
+            report(key + ".level_shadow_ms", Percentile(shadowMs[i], 0.5));
+            report(key + ".level_main_ms", Percentile(mainMs[i], 0.5));
             report(key + ".menu_ms_median", mm);
             // a backdrop kept every other frame makes two kinds of frame: the mean tells what the median cannot
             report(key + ".menu_ms_mean", Mean(menu[i]));

@@ -25,9 +25,26 @@ internal static class RigVisuals
             };
             if (shape == RigShape.Sphere) m = Scaled(m, size);
             m.name = $"Rig {shape} {size}";
+            m.shadowCaster = ShadowCaster(shape, size);
             Meshes[key] = m;
             return m;
         }
+    }
+
+    /// <summary>
+    /// The piece's stand-in in the sun's map: a plain box for a bevelled one, an eight-sided prism with pointed ends
+    /// for a capsule, a coarse ball for a sphere. A limb is 2–5 of the map's texels across at the shadow's reach, so
+    /// its shadow keeps its outline with a fifth of the triangles.
+    /// </summary>
+    static Mesh ShadowCaster(RigShape shape, Vector3 size)
+    {
+        Mesh m = shape switch
+        {
+            RigShape.Sphere => Scaled(Primitives.Sphere(0.5f, 6, 3), size),
+            RigShape.Capsule => Primitives.Capsule(MathF.Max(0.001f, MathF.Min(size.x, size.z) * 0.5f), MathF.Max(size.y, MathF.Min(size.x, size.z)), 8, 1),
+            _ => Primitives.Box(size),
+        };
+        return Primitives.Welded(m, $"Rig {shape} {size} shadow");
     }
 
     static Mesh Scaled(Mesh m, Vector3 size)

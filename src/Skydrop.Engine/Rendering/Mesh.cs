@@ -30,6 +30,13 @@ public sealed class Mesh
     /// <summary>Set on meshes whose contents change often (streamed parts); the renderer keeps such meshes on the CPU side.</summary>
     public bool isDynamic;
 
+    /// <summary>
+    /// A plainer stand-in drawn into the sun's map in place of this mesh when it moves (a figure's limb as an
+    /// eight-sided prism instead of a round capsule): the same silhouette at the map's texel size for a fraction of
+    /// the triangles. Null: the mesh casts itself. Only its positions and triangles are used.
+    /// </summary>
+    public Mesh? shadowCaster;
+
     public int vertexCount => verts.Length;
     public int triangleCount => tris.Length / 3;
 

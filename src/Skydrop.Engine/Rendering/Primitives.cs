@@ -269,6 +269,37 @@ public static class Primitives
         }
     }
 
+    /// <summary>
+    /// The mesh's shape alone: vertices at the same place (within 0.01 mm) made one, triangles left without area
+    /// dropped, no normals or texture coordinates. Fewer vertices to move for depth-only drawing (a stand-in for the
+    /// sun's map, <see cref="Mesh.shadowCaster"/>).
+    /// </summary>
+    public static Mesh Welded(Mesh source, string? name = null)
+    {
+        if (source == null) throw new ArgumentNullException(nameof(source));
+        Vector3[] v = source.vertices;
+        int[] t = source.triangles;
+        var at = new Dictionary<(long, long, long), int>(v.Length);
+        var map = new int[v.Length];
+        var kept = new List<Vector3>(v.Length);
+        for (int i = 0; i < v.Length; i++)
+        {
+            var key = ((long)MathF.Round(v[i].x * 1e5f), (long)MathF.Round(v[i].y * 1e5f), (long)MathF.Round(v[i].z * 1e5f));
+            if (!at.TryGetValue(key, out int k)) { at[key] = k = kept.Count; kept.Add(v[i]); }
+            map[i] = k;
+        }
+        var tris = new List<int>(t.Length);
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            int a = map[t[i]], b = map[t[i + 1]], c = map[t[i + 2]];
+            if (a == b || b == c || a == c) continue;
+            tris.Add(a); tris.Add(b); tris.Add(c);
+        }
+        var m = new Mesh(name ?? source.name + " welded");
+        m.Set(kept.ToArray(), tris.ToArray());
+        return m;
+    }
+
     /// <summary>A light grey lit material.</summary>
     public static Material DefaultMaterial => defaultMaterial ??= new Material(Shader.Lit) { name = "Default", color = new Color(0.8f, 0.8f, 0.8f) };
 

@@ -193,7 +193,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
         bool shadowsThisFrame = q.sunShadows && sun != null && sun.shadows != LightShadows.None && mainView != null && !mainView.skipDraw;
         if (shadowsThisFrame) shadows.Place(mainView!, sun!, q, busy: keptPictureRedrawn);
-        streamed.Build(world, q, frame, buffers, ref st, shadowsThisFrame && RenderQuality.CastersInReachOnly ? shadows.Reach : null);
+        streamed.Build(world, q, frame, buffers, ref st, shadowsThisFrame && RenderQuality.CastersInReachOnly ? shadows.Reach : null, shadowsThisFrame ? shadows : null);
         // streaming the moving parts is work for the views: it counts to the main pass
         st.mainMs = EndPhase();
         if (shadowsThisFrame)

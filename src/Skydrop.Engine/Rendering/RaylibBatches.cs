@@ -24,6 +24,8 @@ internal sealed class GeometryBatch
     public bool receiveShadows = true;
     public bool additive;
     public bool castShadows;
+    /// <summary>A depth-only batch (the sun's casters): only positions and indices are gathered and uploaded.</summary>
+    public bool positionsOnly;
 
     public float[] pos = new float[StartVertices * 3];
     public float[] nrm = new float[StartVertices * 3];
@@ -61,7 +63,8 @@ internal sealed class GeometryBatch
         if (needV * 3 > pos.Length)
         {
             int cap = Math.Min(VertexCap, Math.Max(needV, pos.Length / 3 * 2));
-            Array.Resize(ref pos, cap * 3); Array.Resize(ref nrm, cap * 3); Array.Resize(ref uv, cap * 2); Array.Resize(ref col, cap * 4);
+            Array.Resize(ref pos, cap * 3);
+            if (!positionsOnly) { Array.Resize(ref nrm, cap * 3); Array.Resize(ref uv, cap * 2); Array.Resize(ref col, cap * 4); }
         }
         if (needI > idx.Length) Array.Resize(ref idx, Math.Min(IndexCap, Math.Max(needI, idx.Length * 2)));
     }
@@ -105,6 +108,42 @@ internal sealed class GeometryBatch
                 col[k] = B(cc.r * tint.r); col[k + 1] = B(cc.g * tint.g); col[k + 2] = B(cc.b * tint.b); col[k + 3] = B(cc.a * tint.a);
             }
             else { col[k] = tr; col[k + 1] = tg; col[k + 2] = tb; col[k + 3] = ta; }
+        }
+        int w = indices;
+        if (mirrored)
+            for (int i = 0; i + 2 < tri.Length; i += 3) { idx[w++] = (ushort)(b + tri[i]); idx[w++] = (ushort)(b + tri[i + 2]); idx[w++] = (ushort)(b + tri[i + 1]); }
+        else
+            for (int i = 0; i < tri.Length; i++) idx[w++] = (ushort)(b + tri[i]);
+        vertices += v.Length;
+        indices = w;
+    }
+
+    /// <summary>A depth-only batch, made at full size: a crowd coming into the sun's reach never grows it.</summary>
+    public static GeometryBatch PositionsOnly() => new()
+    {
+        positionsOnly = true,
+        castShadows = true,
+        pos = new float[VertexCap * 3],
+        idx = new ushort[IndexCap],
+        nrm = Array.Empty<float>(),
+        uv = Array.Empty<float>(),
+        col = Array.Empty<byte>(),
+    };
+
+    /// <summary>Appends a mesh's positions and triangles only, placed by a row-vector matrix (for depth-only drawing).</summary>
+    public void AddPositions(Mesh mesh, in Num.Matrix4x4 m, bool mirrored)
+    {
+        Vector3[] v = mesh.vertices;
+        int[] tri = mesh.triangles;
+        Reserve(v.Length, tri.Length);
+        int b = vertices;
+        for (int i = 0; i < v.Length; i++)
+        {
+            Vector3 p = v[i];
+            int o = (b + i) * 3;
+            pos[o] = p.x * m.M11 + p.y * m.M21 + p.z * m.M31 + m.M41;
+            pos[o + 1] = p.x * m.M12 + p.y * m.M22 + p.z * m.M32 + m.M42;
+            pos[o + 2] = p.x * m.M13 + p.y * m.M23 + p.z * m.M33 + m.M43;
         }
         int w = indices;
         if (mirrored)
@@ -159,9 +198,51 @@ internal sealed class BatchSet
     /// <summary>Whether this frame's batches gathered the sun's casters first (see <see cref="GeometryBatch.shadowChunks"/>).</summary>
     public bool castersFirst;
 
+    /// <summary>
+    /// The sun's moving casters within the map's reach as one depth-only batch of their stand-ins
+    /// (<see cref="Mesh.shadowCaster"/>), when <see cref="casterStandIns"/> is set this frame.
+    /// </summary>
+    public readonly GeometryBatch casters = GeometryBatch.PositionsOnly();
+    /// <summary>Whether this frame's casters went into <see cref="casters"/> (else the shadow pass draws the views' batches).</summary>
+    public bool casterStandIns;
+
+    /// <summary>
+    /// The stand-ins' triangles again, kept whole on the CPU (world positions) for painting them there. Made at full
+    /// size for a crowded street (32k vertices: about 80 figures), so play never grows them.
+    /// </summary>
+    public float[] casterPositions = new float[CasterVertices * 3];
+    public int[] casterIndices = new int[CasterVertices * 6];
+    public const int CasterVertices = 32768;
+    public int casterVertexCount, casterIndexCount;
+    DynamicMeshSource? source;
+
     public void BeginFrame()
     {
         for (int i = 0; i < batches.Count; i++) batches[i].Reset();
+        casters.Reset();
+        casterStandIns = false;
+        casterVertexCount = casterIndexCount = 0;
+    }
+
+    /// <summary>Adds a stand-in to the depth-only batch and to the CPU's list, placed by a row-vector matrix.</summary>
+    public void AddCaster(Mesh mesh, in Num.Matrix4x4 m, bool mirrored, DynamicMeshSource buffers)
+    {
+        Ensure(casters, mesh.vertexCount, mesh.triangles.Length, buffers);
+        int from = casters.vertices;
+        casters.AddPositions(mesh, m, mirrored);
+        int n = mesh.vertexCount, k = mesh.triangles.Length;
+        if ((casterVertexCount + n) * 3 > casterPositions.Length) Array.Resize(ref casterPositions, Math.Max((casterVertexCount + n) * 3, casterPositions.Length * 2));
+        if (casterIndexCount + k > casterIndices.Length) Array.Resize(ref casterIndices, Math.Max(casterIndexCount + k, casterIndices.Length * 2));
+        Array.Copy(casters.pos, from * 3, casterPositions, casterVertexCount * 3, n * 3);
+        for (int i = 0; i < k; i++) casterIndices[casterIndexCount + i] = casters.idx[casters.indices - k + i] - from + casterVertexCount;
+        casterVertexCount += n;
+        casterIndexCount += k;
+    }
+
+    /// <summary>Uploads the rest of the stand-ins' batch, when the GPU is to draw them this frame.</summary>
+    public void SealCasters()
+    {
+        if (source != null) Seal(casters, source);
     }
 
     public GeometryBatch Get(ShaderKind kind, Texture? texture, Material? material, bool doubleSided, bool receiveShadows, bool additive)
@@ -183,7 +264,8 @@ internal sealed class BatchSet
     {
         if (b.vertices == 0) return;
         DynamicMesh m = source.Next();
-        m.Upload(b.pos, b.nrm, b.uv, b.col, b.idx, b.vertices, b.indices);
+        if (b.positionsOnly) m.UploadPositions(b.pos, b.idx, b.vertices, b.indices);
+        else m.Upload(b.pos, b.nrm, b.uv, b.col, b.idx, b.vertices, b.indices);
         b.chunks.Add((m, b.indices / 3));
         b.vertices = 0;
         b.indices = 0;
@@ -192,6 +274,8 @@ internal sealed class BatchSet
     public void SealAll(DynamicMeshSource source)
     {
         for (int i = 0; i < batches.Count; i++) if (batches[i].used) Seal(batches[i], source);
+        // the stand-ins' batch is uploaded only if the GPU draws it (SealCasters)
+        this.source = source;
     }
 
     /// <summary>Forgets batches unused for a while, so stale materials and textures are let go.</summary>

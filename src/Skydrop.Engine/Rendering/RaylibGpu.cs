@@ -72,6 +72,13 @@ internal sealed unsafe class DynamicMesh
         fixed (ushort* i = idx) Rlgl.UpdateVertexBufferElements(mesh.VboId[6], i, indices * sizeof(ushort), 0);
     }
 
+    /// <summary>Sends positions and indices only (a depth-only batch: the other buffers keep whatever they held).</summary>
+    public void UploadPositions(float[] pos, ushort[] idx, int vertices, int indices)
+    {
+        fixed (float* p = pos) Raylib.UpdateMeshBuffer(mesh, 0, p, vertices * 3 * sizeof(float), 0);
+        fixed (ushort* i = idx) Rlgl.UpdateVertexBufferElements(mesh.VboId[6], i, indices * sizeof(ushort), 0);
+    }
+
     public void Unload() { Raylib.UnloadMesh(mesh); mesh = default; }
 }
 

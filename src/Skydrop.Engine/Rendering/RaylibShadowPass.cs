@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Raylib_cs;
 using Num = System.Numerics;
 using RL = Raylib_cs;
@@ -19,8 +20,11 @@ internal sealed class RaylibShadowPass
     const int CullOurBackFaces = 0; // GL "front" = our back faces
     const int CullGlBack = 1;
 
-    // two frame maps taking turns: the copy into this frame's never waits on last frame's drawing still reading the other
-    readonly RaylibShadowMap?[] frameMaps = new RaylibShadowMap?[2];
+    // frame maps taking turns: the copy into this frame's never waits on drawing that still reads it (with the views
+    // a frame behind, last frame's views read the map drawn the frame before, so that takes a third)
+    readonly RaylibShadowMap?[] frameMaps = new RaylibShadowMap?[3];
+    int mapCount;
+    readonly ShadowCasterPainter painter = new();
     int turn;
     RaylibShadowMap? map, still;
     bool stillValid;
@@ -30,8 +34,8 @@ internal sealed class RaylibShadowPass
     float stillDistance;
     long stillCasters;
 
-    readonly Num.Matrix4x4[] written = new Num.Matrix4x4[2];
-    readonly int[] writtenFrame = { -10, -10 };
+    readonly Num.Matrix4x4[] written = new Num.Matrix4x4[3];
+    readonly int[] writtenFrame = { -10, -10, -10 };
 
     /// <summary>The map the views sample this frame (null before the first pass).</summary>
     public RaylibShadowMap? Map { get; private set; }
@@ -86,6 +90,30 @@ internal sealed class RaylibShadowPass
         };
         lightVP = view * proj;
         Reach = Frustum.FromMatrix(lightVP);
+        mainFrustum = main.frustum;
+        mainY = main.position.y;
+        sunDir = rot * Vector3.forward;
+    }
+
+    Frustum mainFrustum;
+    float mainY;
+    Vector3 sunDir;
+
+    /// <summary>
+    /// Whether a moving caster's shadow can fall inside the main view: its bounds swept along the sun's rays down
+    /// to a few metres below the lower of it and the eye, with two metres to spare for a view that turns before the
+    /// map drawn now is sampled. A walker behind the camera (in the minimap's view) casts nothing the player sees.
+    /// </summary>
+    public bool CastsIntoView(in Bounds b)
+    {
+        if (!RenderQuality.ShadowCastersInViewOnly) return true;
+        float down = MathF.Max(0.2f, -sunDir.y);
+        float floor = MathF.Min(b.min.y, mainY) - 3f;
+        float length = MathF.Min(150f, MathF.Max(0f, b.max.y - floor) / down);
+        Vector3 end = b.center + sunDir * length;
+        Bounds swept = b;
+        swept.Encapsulate(new Bounds(end, b.size));
+        return mainFrustum.Intersects(new Bounds(swept.center, swept.size + new Vector3(4f, 4f, 4f)));
     }
 
     /// <summary>
@@ -103,28 +131,35 @@ internal sealed class RaylibShadowPass
     public void CopyStillAhead()
     {
         copiedTurn = -1;
-        if (!stillValid || still == null || frameMaps[turn ^ 1] == null || !GlCopy.Available || !RenderQuality.CacheStillShadows) return;
+        // the stand-ins painted on the CPU need no copy (their map is kept up to date tile by tile)
+        if (!gpuPath || mapCount < 2) return;
+        int next = (turn + 1) % mapCount;
+        if (!stillValid || still == null || frameMaps[next] == null || !GlCopy.Available || !RenderQuality.CacheStillShadows) return;
         Rlgl.DrawRenderBatchActive();
-        if (GlCopy.Depth(still, frameMaps[turn ^ 1]!)) copiedTurn = turn ^ 1;
+        if (GlCopy.Depth(still, frameMaps[next]!)) copiedTurn = next;
     }
+
+    /// <summary>Whether the last frame drew its moving casters on the GPU over a copy of the still map.</summary>
+    bool gpuPath = true;
 
     public void Render(RenderWorld world, QualityPreset q, BatchSet streamed, RaylibShaders shaders, RaylibGpu gpu, ref RenderStats st)
     {
-        if (still == null || still.size != size || still.depth16 != RenderQuality.ShadowDepth16)
+        int count = Math.Clamp(RenderQuality.ShadowFrameMaps, 2, 3);
+        if (still == null || still.size != size || still.depth16 != RenderQuality.ShadowDepth16 || count != mapCount)
         {
             Unload();
-            frameMaps[0] = new RaylibShadowMap(size);
-            frameMaps[1] = new RaylibShadowMap(size);
+            for (int i = 0; i < count; i++) frameMaps[i] = new RaylibShadowMap(size);
             still = new RaylibShadowMap(size);
+            mapCount = count;
         }
-        turn ^= 1;
-        map = frameMaps[turn];
         Frustum lightFrustum = Reach;
 
         // without an image copy in the driver, everything is drawn into the frame's map each frame
         bool cache = GlCopy.Available && RenderQuality.CacheStillShadows;
         long casters = cache ? StillCasters(world) : 0;
         bool redraw = !cache || !stillValid || lc != stillCentre || rot != stillSun || size != stillSize || dist != stillDistance || casters != stillCasters;
+        turn = (turn + 1) % count;
+        map = frameMaps[turn];
 
         Rlgl.DrawRenderBatchActive();
         Num.Matrix4x4 savedP = Rlgl.GetMatrixProjection(), savedM = Rlgl.GetMatrixModelview();
@@ -153,26 +188,55 @@ internal sealed class RaylibShadowPass
             StillRedraws++;
             st.shadowRedraws = 1;
         }
-        // the frame's map starts as the still one; the moving casters go over it
-        Rlgl.DisableFramebuffer();
-        bool copied = copiedTurn == turn && !redraw;
+        if (redraw && still!.depth16) painter.StillRedrawn(still.size, Time.frameCount);
+        int copiedAhead = copiedTurn;
         copiedTurn = -1;
-        if (cache && !copied && !GlCopy.Depth(still!, map!)) { stillValid = false; Begin(map!); }
-        else Begin(map!, clear: false);
         bool moving = RenderQuality.ShadowMovingCasters;
+        // the stand-ins painted on the CPU into a copy of the still map's depth, where that copy is here and
+        // nothing moving needs the GPU (a big moving mesh); else the still map is copied and they are drawn over it
+        bool cpu = cache && moving && streamed.casterStandIns && RenderQuality.ShadowCastersOnCpu && still!.depth16 && count == 3;
+        if (cpu) painter.ReadStillWhenDone(still!, Time.frameCount);
+        gpuPath = !(cpu && painter.Ready && !AnyBigMovingCaster(rs, lightFrustum));
+        if (!gpuPath)
+        {
+            painter.Paint(streamed.casterPositions, streamed.casterVertexCount, streamed.casterIndices, streamed.casterIndexCount, lightVP, map!, turn);
+            st.shadowTriangles += streamed.casterIndexCount / 3;
+            moving = false;
+        }
+        else
+        {
+            // the frame's map starts as the still one; the moving casters go over it
+            Rlgl.DisableFramebuffer();
+            // copied ahead, after the last present, unless the still map was drawn again since
+            bool copied = cache && (copiedAhead == turn && !redraw || GlCopy.Depth(still!, map!));
+            if (cache && !copied) { stillValid = false; Begin(map!); }
+            else Begin(map!, clear: false);
+            // the map is the still one now plus what the GPU draws: with only stand-ins on it, the painter later
+            // sends just the tiles they cover (else every tile)
+            if (copied && moving && streamed.casterStandIns && !AnyBigMovingCaster(rs, lightFrustum))
+                painter.GpuDrewStandIns(streamed.casterPositions, streamed.casterVertexCount, streamed.casterIndices, streamed.casterIndexCount, lightVP, turn);
+            else painter.GpuDrew(turn);
+        }
         for (int i = 0; moving && i < rs.Count; i++)
         {
-            if (rs[i] is not MeshRenderer mr || mr.isStatic || !mr.castShadows || !mr.isActiveAndEnabled) continue;
-            Mesh? mesh = mr.Mesh;
-            if (mesh == null || RaylibStreamedParts.IsStreamed(mr, mesh)) continue;
-            Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
-            if (mat.IsTransparent) continue;
-            Bounds wb = mr.bounds;
-            if (wb.extents.y < 0.05f || !lightFrustum.Intersects(wb)) continue;
-            Num.Matrix4x4 t = Num.Matrix4x4.Transpose(mr.transform.localToWorldMatrix);
-            foreach (RL.Mesh part in gpu.Get(mesh).parts) { Raylib.DrawMesh(part, depth.material, t); st.shadowDrawCalls++; st.drawCalls++; }
+            if (!IsBigMovingCaster(rs[i], lightFrustum, out MeshRenderer? mr, out Mesh? mesh)) continue;
+            Num.Matrix4x4 t = Num.Matrix4x4.Transpose(mr!.transform.localToWorldMatrix);
+            foreach (RL.Mesh part in gpu.Get(mesh!).parts) { Raylib.DrawMesh(part, depth.material, t); st.shadowDrawCalls++; st.drawCalls++; }
         }
-        for (int i = 0; moving && i < streamed.batches.Count; i++)
+        if (moving && streamed.casterStandIns)
+        {
+            // the casters' stand-ins, all in one depth-only batch
+            streamed.SealCasters();
+            List<(DynamicMesh mesh, int triangles)> chunks = streamed.casters.chunks;
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                RL.Mesh m = chunks[c].mesh.mesh;
+                m.TriangleCount = chunks[c].triangles;
+                Raylib.DrawMesh(m, depth.material, Num.Matrix4x4.Identity);
+                st.shadowDrawCalls++; st.drawCalls++; st.shadowTriangles += m.TriangleCount;
+            }
+        }
+        for (int i = 0; moving && !streamed.casterStandIns && i < streamed.batches.Count; i++)
         {
             GeometryBatch b = streamed.batches[i];
             if (!b.used || !b.castShadows || RaylibViewPass.IsTransparentKind(b)) continue;
@@ -185,7 +249,7 @@ internal sealed class RaylibShadowPass
                 RL.Mesh m = mesh.mesh;
                 m.TriangleCount = c < whole ? tris : rest;
                 Raylib.DrawMesh(m, depth.material, Num.Matrix4x4.Identity);
-                st.shadowDrawCalls++; st.drawCalls++;
+                st.shadowDrawCalls++; st.drawCalls++; st.shadowTriangles += m.TriangleCount;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -194,7 +258,8 @@ internal sealed class RaylibShadowPass
         writtenFrame[turn] = Time.frameCount;
         // the views sample the map drawn last frame, which is finished by now, so they never wait for this one:
         // moving things' shadows trail by a frame
-        int read = RenderQuality.ShadowsOneFrameBehind && writtenFrame[turn ^ 1] == Time.frameCount - 1 ? turn ^ 1 : turn;
+        int last = (turn + count - 1) % count;
+        int read = RenderQuality.ShadowsOneFrameBehind && writtenFrame[last] == Time.frameCount - 1 ? last : turn;
         Map = frameMaps[read];
         LightViewProjection = written[read];
         // the lit programs sample the map either plainly (four taps of their own) or through the map's own filter
@@ -206,6 +271,26 @@ internal sealed class RaylibShadowPass
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedP);
         Rlgl.SetMatrixModelView(savedM);
+    }
+
+    /// <summary>A moving caster too big to stream (drawn into the map from its own GPU copy), within the map's reach.</summary>
+    static bool IsBigMovingCaster(Renderer r, in Frustum reach, out MeshRenderer? mr, out Mesh? mesh)
+    {
+        mr = r as MeshRenderer;
+        mesh = null;
+        if (mr == null || mr.isStatic || !mr.castShadows || !mr.isActiveAndEnabled) return false;
+        mesh = mr.Mesh;
+        if (mesh == null || RaylibStreamedParts.IsStreamed(mr, mesh)) return false;
+        Material mat = mr.sharedMaterial ?? Primitives.DefaultMaterial;
+        if (mat.IsTransparent) return false;
+        Bounds wb = mr.bounds;
+        return wb.extents.y >= 0.05f && reach.Intersects(wb);
+    }
+
+    static bool AnyBigMovingCaster(List<Renderer> rs, in Frustum reach)
+    {
+        for (int i = 0; i < rs.Count; i++) if (IsBigMovingCaster(rs[i], reach, out _, out _)) return true;
+        return false;
     }
 
     static void Begin(RaylibShadowMap m, bool clear = true)
@@ -242,12 +327,12 @@ internal sealed class RaylibShadowPass
 
     public void Unload()
     {
-        frameMaps[0]?.Unload();
-        frameMaps[1]?.Unload();
+        for (int i = 0; i < frameMaps.Length; i++) { frameMaps[i]?.Unload(); frameMaps[i] = null; writtenFrame[i] = -10; }
         still?.Unload();
-        frameMaps[0] = frameMaps[1] = map = still = null;
+        map = still = null;
         Map = null;
-        writtenFrame[0] = writtenFrame[1] = -10;
+        mapCount = 0;
+        turn = 0;
         stillValid = false;
         copiedTurn = -1;
     }

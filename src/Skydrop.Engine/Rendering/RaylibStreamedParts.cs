@@ -19,6 +19,7 @@ internal sealed class RaylibStreamedParts
     public readonly List<Transform> moverOrder = new();
 
     public int Count => batches.Count;
+    RaylibShadowPass? sun;
 
     public void Trim() => batches.Trim();
 
@@ -26,26 +27,30 @@ internal sealed class RaylibStreamedParts
     /// Transforms every visible moving part into the shared batches, once for all cameras. Given the sun's map's
     /// reach, the casters inside it go first in every batch (marked there), so the shadow pass draws only those.
     /// </summary>
-    public void Build(RenderWorld world, QualityPreset q, int frame, DynamicMeshSource buffers, ref RenderStats st, Frustum? casters = null)
+    public void Build(RenderWorld world, QualityPreset q, int frame, DynamicMeshSource buffers, ref RenderStats st, Frustum? casters = null, RaylibShadowPass? sun = null)
     {
+        this.sun = sun;
         batches.BeginFrame();
         movers.Clear();
         moverOrder.Clear();
         bool blobs = !q.sunShadows || world.Sun == null;
         int vertexTotal = 0;
-        batches.castersFirst = casters != null;
-        if (casters is Frustum reach)
+        // the casters' stand-ins go into a depth-only batch of their own as the parts are gathered; without them the
+        // casters within reach go first in the views' batches and the pass draws that part of each
+        batches.casterStandIns = casters != null && RenderQuality.ShadowCasterStandIns;
+        batches.castersFirst = casters != null && !batches.casterStandIns;
+        if (casters is Frustum reach && !batches.casterStandIns)
         {
             Gather(world, frame, buffers, blobs, reach, ref vertexTotal);
             for (int i = 0; i < batches.batches.Count; i++) if (batches.batches[i].used) batches.batches[i].MarkShadowCasters();
         }
-        Gather(world, frame, buffers, blobs, null, ref vertexTotal);
+        Gather(world, frame, buffers, blobs, null, ref vertexTotal, batches.casterStandIns ? casters : null);
         batches.SealAll(buffers);
         st.streamedVertices = vertexTotal;
     }
 
     /// <summary>Adds the visible moving parts not added yet this frame (only the casters within reach, when given).</summary>
-    void Gather(RenderWorld world, int frame, DynamicMeshSource buffers, bool blobs, Frustum? reach, ref int vertexTotal)
+    void Gather(RenderWorld world, int frame, DynamicMeshSource buffers, bool blobs, Frustum? reach, ref int vertexTotal, Frustum? standIns = null)
     {
         for (int vi = 0; vi < world.views.Count; vi++)
         {
@@ -70,6 +75,10 @@ internal sealed class RaylibStreamedParts
                 Vector2 s = mat.mainTextureScale, o = mat.mainTextureOffset;
                 b.AddMesh(mesh, m, nm, mirrored, mat.color, new Num.Vector4(s.x, s.y, o.x, o.y));
                 vertexTotal += mesh.vertexCount;
+                if (standIns is Frustum sf && mr.castShadows && !RaylibViewPass.IsTransparentKind(b) && sf.Intersects(mr.bounds) && (sun == null || sun.CastsIntoView(mr.bounds)))
+                {
+                    batches.AddCaster(mesh.shadowCaster ?? mesh, m, mirrored, buffers);
+                }
                 if (blobs && mr.castShadows) NoteMover(mr);
             }
         }

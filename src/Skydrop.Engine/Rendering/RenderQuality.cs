@@ -132,6 +132,31 @@ public static class RenderQuality
     /// <summary>Whether the moving casters are drawn into the sun's map each frame (off for comparisons: only what stands still casts).</summary>
     public static bool ShadowMovingCasters { get; set; } = true;
 
+    /// <summary>
+    /// Whether the moving casters go into the sun's map as their plainer stand-ins (<see cref="Mesh.shadowCaster"/>:
+    /// a figure's limbs as boxes and eight-sided prisms), all in one depth-only batch; off draws the views' own
+    /// geometry into it (for comparisons).
+    /// </summary>
+    public static bool ShadowCasterStandIns { get; set; } = true;
+
+    /// <summary>
+    /// How many frame maps the sun's pass takes in turn (2 or 3): with the views sampling last frame's map, the
+    /// frame before last's views may still be reading the map two turns back when a third is not kept.
+    /// </summary>
+    public static int ShadowFrameMaps { get; set; } = 3;
+
+    /// <summary>
+    /// Whether only the moving casters whose shadows can fall inside the main view go into the sun's map (with the
+    /// caster stand-ins; off: every one within the map's reach, for comparisons).
+    /// </summary>
+    public static bool ShadowCastersInViewOnly { get; set; } = true;
+
+    /// <summary>
+    /// Whether the moving casters' stand-ins are painted into the sun's map on the game's thread (a copy of the
+    /// still map's depth, only the touched tiles sent) instead of drawn by the GPU as a pass of their own.
+    /// </summary>
+    public static bool ShadowCastersOnCpu { get; set; } = true;
+
     /// <summary>Whether the views sample the sun's map at all (off for comparisons: the map is still drawn, nothing receives).</summary>
     public static bool ShadowSampling { get; set; } = true;
 

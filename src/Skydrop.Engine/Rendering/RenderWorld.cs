@@ -12,6 +12,8 @@ public struct RenderStats
     public int visibleRenderers;
     public int streamedVertices;
     public int shadowDrawCalls;
+    /// <summary>Triangles of the moving casters drawn into the sun's map this frame.</summary>
+    public int shadowTriangles;
     /// <summary>1 when this frame drew the still shadow casters again (their map is kept between frames).</summary>
     public int shadowRedraws;
     public int particles;

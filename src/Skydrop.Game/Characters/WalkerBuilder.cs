@@ -174,6 +174,8 @@ public static class WalkerMeshes
                 float radius = MathF.Max(0.001f, MathF.Min(size.x, size.z) * 0.5f);
                 mesh = Primitives.Capsule(radius, MathF.Max(size.y, 2f * radius), Sides, CapRings);
                 mesh.name = $"Walker capsule {size}";
+                // the rig's own piece of this size has its stand-in for the sun's map already
+                mesh.shadowCaster = filter.sharedMesh?.shadowCaster;
                 cache[key] = mesh;
             }
             filter.sharedMesh = mesh;

@@ -73,12 +73,18 @@ public static class VehicleTemplates
             default: Car(body, lights, door, s); break;
         }
         m = new Model { body = body.ToMesh(), lights = lights.ToMesh(), door = door.ToMesh() };
+        m.body.shadowCaster = Primitives.Welded(m.body);
         foreach (var (at, radius, width) in wheelSpots)
         {
             var w = new MeshBuilder { name = kind + " wheel" };
             // a hair off the axle's middle, so the rim faces outward on its side
             Wheel(w, new Vector3(at.x < 0f ? -1e-4f : 1e-4f, 0f, 0f), radius, width);
-            m.wheels.Add((at, radius, w.ToMesh()));
+            Mesh wheel = w.ToMesh();
+            // in the sun's map a tyre is a few texels across: six sides and no rim cast the same shadow
+            var plain = new MeshBuilder { name = kind + " wheel shadow" };
+            plain.Add(CityShapes.Cylinder6, Vector3.zero, Quaternion.Euler(0f, 0f, 90f), new Vector3(radius * 2f, width, radius * 2f), Tyre);
+            wheel.shadowCaster = Primitives.Welded(plain.ToMesh());
+            m.wheels.Add((at, radius, wheel));
         }
         wheelSpots.Clear();
         models[kind] = m;

@@ -43,9 +43,11 @@ public sealed class ShadowReachTests
     {
         using var host = new WindowHost(new HostOptions { width = 640, height = 360 }, "Skydrop tests");
         host.Runtime.RethrowExceptions = true;
-        bool saved = RenderQuality.CastersInReachOnly;
+        bool saved = RenderQuality.CastersInReachOnly, standIns = RenderQuality.ShadowCasterStandIns;
         try
         {
+            // the views' own batches drawn into the map, in their chunks (the stand-ins' batch is below)
+            RenderQuality.ShadowCasterStandIns = false;
             QualitySettings.SetQualityLevel(2);
             Scene();
             // far down the view, out of the map's reach (it covers about 34 m either side of a point ahead)
@@ -65,7 +67,58 @@ public sealed class ShadowReachTests
         finally
         {
             RenderQuality.CastersInReachOnly = saved;
+            RenderQuality.ShadowCasterStandIns = standIns;
             QualitySettings.SetQualityLevel(2);
         }
+    }
+
+    [DisplayFact]
+    public void Stand_ins_go_into_one_batch_and_only_for_casters_whose_shadows_can_reach_the_view()
+    {
+        using var host = new WindowHost(new HostOptions { width = 640, height = 360 }, "Skydrop tests");
+        host.Runtime.RethrowExceptions = true;
+        bool inView = RenderQuality.ShadowCastersInViewOnly, onCpu = RenderQuality.ShadowCastersOnCpu;
+        try
+        {
+            QualitySettings.SetQualityLevel(2);
+            Camera cam = Scene();
+            // 7 m behind the camera: inside the map's reach and in a wide view from above (as the minimap's), but
+            // their shadows fall nowhere the camera looks
+            var wide = new GameObject("wide").AddComponent<Camera>();
+            wide.orthographic = true;
+            wide.orthographicSize = 30f;
+            wide.transform.position = new Vector3(0f, 80f, 0f);
+            wide.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+            wide.targetTexture = new RenderTexture(256, 256);
+            Cubes(60, new Vector3(0f, 0f, -22f));
+            Assert.Equal(0, ShadowTriangles(host));
+            RenderQuality.ShadowCastersInViewOnly = false;
+            Assert.Equal(60 * 12, ShadowTriangles(host));
+
+            // near ones in view: all of them in the one depth-only batch, whatever their materials, painted on the
+            // CPU (no draw) or drawn by the GPU in one call
+            RenderQuality.ShadowCastersInViewOnly = true;
+            GameObject red = Primitives.CreateObject(PrimitiveType.Cube, "red", Color.red);
+            red.transform.position = cam.transform.position + cam.transform.forward * 8f;
+            Cubes(30, new Vector3(0f, 0f, -4f));
+            int tris = ShadowTriangles(host);
+            Assert.True(tris is >= 13 * 12 and <= 31 * 12, $"{tris} triangles of moving casters: the near cubes' alone, twelve each");
+            Assert.Equal(0, RenderWorld.Current!.LastFrameStats.shadowDrawCalls);
+            RenderQuality.ShadowCastersOnCpu = false;
+            Assert.Equal(tris, ShadowTriangles(host));
+            Assert.Equal(1, RenderWorld.Current!.LastFrameStats.shadowDrawCalls);
+        }
+        finally
+        {
+            RenderQuality.ShadowCastersInViewOnly = inView;
+            RenderQuality.ShadowCastersOnCpu = onCpu;
+            QualitySettings.SetQualityLevel(2);
+        }
+    }
+
+    static int ShadowTriangles(WindowHost host)
+    {
+        host.RunFrames(6);
+        return RenderWorld.Current!.LastFrameStats.shadowTriangles;
     }
 }

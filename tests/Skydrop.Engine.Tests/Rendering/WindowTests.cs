@@ -125,7 +125,7 @@ public sealed class WindowTests
                 host.RunFrames(20);
                 Assert.True(host.SaveScreenshot(high));
                 RenderStats st = RenderWorld.Current!.LastFrameStats;
-                Assert.True(st.shadowDrawCalls > 0, "the shadow pass drew nothing");
+                Assert.True(st.shadowDrawCalls + st.shadowTriangles > 0, "the shadow pass drew nothing");
                 Assert.True(st.drawCalls < 40, $"{st.drawCalls} draw calls for a small scene");
 
                 QualitySettings.SetQualityLevel(0);
