@@ -206,6 +206,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         if (viaTarget) EnsureSceneTarget(sceneW, sceneH);
 
+        // with the views in flight (see BeginFrame) their stretch and the UI come at the start of the next frame;
+        // the first frame is drawn whole, so the window shows a picture as soon as it can. A screen view is
+        // drawn or kept whenever the scene's target is used, so such a frame always has a picture to stretch.
+        bool inFlight = viaTarget && (begun || RenderQuality.OverlapFrames && frame > 1 && !finishPhases && screenshotPath == null);
         bool drewAny = false;
         for (int i = 0; i < world.views.Count; i++)
         {
@@ -216,7 +220,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 if (v.camera.targetTexture == null) drewAny = true;
                 continue;
             }
-            if (DrawsAfterUi(v.camera)) continue;
+            // kept pictures drawn after the UI, in a frame drawn whole; in flight they are handed over with the views
+            if (!inFlight && DrawsAfterUi(v.camera)) continue;
             uint fbo = 0;
             float viewScale = 1f;
             if (v.camera.targetTexture != null)
@@ -241,9 +246,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenW, screenH);
-        // the first frame is drawn whole, so the window shows a picture as soon as it can
-        bool inFlight = begun || RenderQuality.OverlapFrames && frame > 1 && !finishPhases && screenshotPath == null && viaTarget && drewAny;
-        if (inFlight && viaTarget)
+        if (inFlight)
         {
             // the views go to the driver now; their stretch and the UI, prepared now from the same state, are
             // drawn at the start of the next frame
@@ -317,7 +320,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         {
             CameraView v = world.views[i];
             if (v.skipDraw || !DrawsAfterUi(v.camera)) continue;
-            var (rt, _) = Gpu.Target(v.camera.targetTexture!);
+            var (rt, gt) = Gpu.Target(v.camera.targetTexture!);
+            gt.drawnSinceCopy = true;
             v.camera.lastDrawnFrame = frame;
             v.camera.lastDrawnTarget = v.camera.targetTexture;
             pass.Draw(world, v, rt.Id, 1f, q, ref st);
